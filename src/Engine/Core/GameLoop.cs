@@ -1,0 +1,106 @@
+// GameLoop: one frame of the engine, the same headless and windowed. The backend only feeds input
+// (through Input.Feed) and draws. The order below is the contract every component relies on.
+namespace SiegeTide.Engine.Core;
+
+/// <summary>Draws the frame at step 10; headless runs have none.</summary>
+public interface IFrameRenderer
+{
+    void Draw();
+}
+
+/// <summary>Runs once per frame at step 1 to write this frame's input (a bot, a scripted test).</summary>
+public interface IInputSource
+{
+    void Feed(InputFeed feed);
+}
+
+/// <summary>Runs once per frame at step 8 beside the tweens (the tweening facility).</summary>
+public interface IFrameTicker
+{
+    void Tick(float gameDelta, float realDelta);
+}
+
+public sealed class GameLoop
+{
+    private double _physicsAccumulator;
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Advances tweens and delayed calls at step 8.</summary>
+    public static IFrameTicker? Tweens { get; set; }
+
+    /// <summary>Physics steps taken since the loop began.</summary>
+    public long PhysicsSteps { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        // 1. Input: this frame's pointer, touch and key state.
+        Time.Phase = FramePhase.Input;
+        InputSource?.Feed(Input.Feed);
+        Input.BeginFrame();
+
+        // 2. Time: real delta clamped to 0.1 s; game delta = real delta × time scale.
+        Time.BeginFrame(realDelta);
+
+        // 3. A scene load requested during the previous frame.
+        SceneManager.ApplyPendingLoad();
+
+        // 4. OnStart of components enabled since the last frame, in creation order.
+        Time.Phase = FramePhase.Start;
+        Lifecycle.RunStarts();
+
+        // 5. Physics: fixed 1/60 s steps of game time (none while the time scale is 0).
+        Time.Phase = FramePhase.Physics;
+        StepPhysics();
+
+        // 6. OnUpdate, in creation order.
+        Time.Phase = FramePhase.Update;
+        Lifecycle.RunUpdates();
+
+        // 7. Routines waiting for the next frame or for seconds resume; delayed method calls run.
+        Time.Phase = FramePhase.Routines;
+        Routines.ResumeFrameWaits();
+        DelayedInvokes.RunDue();
+
+        // 8. Tweens and delayed calls advance (game-time ones by game delta, real-time ones by real delta).
+        Time.Phase = FramePhase.Tweens;
+        Tweens?.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 9. OnLateUpdate.
+        Time.Phase = FramePhase.LateUpdate;
+        Lifecycle.RunLateUpdates();
+
+        // 10. The backend draws (headless: nothing).
+        Time.Phase = FramePhase.Draw;
+        Renderer?.Draw();
+
+        // 11. Routines waiting for the end of the frame resume.
+        Time.Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrameWaits();
+
+        // 12. Objects destroyed during the frame go.
+        Time.Phase = FramePhase.Destroy;
+        Lifecycle.FlushDestroyed();
+        Time.Phase = FramePhase.Idle;
+    }
+
+    private void StepPhysics()
+    {
+        _physicsAccumulator += Time.DeltaTime;
+        var world = SceneManager.ActiveScene.Physics;
+        // Never more than a handful of catch-up steps: a 0.1 s frame needs six.
+        var steps = 0;
+        while (_physicsAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            _physicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            PhysicsSteps++;
+            world?.Step(Time.FixedDeltaTime);
+        }
+        if (steps == 8)
+            _physicsAccumulator = 0;
+    }
+}

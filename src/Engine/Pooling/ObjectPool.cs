@@ -1,0 +1,158 @@
+// ObjectPool: per template, the copies made so far, handed out again after they are returned.
+// One pool per scene; its copies die with the scene. A spawned copy is always active, so its enable
+// hooks run on every spawn and its disable hooks on every despawn; nothing else is reset, and state that
+// game code changed on an earlier use is still there. Placement is done before the copy wakes, so its
+// OnEnable already sees where it is. Spawning a reused copy allocates nothing.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Pooling;
+
+public sealed class ObjectPool
+{
+    private readonly Scene _scene;
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? _holder;
+
+    private sealed class Entry(SceneObject template)
+    {
+        public SceneObject Template { get; } = template;
+
+        public bool InPool { get; set; }
+    }
+
+    private ObjectPool(Scene scene)
+    {
+        _scene = scene;
+    }
+
+    /// <summary>The pool of the active scene.</summary>
+    public static ObjectPool Current => Of(SceneManager.ActiveScene);
+
+    public static ObjectPool Of(Scene scene) => scene.GetService(static s => new ObjectPool(s));
+
+    /// <summary>Copies made by this pool that are still alive, in the pool or out.</summary>
+    public int CopyCount(SceneObject template)
+    {
+        var n = 0;
+        foreach (var (copy, entry) in _entries)
+        {
+            if (entry.Template == template && !copy.IsDestroyed)
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>Copies waiting in the pool for this template.</summary>
+    public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    /// <summary>Spawns a copy as a child of <paramref name="parent"/> with the template's local position, rotation and scale.</summary>
+    public SceneObject Spawn(SceneObject template, Transform parent)
+    {
+        var copy = Take(template, out var reused);
+        var t = template.Transform;
+        if (reused)
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+            copy.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
+            copy.Transform.LocalScale = t.LocalScale;
+            copy.SetActive(true);
+            return copy;
+        }
+        return Fresh(template, parent, null);
+    }
+
+    /// <summary>Spawns a copy at the root of the scene at a world position and rotation, with the template's scale.</summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = Take(template, out var reused);
+        if (reused)
+        {
+            copy.Transform.SetParent(null, worldPositionStays: false);
+            copy.Transform.SetLocalPositionAndRotation(position, rotation);
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            copy.SetActive(true);
+            return copy;
+        }
+        return Fresh(template, null, (position, rotation));
+    }
+
+    /// <summary>Spawns a copy at the root of the scene wherever it is; the caller places it right after.</summary>
+    public SceneObject Spawn(SceneObject template)
+    {
+        var copy = Take(template, out var reused);
+        if (reused)
+        {
+            copy.Transform.SetParent(null, worldPositionStays: true);
+            copy.SetActive(true);
+            return copy;
+        }
+        return Fresh(template, null, null);
+    }
+
+    /// <summary>Returns a copy at once: it becomes inactive and a later spawn of its template may hand it out again.</summary>
+    public void Despawn(SceneObject copy)
+    {
+        if (copy.IsDestroyed)
+            return;
+        if (!_entries.TryGetValue(copy, out var entry))
+        {
+            Log.Warning($"'{copy.Name}' was not made by the pool; it is only deactivated.");
+            copy.SetActive(false);
+            return;
+        }
+        if (entry.InPool)
+            return; // returned twice: it must not be handed out twice
+        entry.InPool = true;
+        copy.SetActive(false);
+        if (copy.IsDestroyed)
+            return;
+        copy.Transform.SetParent(Holder().Transform, worldPositionStays: true);
+        _free[entry.Template].Push(copy);
+    }
+
+    public bool IsInPool(SceneObject copy) => _entries.TryGetValue(copy, out var e) && e.InPool;
+
+    private SceneObject Take(SceneObject template, out bool reused)
+    {
+        if (!_free.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<SceneObject>();
+            _free[template] = stack;
+        }
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (copy.IsDestroyed || copy.IsPendingDestroy)
+            {
+                _entries.Remove(copy);
+                continue;
+            }
+            _entries[copy].InPool = false;
+            reused = true;
+            return copy;
+        }
+        reused = false;
+        return template;
+    }
+
+    private SceneObject Fresh(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? at)
+    {
+        var copy = ObjectCloner.CopyTree(template, _scene);
+        copy.SetActiveFlagSilently(true);
+        _entries[copy] = new Entry(template);
+        ObjectCloner.Place(copy, parent, at);
+        return copy;
+    }
+
+    private SceneObject Holder()
+    {
+        if (_holder == null || _holder.IsDestroyed)
+        {
+            _holder = new SceneObject("[Pool]", _scene, null, constructing: false);
+            _holder.SetActive(false);
+        }
+        return _holder;
+    }
+}
