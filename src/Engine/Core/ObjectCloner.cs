@@ -221,25 +221,20 @@ public static class ObjectCloner
             return FieldKind.List;
         if (IsEngineObjectType(ft))
             return FieldKind.Remap;
+        if (typeof(IEnumerable).IsAssignableFrom(ft))
+            return FieldKind.Skip; // other containers hold runtime state: never shared between copies
         if (IsRecord(ft))
             return FieldKind.Record;
         if (ft.IsInterface || ft == typeof(object))
             return FieldKind.Remap; // decided by the value at copy time
-        if (ft.IsGenericType && IsRuntimeContainer(ft))
-            return FieldKind.Skip; // runtime state: never shared between copies
         return FieldKind.Copy; // an asset, shared
-    }
-
-    private static bool IsRuntimeContainer(Type t)
-    {
-        var def = t.GetGenericTypeDefinition();
-        return def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>) || def == typeof(LinkedList<>);
     }
 
     private static bool IsEngineObjectType(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
-    private static bool IsRecord(Type t) => t.IsClass && t.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(t);
+    private static bool IsRecord(Type t) =>
+        t.IsClass && t.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(Delegate).IsAssignableFrom(t) && !typeof(IEnumerable).IsAssignableFrom(t);
 
     private static object Construct(Type type) => _constructors.GetOrAdd(type, MakeConstructor)();
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
+using SiegeTide.Engine.Tests.Support;
+
+namespace SiegeTide.Engine.Tests.Core;
+
+public sealed class PoolTests : EngineTest
+{
+    private sealed class Effect : Component
+    {
+        public int Enables;
+        public int Disables;
+        public int Uses;
+        public Vector3 PositionAtEnable;
+
+        protected internal override void OnEnable()
+        {
+            Enables++;
+            PositionAtEnable = Transform.Position;
+        }
+
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    private readonly SceneObject _template;
+
+    public PoolTests()
+    {
+        _template = SceneManager.ActiveScene.CreateTemplate("splash");
+        _template.Transform.LocalPosition = new Vector3(0, 1, 0);
+        _template.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        _template.AddComponent<Effect>();
+    }
+
+    [Fact]
+    public void A_reused_copy_keeps_the_state_game_code_changed_and_runs_its_hooks_each_time()
+    {
+        var pool = ObjectPool.Current;
+        var first = pool.Spawn(_template);
+        var effect = first.GetComponent<Effect>()!;
+        effect.Uses = 5;
+        first.Transform.LocalScale = new Vector3(3, 3, 3);
+        pool.Despawn(first);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, effect.Disables);
+
+        var again = pool.Spawn(_template, new Vector3(4, 0, 4), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal(5, effect.Uses);
+        Assert.Equal(2, effect.Enables);
+        Assert.Equal(new Vector3(4, 0, 4), effect.PositionAtEnable); // placed before it woke
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), again.Transform.LocalScale); // the template's scale
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(1, pool.CopyCount(_template));
+    }
+
+    [Fact]
+    public void Spawning_under_a_parent_takes_the_templates_local_placement_every_time()
+    {
+        var pool = ObjectPool.Current;
+        var ship = new SceneObject("ship");
+        ship.Transform.Position = new Vector3(10, 0, 0);
+        var copy = pool.Spawn(_template, ship.Transform);
+        Assert.Same(ship.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(10, 1, 0), copy.Transform.Position);
+        copy.Transform.LocalPosition = new Vector3(9, 9, 9);
+        pool.Despawn(copy);
+        var reused = pool.Spawn(_template, ship.Transform);
+        Assert.Same(copy, reused);
+        Assert.Equal(new Vector3(0, 1, 0), reused.Transform.LocalPosition);
+        Assert.Equal(new Vector3(10, 1, 0), reused.GetComponent<Effect>()!.PositionAtEnable);
+    }
+
+    [Fact]
+    public void A_copy_returned_twice_is_handed_out_once_and_a_stranger_is_only_deactivated()
+    {
+        var pool = ObjectPool.Current;
+        var copy = pool.Spawn(_template);
+        pool.Despawn(copy);
+        pool.Despawn(copy);
+        Assert.Equal(1, pool.FreeCount(_template));
+        var a = pool.Spawn(_template);
+        var b = pool.Spawn(_template);
+        Assert.NotSame(a, b);
+
+        var stranger = new SceneObject("stranger");
+        pool.Despawn(stranger);
+        Assert.False(stranger.ActiveSelf);
+        Assert.Equal(1, Logs.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_spawned_copy_is_active_even_when_the_template_root_is_not()
+    {
+        _template.SetActive(false);
+        var copy = ObjectPool.Current.Spawn(_template);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(1, copy.GetComponent<Effect>()!.Enables);
+    }
+}

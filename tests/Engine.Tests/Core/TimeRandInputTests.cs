@@ -1,0 +1,121 @@
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Tests.Support;
+
+namespace SiegeTide.Engine.Tests.Core;
+
+public sealed class TimeRandInputTests : EngineTest
+{
+    [Fact]
+    public void Game_delta_is_the_clamped_real_delta_times_the_time_scale()
+    {
+        Time.TimeScale = 0.5f;
+        Driver.FrameDelta = 0.05f;
+        Step();
+        Assert.Equal(0.05f, Time.UnscaledDeltaTime);
+        Assert.Equal(0.025f, Time.DeltaTime);
+        Driver.FrameDelta = 3f;
+        Step();
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime);
+        Assert.Equal(0.05f, Time.DeltaTime);
+        Assert.Equal(0.15f, Time.RealTime, 5);
+        Assert.Equal(0.075f, Time.GameTime, 5);
+
+        Time.TimeScale = -1f;
+        Time.TimeScale = float.NaN;
+        Assert.Equal(0.5f, Time.TimeScale);
+        Assert.Equal(2, Logs.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Random_ranges_include_both_float_ends_and_exclude_the_upper_int_end()
+    {
+        Rand.Seed(1);
+        var seenInts = new HashSet<int>();
+        float min = float.MaxValue, max = float.MinValue;
+        for (var i = 0; i < 200_000; i++)
+        {
+            var f = Rand.Range(2f, 3f);
+            min = MathF.Min(min, f);
+            max = MathF.Max(max, f);
+            Assert.InRange(f, 2f, 3f);
+            seenInts.Add(Rand.Range(-2, 3));
+            Assert.True(Rand.InsideUnitCircle.LengthSquared() <= 1f + 1e-6f);
+            Assert.True(Rand.InsideUnitSphere.LengthSquared() <= 1f + 1e-6f);
+        }
+        Assert.Equal([-2, -1, 0, 1, 2], seenInts.Order());
+        Assert.True(min < 2.0001f && max > 2.9999f);
+        Assert.Equal(5, Rand.Range(5, 5));
+        Assert.Equal(4f, Rand.Range(4f, 4f));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_draws()
+    {
+        Rand.Seed(77);
+        var a = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Rand.Seed(78);
+        var b = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Rand.Seed(77);
+        var c = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Assert.Equal(a, c);
+        Assert.NotEqual(a, b);
+    }
+
+    [Fact]
+    public void Pointer_edges_last_one_frame_and_a_tap_inside_one_frame_shows_both()
+    {
+        Input.Feed.PointerDown(new Vector2(10, 20));
+        Step();
+        Assert.True(Input.PointerDown);
+        Assert.True(Input.PointerHeld);
+        Assert.False(Input.PointerUp);
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+
+        Input.Feed.PointerMove(new Vector2(30, 40));
+        Step();
+        Assert.False(Input.PointerDown);
+        Assert.True(Input.PointerHeld);
+        Assert.Equal(new Vector2(30, 40), Input.PointerPosition);
+
+        Input.Feed.PointerUp(new Vector2(30, 40));
+        Step();
+        Assert.True(Input.PointerUp);
+        Assert.False(Input.PointerHeld);
+        Step();
+        Assert.False(Input.PointerUp);
+
+        Input.Feed.PointerDown(new Vector2(1, 1));
+        Input.Feed.PointerUp(new Vector2(1, 1));
+        Step();
+        Assert.True(Input.PointerDown && Input.PointerUp && !Input.PointerHeld);
+    }
+
+    [Fact]
+    public void Keys_and_touches_report_their_phases()
+    {
+        Input.Feed.KeyDown(Key.F1);
+        Input.Feed.Touch(0, TouchPhase.Began, new Vector2(5, 5));
+        Step();
+        Assert.True(Input.GetKeyDown(Key.F1) && Input.GetKey(Key.F1));
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+
+        Input.Feed.Touch(0, TouchPhase.Moved, new Vector2(8, 9));
+        Step();
+        Assert.False(Input.GetKeyDown(Key.F1));
+        Assert.True(Input.GetKey(Key.F1));
+        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(3, 4), Input.GetTouch(0).DeltaPosition);
+
+        Input.Feed.KeyUp(Key.F1);
+        Step();
+        Assert.True(Input.GetKeyUp(Key.F1));
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+
+        Input.Feed.Touch(0, TouchPhase.Ended, new Vector2(8, 9));
+        Step();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+}
