@@ -16,9 +16,20 @@ public static class Application
     /// <summary>The folder that holds assets/ (data, levels, fonts).</summary>
     public static string AssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The folder of the stored settings (the user's data folder unless the command line chose one).</summary>
+    public static string DataFolder { get; set; } = DefaultDataFolder;
+
+    public static string DefaultDataFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SiegeTide");
+
+    /// <summary>True once something asked the run to end; the host ends it after the current frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
     internal static void Reset()
     {
         ProductName = DefaultProductName;
         TargetFrameRate = 60;
+        QuitRequested = false;
     }
 }

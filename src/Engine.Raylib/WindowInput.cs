@@ -1,0 +1,71 @@
+// WindowInput: reads raylib's mouse, touch and keyboard state once per frame and queues it as engine
+// input events. The left mouse button and the first finger drive the primary pointer.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using RL = Raylib_cs;
+
+namespace SiegeTide.Engine.Raylib;
+
+internal sealed class WindowInput : IInputSource
+{
+    private readonly Dictionary<int, Vector2> _fingers = [];
+    private readonly HashSet<int> _seen = [];
+    private readonly List<int> _lifted = [];
+
+    public Letterbox View { get; set; }
+
+    public void Feed(InputFeed feed)
+    {
+        var mouse = View.ToScreenPoint(RL.Raylib.GetMousePosition());
+        if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
+            feed.PointerDown(mouse);
+        else
+            feed.PointerMove(mouse);
+        if (RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left))
+            feed.PointerUp(mouse);
+        var wheel = RL.Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+            feed.Scroll(wheel);
+
+        FeedTouches(feed);
+
+        foreach (var (from, to) in KeyMap.Pairs)
+        {
+            if (RL.Raylib.IsKeyPressed(from))
+                feed.KeyDown(to);
+            else if (RL.Raylib.IsKeyReleased(from))
+                feed.KeyUp(to);
+        }
+        for (var c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
+        {
+            if (c is >= 32 and < 0xFFFF)
+                feed.Text((char)c);
+        }
+    }
+
+    private void FeedTouches(InputFeed feed)
+    {
+        _seen.Clear();
+        var count = RL.Raylib.GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            var id = RL.Raylib.GetTouchPointId(i);
+            var pos = View.ToScreenPoint(RL.Raylib.GetTouchPosition(i));
+            _seen.Add(id);
+            var began = !_fingers.ContainsKey(id);
+            _fingers[id] = pos;
+            feed.Touch(id, began ? TouchPhase.Began : TouchPhase.Moved, pos);
+        }
+        _lifted.Clear();
+        foreach (var id in _fingers.Keys)
+        {
+            if (!_seen.Contains(id))
+                _lifted.Add(id);
+        }
+        foreach (var id in _lifted)
+        {
+            feed.Touch(id, TouchPhase.Ended, _fingers[id]);
+            _fingers.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+// GameContent: what the game hands the engine at start-up: the build's scene list and a builder for
+// every scene in it. The menu "00" is a builder of its own; levels come from their layout files.
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Game.Content;
+
+public static class GameContent
+{
+    public const string MenuScene = "00";
+
+    public static string BuildListPath => Path.Combine(Application.AssetsRoot, "levels", "build.json");
+
+    /// <summary>Reads the build list and registers the scene builders. Throws <see cref="InvalidDataException"/> naming the bad file.</summary>
+    public static void Install()
+    {
+        SceneManager.LoadBuildList(BuildListPath);
+        SceneManager.SetBuilders(BuilderFor);
+    }
+
+    private static SceneBuilder? BuilderFor(string name) => name switch
+    {
+        MenuScene => MenuSceneBuilder.Build,
+        _ => null,
+    };
+}

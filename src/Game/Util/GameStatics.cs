@@ -1,0 +1,15 @@
+// GameStatics: the one place that knows every process-wide member of the game (counters, events,
+// single instances) and puts them back to their start state, so that tests and repeated runs never
+// leak into each other. Every new static of the game is reset here.
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Game.Util;
+
+public static class GameStatics
+{
+    /// <summary>Resets the engine and then every static of the game.</summary>
+    public static void ResetAll()
+    {
+        EngineState.Reset();
+    }
+}

@@ -1,0 +1,86 @@
+// CommandLine: parses the options of the executable. Anything unknown or malformed is an error with a
+// message that names the option; the caller prints it with the usage text and exits non-zero.
+using System.Globalization;
+
+namespace SiegeTide;
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: SiegeTide [options]
+
+          --headless          run without a window, at a fixed 1/60 s step, as fast as possible
+          --max-seconds S     end the run after S seconds of game time (S > 0)
+          --seed N            seed the game's random generator with the integer N
+          --data-dir DIR      keep the stored settings in DIR instead of the user's data folder
+          --report FILE       write a JSON report of the run to FILE
+          --help              print this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--max-seconds":
+                    if (!TakeValue(args, ref i, arg, out var s, out error))
+                        return null;
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds <= 0f)
+                    {
+                        error = $"--max-seconds needs a positive number of seconds, not '{s}'.";
+                        return null;
+                    }
+                    options = options with { MaxSeconds = seconds };
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, arg, out var n, out error))
+                        return null;
+                    if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{n}'.";
+                        return null;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, out var dir, out error))
+                        return null;
+                    options = options with { DataDir = dir };
+                    break;
+                case "--report":
+                    if (!TakeValue(args, ref i, arg, out var file, out error))
+                        return null;
+                    options = options with { ReportPath = file };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,118 @@
+// GameRun: start-up and the run itself. Start-up seeds the generator, finds the assets, installs the
+// game's content and loads the first scene; the run then drives the loop headless (fixed 1/60 s steps
+// as fast as possible) or in the window, and ends with the report and the summary line.
+using System.Diagnostics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Raylib;
+using SiegeTide.Game.Content;
+
+namespace SiegeTide;
+
+public static class GameRun
+{
+    public const int ExitOk = 0;
+    public const int ExitStartupFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Prepares the engine and the game; returns an error text when start-up cannot go on.</summary>
+    public static string? Boot(LaunchOptions options)
+    {
+        Application.IsHeadless = options.Headless;
+        Rand.Seed(options.Seed ?? Environment.TickCount);
+        Application.AssetsRoot = FindAssets();
+        Application.DataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder);
+        try
+        {
+            Directory.CreateDirectory(Application.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"the data folder '{Application.DataFolder}' cannot be created: {e.Message}";
+        }
+        try
+        {
+            GameContent.Install();
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+        SceneManager.LoadNow(SceneManager.GetSceneNameByBuildIndex(0));
+        return null;
+    }
+
+    /// <summary>Runs until the time limit, a quit request or (in the window) the window closing.</summary>
+    public static RunReport Run(LaunchOptions options)
+    {
+        using var errors = new ErrorCounter();
+        var expected = options.MaxSeconds is { } max ? (int)(max * 60f) + 16 : 60 * 60;
+        var stats = new FrameStats(expected);
+        var seed = Rand.CurrentSeed;
+        stats.Begin();
+        if (options.Headless)
+            RunHeadless(options, stats);
+        else
+            WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame);
+        stats.End();
+        return new RunReport
+        {
+            Scene = SceneManager.ActiveScene.Name,
+            Seed = seed,
+            Headless = options.Headless,
+            Frames = stats.Frames,
+            SimulatedSeconds = Math.Round(Time.GameTime, 4),
+            WallSeconds = Math.Round(stats.WallSeconds, 4),
+            FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
+            FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
+            BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
+            Errors = errors.Count,
+        };
+    }
+
+    private static void RunHeadless(LaunchOptions options, FrameStats stats)
+    {
+        var driver = new HeadlessDriver();
+        while (!ShouldStop(options))
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            driver.Step();
+            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+    }
+
+    private static bool ShouldStop(LaunchOptions options)
+    {
+        if (Application.QuitRequested)
+            return true;
+        if (options.MaxSeconds is not { } max)
+            return false;
+        // A game paused for good never reaches its game-time limit; real time ends such a run.
+        return Time.GameTime >= max - 1e-4f || Time.RealTime >= max * 10f + 60f;
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
+                return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    private sealed class ErrorCounter : ILogSink, IDisposable
+    {
+        public ErrorCounter() => Log.AddSink(this);
+
+        public int Count { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+                Count++;
+        }
+
+        public void Dispose() => Log.RemoveSink(this);
+    }
+}

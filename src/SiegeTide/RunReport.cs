@@ -1,0 +1,54 @@
+// RunReport: the JSON report of a run (--report) and its one-line summary.
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace SiegeTide;
+
+public sealed record RunReport
+{
+    public string Scene { get; init; } = "";
+
+    public int Seed { get; init; }
+
+    public bool Headless { get; init; }
+
+    public long Frames { get; init; }
+
+    public double SimulatedSeconds { get; init; }
+
+    public double WallSeconds { get; init; }
+
+    public double FrameTimeMedianMs { get; init; }
+
+    public double FrameTimeP99Ms { get; init; }
+
+    public double BytesAllocatedPerFrame { get; init; }
+
+    public int Errors { get; init; }
+
+    private static readonly JsonSerializerOptions _json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, _json);
+
+    public string Summary() => string.Create(
+        CultureInfo.InvariantCulture,
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.000} ms, p99 {FrameTimeP99Ms:0.000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {Errors} errors");
+
+    /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
+    public void WriteTo(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson());
+        File.Move(temp, full, overwrite: true);
+    }
+}
