@@ -38,7 +38,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.000} ms, p99 {FrameTimeP99Ms:0.000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {Errors} errors");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {Errors} errors");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
     public void WriteTo(string path)

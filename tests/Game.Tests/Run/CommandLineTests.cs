@@ -1,0 +1,29 @@
+using SiegeTide.Game.Tests.Support;
+
+namespace SiegeTide.Game.Tests.Run;
+
+public sealed class CommandLineTests : GameTest
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--max-seconds", "2.5", "--seed", "-7", "--data-dir", "d", "--report", "r.json"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions { Headless = true, MaxSeconds = 2.5f, Seed = -7, DataDir = "d", ReportPath = "r.json" }, o);
+    }
+
+    [Theory]
+    [InlineData("--fast", "unknown option '--fast'.")]
+    [InlineData("--max-seconds", "--max-seconds needs a value.")]
+    [InlineData("--max-seconds abc", "--max-seconds needs a positive number of seconds, not 'abc'.")]
+    [InlineData("--max-seconds 0", "--max-seconds needs a positive number of seconds, not '0'.")]
+    [InlineData("--max-seconds NaN", "--max-seconds needs a positive number of seconds, not 'NaN'.")]
+    [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'.")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647, not '99999999999'.")]
+    [InlineData("--report --headless", "--report needs a value.")]
+    public void A_bad_option_is_refused_with_a_message_naming_it(string line, string message)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
+        Assert.Equal(message, error);
+    }
+}
