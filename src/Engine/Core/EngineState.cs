@@ -1,5 +1,7 @@
 // EngineState: puts every process-wide piece of the engine back to its start state, so that tests and
 // repeated runs never see each other's objects, time, input, routines or random draws.
+using SiegeTide.Engine.Tweening;
+
 namespace SiegeTide.Engine.Core;
 
 public static class EngineState
@@ -21,6 +23,7 @@ public static class EngineState
         Lifecycle.Reset();
         Routines.Reset();
         DelayedInvokes.Reset();
+        TweenRunner.Reset();
         Time.Reset();
         Input.Reset();
         Screen.Reset();

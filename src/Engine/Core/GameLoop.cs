@@ -1,5 +1,7 @@
 // GameLoop: one frame of the engine, the same headless and windowed. The backend only feeds input
 // (through Input.Feed) and draws. The order below is the contract every component relies on.
+using SiegeTide.Engine.Tweening;
+
 namespace SiegeTide.Engine.Core;
 
 /// <summary>Draws the frame at step 10; headless runs have none.</summary>
@@ -14,12 +16,6 @@ public interface IInputSource
     void Feed(InputFeed feed);
 }
 
-/// <summary>Runs once per frame at step 8 beside the tweens (the tweening facility).</summary>
-public interface IFrameTicker
-{
-    void Tick(float gameDelta, float realDelta);
-}
-
 public sealed class GameLoop
 {
     private double _physicsAccumulator;
@@ -27,9 +23,6 @@ public sealed class GameLoop
     public IFrameRenderer? Renderer { get; set; }
 
     public IInputSource? InputSource { get; set; }
-
-    /// <summary>Advances tweens and delayed calls at step 8.</summary>
-    public static IFrameTicker? Tweens { get; set; }
 
     /// <summary>Physics steps taken since the loop began.</summary>
     public long PhysicsSteps { get; private set; }
@@ -67,7 +60,7 @@ public sealed class GameLoop
 
         // 8. Tweens and delayed calls advance (game-time ones by game delta, real-time ones by real delta).
         Time.Phase = FramePhase.Tweens;
-        Tweens?.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+        TweenRunner.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 9. OnLateUpdate.
         Time.Phase = FramePhase.LateUpdate;
