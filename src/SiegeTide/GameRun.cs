@@ -2,7 +2,9 @@
 // game's content and loads the first scene; the run then drives the loop headless (fixed 1/60 s steps
 // as fast as possible) or in the window, and ends with the report and the summary line.
 using System.Diagnostics;
+using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Content;
 
@@ -23,7 +25,7 @@ public static class GameRun
         Application.DataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder);
         try
         {
-            Directory.CreateDirectory(Application.DataFolder);
+            StoredSettings.Open(Application.DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -33,7 +35,7 @@ public static class GameRun
         {
             GameContent.Install();
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or AssetException)
         {
             return e.Message;
         }
@@ -54,6 +56,7 @@ public static class GameRun
         else
             WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame);
         stats.End();
+        StoredSettings.Flush();
         return new RunReport
         {
             Scene = SceneManager.ActiveScene.Name,

@@ -40,6 +40,9 @@ public abstract partial class Component
 
     public string Name => SceneObject.Name;
 
+    /// <summary>True once this component (or its object) has gone at the end of a frame.</summary>
+    public bool IsDestroyed => IsRemoved;
+
     internal bool IsCreated { get; set; }
 
     internal bool IsLive { get; set; }

@@ -2,23 +2,14 @@
 // repeated runs never see each other's objects, time, input, routines or random draws.
 using SiegeTide.Engine.Tweening;
 
+using SiegeTide.Engine.Storage;
+
 namespace SiegeTide.Engine.Core;
 
 public static class EngineState
 {
-    private static readonly List<Action> _resetters = [];
-
-    /// <summary>Lets a facility outside Core (tweening, physics …) join the reset.</summary>
-    public static void RegisterReset(Action reset)
-    {
-        if (!_resetters.Contains(reset))
-            _resetters.Add(reset);
-    }
-
     public static void Reset()
     {
-        foreach (var reset in _resetters)
-            reset();
         SceneManager.Reset();
         Lifecycle.Reset();
         Routines.Reset();
@@ -29,5 +20,6 @@ public static class EngineState
         Screen.Reset();
         Rand.Reset();
         Application.Reset();
+        StoredSettings.Close();
     }
 }

@@ -2,6 +2,8 @@
 // (through Input.Feed) and draws. The order below is the contract every component relies on.
 using SiegeTide.Engine.Tweening;
 
+using SiegeTide.Engine.Storage;
+
 namespace SiegeTide.Engine.Core;
 
 /// <summary>Draws the frame at step 10; headless runs have none.</summary>
@@ -74,9 +76,10 @@ public sealed class GameLoop
         Time.Phase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrameWaits();
 
-        // 12. Objects destroyed during the frame go.
+        // 12. Objects destroyed during the frame go; the frame's stored-settings changes are written.
         Time.Phase = FramePhase.Destroy;
         Lifecycle.FlushDestroyed();
+        StoredSettings.Flush();
         Time.Phase = FramePhase.Idle;
     }
 

@@ -109,6 +109,8 @@ internal static class Lifecycle
             c.IsPendingStart = false;
             if (c.IsStarted || c.IsRemoved || !c.IsLive)
                 continue; // it starts when it is next enabled
+            if (c.SceneObject.IsGoing || _destroyComponents.Contains(c))
+                continue; // going at the end of this frame: it never starts
             c.IsStarted = true;
             Call(c, Hook.Start);
         }

@@ -66,6 +66,20 @@ public sealed partial class SceneObject
     /// <summary>True from <see cref="Destroy()"/> until the object goes at the end of the frame.</summary>
     public bool IsPendingDestroy { get; private set; }
 
+    /// <summary>True when this object or one above it waits to be destroyed at the end of the frame.</summary>
+    internal bool IsGoing
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (t.SceneObject.IsPendingDestroy)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>True while a copy is being assembled: it stays out of the world until it is complete.</summary>
     internal bool IsConstructing { get; set; }
 

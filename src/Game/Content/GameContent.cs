@@ -10,9 +10,10 @@ public static class GameContent
 
     public static string BuildListPath => Path.Combine(Application.AssetsRoot, "levels", "build.json");
 
-    /// <summary>Reads the build list and registers the scene builders. Throws <see cref="InvalidDataException"/> naming the bad file.</summary>
+    /// <summary>Reads the designer data and the build list and registers the scene builders. Throws naming the bad file and field.</summary>
     public static void Install()
     {
+        GameData.Load();
         SceneManager.LoadBuildList(BuildListPath);
         SceneManager.SetBuilders(BuilderFor);
     }

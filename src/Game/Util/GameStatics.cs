@@ -2,6 +2,13 @@
 // single instances) and puts them back to their start state, so that tests and repeated runs never
 // leak into each other. Every new static of the game is reset here.
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Army;
+using SiegeTide.Game.Content;
+using SiegeTide.Game.Defences;
+using SiegeTide.Game.Economy;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Input;
+using SiegeTide.Game.Weapons;
 
 namespace SiegeTide.Game.Util;
 
@@ -11,5 +18,18 @@ public static class GameStatics
     public static void ResetAll()
     {
         EngineState.Reset();
+        GameController.ResetStatics();
+        DataHolder.ResetStatics();
+        LevelManager.ResetStatics();
+        OrvaneManager.ResetInstance();
+        PublisherServices.ResetStatics();
+        CoinRewards.ResetStatics();
+        UpgradesManager.ResetStatics();
+        Aimer.ResetStatics();
+        Projectile.ResetStatics();
+        Soldier.ResetStatics();
+        Tower.ResetStatics();
+        Castle.ResetStatics();
+        GameData.ResetStatics();
     }
 }

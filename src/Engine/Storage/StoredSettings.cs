@@ -1,0 +1,96 @@
+// StoredSettings: the game's persistent key-value store of integers and strings, read with a default.
+// One JSON file (settings.json) in the data folder. A change is written through by the end of the frame
+// in which it was made (the loop flushes at its last step; the host flushes on exit), by writing a
+// temporary file, flushing it to disk and renaming it over the old one: a crash at any moment leaves
+// either the old or the new file whole. A file that cannot be read is kept aside under a new name, the
+// problem is logged, and the game starts fresh. Until a folder is opened the store lives in memory only.
+namespace SiegeTide.Engine.Storage;
+
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private static string? _path;
+    private static bool _dirty;
+
+    /// <summary>The file behind the store, or null while it lives in memory only.</summary>
+    public static string? FilePath => _path;
+
+    /// <summary>True when a change waits to be written.</summary>
+    public static bool IsDirty => _dirty;
+
+    /// <summary>How many times the file has been written since it was opened.</summary>
+    public static int WriteCount { get; private set; }
+
+    /// <summary>Opens (or creates) the store in <paramref name="folder"/>, replacing whatever was in memory.</summary>
+    public static void Open(string folder)
+    {
+        Close();
+        Directory.CreateDirectory(folder);
+        _path = Path.Combine(folder, FileName);
+        SettingsFile.Load(_path, _ints, _strings);
+    }
+
+    /// <summary>Writes what is pending and goes back to a store in memory only.</summary>
+    public static void Close()
+    {
+        Flush();
+        _path = null;
+        _ints.Clear();
+        _strings.Clear();
+        _dirty = false;
+        WriteCount = 0;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public static void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out var old) && old == value && !_strings.ContainsKey(key))
+            return;
+        _strings.Remove(key); // a key holds one kind of value
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_strings.TryGetValue(key, out var old) && old == value && !_ints.ContainsKey(key))
+            return;
+        _ints.Remove(key);
+        _strings[key] = value;
+        _dirty = true;
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key))
+            _dirty = true;
+    }
+
+    /// <summary>Writes pending changes now. The loop calls it at the end of every frame.</summary>
+    public static void Flush()
+    {
+        if (_path == null)
+        {
+            _dirty = false; // a store in memory only has nowhere to write
+            return;
+        }
+        if (!_dirty)
+            return;
+        if (SettingsFile.Write(_path, _ints, _strings))
+        {
+            _dirty = false;
+            WriteCount++;
+        }
+    }
+}

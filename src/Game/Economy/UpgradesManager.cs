@@ -1,0 +1,112 @@
+// UpgradesManager: the level scene's keeper of the upgrade table and the coin balance. It loads both from
+// the stored settings when it is created, answers tier, value and price queries, and carries out
+// purchases, announcing each on UpgradeDone. Queries that have no answer return −1.
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
+
+namespace SiegeTide.Game.Economy;
+
+public sealed class UpgradesManager : Component
+{
+    public UpgradesData Data = new();
+    public CoinRewards CoinRewards = new();
+
+    public static UpgradesManager? Inst { get; private set; }
+
+    /// <summary>The amount granted by the last level reward (0 until the first of the process).</summary>
+    public static int LastCoinsAdded { get; private set; }
+
+    /// <summary>Raised after a purchase with the bought type's name.</summary>
+    public static event Action<string> UpgradeDone = delegate { };
+
+    protected override void OnCreate()
+    {
+        Inst = this;
+        CoinRewards.LoadCoins();
+        foreach (var upgrade in Data.Upgrades)
+            upgrade.CurrentTier = LoadTier(upgrade);
+    }
+
+    private static int LoadTier(UpgradeList upgrade)
+    {
+        var stored = StoredSettings.GetInt(upgrade.Type, 0);
+        var last = upgrade.Tiers.Count - 1;
+        if (stored > last)
+        {
+            // The table was shortened after tiers were bought: keep the best tier that still exists.
+            Log.Warning($"Upgrade \"{upgrade.Type}\": the stored tier {stored} is beyond the table's last tier {last}; tier {last} is used.");
+            return Math.Max(last, 0);
+        }
+        if (stored < 0)
+        {
+            Log.Warning($"Upgrade \"{upgrade.Type}\": the stored tier {stored} is below 0; tier 0 is used.");
+            return 0;
+        }
+        return stored;
+    }
+
+    public int GetUpgradeTypesCount() => Data.Upgrades.Count;
+
+    public string GetUpgradeType(int i) => Data.Upgrades[i].Type;
+
+    public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
+
+    public float GetNextUpgradeValue(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Value : -1f;
+
+    public int GetNextUpgradePrice(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Price : -1;
+
+    public int GetCurrentTier(string type) => Find(type)?.CurrentTier ?? -1;
+
+    public int GetNextTier(string type) => Find(type) is { HasNextTier: true } u ? u.CurrentTier + 1 : -1;
+
+    /// <summary>−1 without a next tier; else 1 when the balance covers its price, 0 when it does not.</summary>
+    public int CheckIfCanUpgrade(string type)
+    {
+        if (Find(type) is not { HasNextTier: true } u)
+            return -1;
+        return CoinRewards.GetCurrentCoins() >= u.Tiers[u.CurrentTier + 1].Price ? 1 : 0;
+    }
+
+    /// <summary>Buys the next tier when there is one and the balance covers it.</summary>
+    public void DoUpgrade(string type)
+    {
+        if (Find(type) is not { HasNextTier: true } u)
+            return;
+        var price = u.Tiers[u.CurrentTier + 1].Price;
+        if (CoinRewards.GetCurrentCoins() < price)
+            return;
+        u.CurrentTier++;
+        StoredSettings.SetInt(u.Type, u.CurrentTier);
+        CoinRewards.RemoveCoins(price);
+        UpgradeDone(type);
+    }
+
+    public int GetCurrentCoins() => CoinRewards.GetCurrentCoins();
+
+    public int GetCoinsReward() => CoinRewards.GetCoinsReward();
+
+    /// <summary>Grants the level reward: a draw in [reward, reward + 50], both ends included.</summary>
+    public void AddCoins()
+    {
+        LastCoinsAdded = Rand.Range(CoinRewards.CoinsReward, CoinRewards.CoinsReward + 51);
+        CoinRewards.AddCoins(LastCoinsAdded);
+    }
+
+    private UpgradeList? Find(string type)
+    {
+        foreach (var u in Data.Upgrades)
+        {
+            if (string.Equals(u.Type, type, StringComparison.Ordinal))
+                return u;
+        }
+        Log.Error($"Upgrade type \"{type}\" is not in the upgrade table.");
+        return null;
+    }
+
+    internal static void ResetStatics()
+    {
+        Inst = null;
+        LastCoinsAdded = 0;
+        UpgradeDone = delegate { };
+    }
+}

@@ -1,0 +1,80 @@
+// ScriptableGeneralData: every tunable number of the game in one record. One live instance is shared by
+// the whole process (DataHolder.Data); gameplay reads it at the point of use, so an edit in the tuning
+// panel or the inspector takes effect at the next read. Field order and section headers are what the
+// designer tools show; writes from the tools go through SetField.
+using SiegeTide.Game.Tuning;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Flow;
+
+public sealed partial class ScriptableGeneralData
+{
+    [Header("General")]
+    public bool ShowFPS;
+    public float TimeScale = 1f;
+
+    [Header("Ship")]
+    public float ShipSpeed;
+
+    [Header("Cannonball")]
+    public float CannonballSpeed;
+    public float CannonballHeightPerUnit;
+
+    [Header("Crate")]
+    public float CrateSpeed;
+    public float CrateHeightPerUnit;
+
+    [Header("Explosion")]
+    public float ExplosionRadius;
+    public FloatRange ExplosionForce;
+    public float ExplosionUpwardsMomentum;
+
+    [Header("Soldier")]
+    public FloatRange SoldierSpeed;
+    public float SoldierAcceleration;
+    public float SoldierTurnSpeed;
+
+    [Header("Tower")]
+    public float TowerAttackRadius;
+    public float TowerAttackCooldown;
+
+    [Header("Castle")]
+    public float CastleHitPoints = 100f;
+
+    /// <summary>Assigns every field of <paramref name="otherData"/> to the same field of this record.</summary>
+    public void CopyFrom(ScriptableGeneralData otherData)
+    {
+        foreach (var field in TuningFields.All)
+            field.Info.SetValue(this, field.Info.GetValue(otherData));
+    }
+
+    /// <summary>
+    /// Stores <paramref name="value"/> in the field named <paramref name="name"/> (exact, case-sensitive).
+    /// The value must already be of the field's own kind: nothing is converted. Returns false with
+    /// <paramref name="error"/> set when the kind differs (the field keeps its value); a name that matches
+    /// no field changes nothing and reports nothing (false, no error).
+    /// </summary>
+    public bool SetField(string name, TuningValue value, out string? error)
+    {
+        error = null;
+        var field = TuningFields.Find(name);
+        if (field == null)
+            return false;
+        if (field.Kind != value.Kind)
+        {
+            error = $"{name} holds a {TuningValue.KindName(field.Kind)}; a {TuningValue.KindName(value.Kind)} was given and refused.";
+            return false;
+        }
+        field.Info.SetValue(this, value.Boxed);
+        return true;
+    }
+
+    public bool SetField(string name, TuningValue value) => SetField(name, value, out _);
+
+    /// <summary>The value of a field by name in its tagged form, or null when no field has that name.</summary>
+    public TuningValue? GetField(string name)
+    {
+        var field = TuningFields.Find(name);
+        return field == null ? null : TuningValue.FromBoxed(field.Kind, field.Info.GetValue(this)!);
+    }
+}

@@ -1,0 +1,21 @@
+// Annotations of tuning fields that the designer tools read: the section header row shown before a
+// field, the label to show instead of the field's name, and a hint behind the row's hint button.
+namespace SiegeTide.Game.Tuning;
+
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
+public sealed class HeaderAttribute(string header) : Attribute
+{
+    public readonly string header = header;
+}
+
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DebugTextAttribute(string text) : Attribute
+{
+    public readonly string text = text;
+}
+
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DebugHintAttribute(string text) : Attribute
+{
+    public readonly string text = text;
+}
