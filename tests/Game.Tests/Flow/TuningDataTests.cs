@@ -1,0 +1,95 @@
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Tests.Support;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Tests.Flow;
+
+public sealed class TuningDataTests : GameTest
+{
+    public static TheoryData<string, TuningValue, bool, bool> SetFieldCases => new()
+    {
+        { "TimeScale", TuningValue.Of(0.5f), true, false },
+        { "timescale", TuningValue.Of(0.5f), false, false },
+        { "CastleHitPoints", TuningValue.Of(50), false, true },
+        { "ShowFPS", TuningValue.Of("True"), false, true },
+        { "SoldierSpeed", TuningValue.Of(new FloatRange(1, 2)), true, false },
+        { "SoldierSpeed", TuningValue.Of(new IntRange(1, 2)), false, true },
+        { "NoSuchField", TuningValue.Of(1f), false, false },
+        { " TimeScale", TuningValue.Of(0.5f), false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetFieldCases))]
+    public void Set_field_stores_only_a_value_of_the_fields_own_kind(string name, TuningValue value, bool stored, bool reported)
+    {
+        var data = new ScriptableGeneralData();
+        var before = new ScriptableGeneralData();
+        var ok = data.SetField(name, value, out var error);
+        Assert.Equal(stored, ok);
+        Assert.Equal(reported, error != null);
+        if (stored)
+            Assert.Equal(value, data.GetField(name));
+        else
+            Assert.True(Same(before, data), "a refused or unmatched write changed the record");
+    }
+
+    [Fact]
+    public void The_refusal_names_the_field_and_both_kinds()
+    {
+        var data = new ScriptableGeneralData();
+        data.SetField("CastleHitPoints", TuningValue.Of(50), out var error);
+        Assert.Equal("CastleHitPoints holds a number; a whole number was given and refused.", error);
+        Assert.Equal(100f, data.CastleHitPoints);
+    }
+
+    [Fact]
+    public void Copy_from_makes_every_field_equal_including_both_range_bounds()
+    {
+        var source = new ScriptableGeneralData
+        {
+            ShowFPS = true, TimeScale = 2, ShipSpeed = 3, CannonballSpeed = 4, CannonballHeightPerUnit = 5, CrateSpeed = 6,
+            CrateHeightPerUnit = 7, ExplosionRadius = 8, ExplosionForce = new FloatRange(9, 10), ExplosionUpwardsMomentum = 11,
+            SoldierSpeed = new FloatRange(12, 13), SoldierAcceleration = 14, SoldierTurnSpeed = 15, TowerAttackRadius = 16,
+            TowerAttackCooldown = 17, CastleHitPoints = 18,
+        };
+        var target = new ScriptableGeneralData();
+        target.CopyFrom(source);
+        Assert.True(Same(source, target));
+        Assert.Equal(new FloatRange(12, 13), target.SoldierSpeed);
+        source.SoldierSpeed = new FloatRange(0, 0);
+        Assert.Equal(new FloatRange(12, 13), target.SoldierSpeed); // copied by value
+    }
+
+    [Fact]
+    public void The_field_table_lists_every_field_in_order_with_its_section_header()
+    {
+        var rows = TuningFields.All.Select(f => (f.Header, f.Name, f.Kind)).ToArray();
+        Assert.Equal(
+        [
+            ("General", "ShowFPS", TuningKind.Bool), (null, "TimeScale", TuningKind.Float),
+            ("Ship", "ShipSpeed", TuningKind.Float),
+            ("Cannonball", "CannonballSpeed", TuningKind.Float), (null, "CannonballHeightPerUnit", TuningKind.Float),
+            ("Crate", "CrateSpeed", TuningKind.Float), (null, "CrateHeightPerUnit", TuningKind.Float),
+            ("Explosion", "ExplosionRadius", TuningKind.Float), (null, "ExplosionForce", TuningKind.FloatRange), (null, "ExplosionUpwardsMomentum", TuningKind.Float),
+            ("Soldier", "SoldierSpeed", TuningKind.FloatRange), (null, "SoldierAcceleration", TuningKind.Float), (null, "SoldierTurnSpeed", TuningKind.Float),
+            ("Tower", "TowerAttackRadius", TuningKind.Float), (null, "TowerAttackCooldown", TuningKind.Float),
+            ("Castle", "CastleHitPoints", TuningKind.Float),
+        ],
+        rows);
+        Assert.All(TuningFields.All, f => Assert.Equal(f.Name, f.Label));
+        Assert.All(TuningFields.All, f => Assert.Null(f.Hint));
+    }
+
+    [Fact]
+    public void A_new_record_starts_with_only_time_scale_and_castle_hit_points_set()
+    {
+        var data = new ScriptableGeneralData();
+        Assert.Equal(1f, data.TimeScale);
+        Assert.Equal(100f, data.CastleHitPoints);
+        Assert.Equal(0f, data.ShipSpeed);
+        Assert.Equal(default, data.SoldierSpeed);
+    }
+
+    private static bool Same(ScriptableGeneralData a, ScriptableGeneralData b) =>
+        TuningFields.All.All(f => Equals(f.Info.GetValue(a), f.Info.GetValue(b)));
+}
