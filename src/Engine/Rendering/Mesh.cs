@@ -1,0 +1,140 @@
+// Mesh: triangle geometry as plain data: vertices, normals, uvs, vertex colours and triangle indices,
+// with its bounds. Every change bumps Version, so the window backend knows to refresh its GPU copy and
+// physics knows to rebuild a mesh collider. Triangles are wound clockwise as seen from their front.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Rendering;
+
+public sealed class Mesh
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Color[] _colors = [];
+    private int[] _triangles = [];
+
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Goes up by one on every change of the geometry.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; private set; }
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value ?? [];
+            RecalculateBounds();
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value ?? [];
+            Version++;
+        }
+    }
+
+    public Vector2[] Uvs
+    {
+        get => _uvs;
+        set
+        {
+            _uvs = value ?? [];
+            Version++;
+        }
+    }
+
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? [];
+            Version++;
+        }
+    }
+
+    /// <summary>Three indices per triangle.</summary>
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            var t = value ?? [];
+            if (t.Length % 3 != 0)
+                throw new ArgumentException($"A mesh needs three indices per triangle; {t.Length} were given.", nameof(value));
+            foreach (var i in t)
+            {
+                if ((uint)i >= (uint)_vertices.Length)
+                    throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices of '{Name}'.", nameof(value));
+            }
+            _triangles = t;
+            Version++;
+        }
+    }
+
+    public int TriangleCount => _triangles.Length / 3;
+
+    /// <summary>Marks the geometry changed after its arrays were edited in place.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = _vertices[0];
+        var max = _vertices[0];
+        foreach (var v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Flat normals: each triangle's vertices get the triangle's face normal (vertices must not be shared between faces).</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[_vertices.Length];
+        for (var i = 0; i + 2 < _triangles.Length; i += 3)
+        {
+            var a = _vertices[_triangles[i]];
+            var b = _vertices[_triangles[i + 1]];
+            var c = _vertices[_triangles[i + 2]];
+            // Clockwise from the front in our left-handed frame: (b − a) × (c − a) points out of the front.
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() > 1e-20f)
+                n = Vector3.Normalize(n);
+            normals[_triangles[i]] += n;
+            normals[_triangles[i + 1]] += n;
+            normals[_triangles[i + 2]] += n;
+        }
+        for (var i = 0; i < normals.Length; i++)
+        {
+            if (normals[i].LengthSquared() > 1e-20f)
+                normals[i] = Vector3.Normalize(normals[i]);
+        }
+        Normals = normals;
+    }
+
+    public override string ToString() => $"{Name} ({_vertices.Length} vertices, {TriangleCount} triangles)";
+}
