@@ -1,6 +1,7 @@
 // JsonAsset: reads a designer asset from a JSON file into a record of public fields, strictly. Every
 // public instance field must be present (unless marked [AssetOptional]) and of its kind; a property the
-// record does not have is an error too, so a misspelt name never goes unnoticed. Supported kinds: float,
+// record does not have is an error too, as is one given twice, so a misspelt or repeated name never
+// goes unnoticed. Supported kinds: float,
 // int, bool, string, enums (by name), lists and arrays, and nested records or structs of public fields.
 // Errors are AssetExceptions naming the file, the field path ("Upgrades[0].Tiers[2].Price") and what
 // was expected.
@@ -63,10 +64,14 @@ public static class JsonAsset
             throw new AssetException(file, path, $"must be an object of {type.Name}; found {Describe(e)}.");
         var record = Activator.CreateInstance(type)!;
         var fields = FieldsOf(type);
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
             if (Array.Find(fields, f => f.Name == p.Name) == null)
                 throw new AssetException(file, Join(path, p.Name), $"is not a field of {type.Name}; expected one of: {string.Join(", ", Array.ConvertAll(fields, f => f.Name))}.");
+            // The reader would quietly keep the last of two; the designer meant one of them.
+            if (!given.Add(p.Name))
+                throw new AssetException(file, Join(path, p.Name), "appears more than once; expected each field once.");
         }
         foreach (var f in fields)
         {
@@ -110,9 +115,11 @@ public static class JsonAsset
         }
         if (type.IsEnum)
         {
-            if (e.ValueKind != JsonValueKind.String || !Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) || !Enum.IsDefined(type, v!))
+            // By exact name only: Enum.TryParse would also take "1", " Round" or "Round, Square".
+            var name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (name == null || Array.IndexOf(Enum.GetNames(type), name) < 0)
                 throw new AssetException(file, path, $"must be one of {string.Join(", ", Enum.GetNames(type))}; found {Describe(e)}.");
-            return v;
+            return Enum.Parse(type, name);
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
             return ReadList(e, type, file, path);
