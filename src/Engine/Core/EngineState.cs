@@ -21,5 +21,7 @@ public static class EngineState
         Rand.Reset();
         Application.Reset();
         StoredSettings.Close();
+        UI.Canvas.ResetAll();
+        UI.EventSystem.ResetCurrent();
     }
 }

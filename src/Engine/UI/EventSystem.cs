@@ -1,0 +1,120 @@
+// EventSystem: turns the primary pointer and the keyboard into UI actions, once per frame. A press
+// picks the control under the topmost hit (the hit itself or the nearest control above it); releasing
+// over that same control clicks it. A press on a text field focuses it; a press anywhere else ends
+// its edit. Dragging inside a scroll view scrolls it and cancels the click; the wheel scrolls the view
+// under the pointer. Hover and press tint the controls.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.UI;
+
+public sealed class EventSystem : Component
+{
+    /// <summary>How far, in screen pixels, the pointer moves before a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly List<UiRaycastResult> _hits = new(32);
+    private Selectable? _hovered;
+    private Selectable? _pressed;
+    private ScrollRect? _dragScroll;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPointer;
+    private bool _dragging;
+
+    /// <summary>The event system of the scene (the last one enabled).</summary>
+    public static EventSystem? Current { get; private set; }
+
+    /// <summary>The text field that takes the keyboard, if any.</summary>
+    public InputField? Focused { get; private set; }
+
+    protected internal override void OnEnable() => Current = this;
+
+    internal static void ResetCurrent() => Current = null;
+
+    protected internal override void OnDisable()
+    {
+        if (Current == this)
+            Current = null;
+    }
+
+    /// <summary>Every UI element under a screen point, topmost first, with its scene object.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<UiRaycastResult> results) => UiRaycaster.RaycastAll(screenPoint, results);
+
+    protected internal override void OnUpdate()
+    {
+        var pointer = Input.PointerPosition;
+        UiRaycaster.RaycastAll(pointer, _hits);
+        var top = _hits.Count > 0 ? _hits[0].SceneObject : null;
+        var under = top?.GetComponentInParent<Selectable>();
+
+        if (Input.PointerDown)
+            Press(pointer, top, under);
+        if (Input.PointerHeld && _dragScroll != null)
+            Drag(pointer);
+        if (Input.PointerUp)
+            Release(under);
+        if (Input.ScrollDelta != 0f)
+            top?.GetComponentInParent<ScrollRect>()?.ScrollBy(Input.ScrollDelta);
+
+        SetHovered(Input.PointerHeld ? _pressed : under);
+        if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.IsFocused))
+            Focused = null;
+        Focused?.HandleKeys();
+        _lastPointer = pointer;
+    }
+
+    private void Press(Vector2 pointer, SceneObject? top, Selectable? under)
+    {
+        _pressPosition = pointer;
+        _lastPointer = pointer;
+        _dragging = false;
+        _pressed = under is { IsInteractable: true } ? under : null;
+        _dragScroll = top?.GetComponentInParent<ScrollRect>();
+        var field = _pressed as InputField;
+        if (Focused != null && Focused != field)
+        {
+            var ending = Focused;
+            Focused = null;
+            ending.EndEdit();
+        }
+        if (field != null)
+        {
+            Focused = field;
+            field.Focus();
+        }
+        _pressed?.SetPointerState(hovered: true, pressed: true);
+    }
+
+    private void Drag(Vector2 pointer)
+    {
+        if (!_dragging && Vector2.Distance(pointer, _pressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            _pressed?.SetPointerState(hovered: false, pressed: false);
+            _pressed = null; // a drag is never a click
+        }
+        if (_dragging)
+            _dragScroll!.DragBy(pointer - _lastPointer);
+    }
+
+    private void Release(Selectable? under)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        _dragScroll = null;
+        _dragging = false;
+        if (pressed == null)
+            return;
+        pressed.SetPointerState(hovered: under == pressed, pressed: false);
+        if (under == pressed && pressed.IsInteractable)
+            pressed.Click();
+    }
+
+    private void SetHovered(Selectable? hovered)
+    {
+        if (_hovered != hovered && _hovered != null && !_hovered.IsDestroyed)
+            _hovered.SetPointerState(hovered: false, pressed: false);
+        _hovered = hovered;
+        _hovered?.SetPointerState(hovered: true, pressed: _hovered == _pressed && Input.PointerHeld);
+    }
+}

@@ -1,0 +1,63 @@
+// ScrollRect: a view onto a taller (or wider) content panel. Dragging moves the content with the
+// pointer; the wheel moves it by a step; the content never leaves a gap at either end. The viewport
+// should carry a RectMask so nothing outside it is drawn or hit.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.UI;
+
+public sealed class ScrollRect : Component
+{
+    public RectTransform? Viewport { get; set; }
+
+    public RectTransform? Content { get; set; }
+
+    public bool Vertical { get; set; } = true;
+
+    public bool Horizontal { get; set; }
+
+    /// <summary>Canvas units per wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 80f;
+
+    /// <summary>Wheel movement: positive (away from the player) shows what is above.</summary>
+    public void ScrollBy(float notches) => MoveContent(new Vector2(0f, -notches * ScrollSensitivity));
+
+    /// <summary>A pointer drag of <paramref name="screenDelta"/> pixels.</summary>
+    public void DragBy(Vector2 screenDelta)
+    {
+        var scale = Content?.Canvas?.ScaleFactor ?? 1f;
+        MoveContent(screenDelta / scale);
+    }
+
+    private void MoveContent(Vector2 delta)
+    {
+        if (Content == null)
+            return;
+        var view = (Viewport ?? SceneObject.GetComponent<RectTransform>())?.Rect;
+        if (view is not { } v)
+            return;
+        if (!Vertical)
+            delta.Y = 0f;
+        if (!Horizontal)
+            delta.X = 0f;
+        Content.AnchoredPosition += delta;
+        var c = Content.Rect;
+        var fix = Vector2.Zero;
+        // Keep the content's top at or above the view's top, and its bottom at or below the view's bottom when it is taller.
+        if (Vertical)
+        {
+            if (c.Height <= v.Height || c.Max.Y < v.Max.Y)
+                fix.Y = v.Max.Y - c.Max.Y;
+            else if (c.Min.Y > v.Min.Y)
+                fix.Y = v.Min.Y - c.Min.Y;
+        }
+        if (Horizontal)
+        {
+            if (c.Width <= v.Width || c.Min.X > v.Min.X)
+                fix.X = v.Min.X - c.Min.X;
+            else if (c.Max.X < v.Max.X)
+                fix.X = v.Max.X - c.Max.X;
+        }
+        Content.AnchoredPosition += fix;
+    }
+}
