@@ -1,8 +1,8 @@
 // JsonAsset: reads a designer asset from a JSON file into a record of public fields, strictly. Every
 // public instance field must be present (unless marked [AssetOptional]) and of its kind; a property the
 // record does not have is an error too, as is one given twice, so a misspelt or repeated name never
-// goes unnoticed. Supported kinds: float,
-// int, bool, string, enums (by name), lists and arrays, and nested records or structs of public fields.
+// goes unnoticed. Supported kinds: float, int, bool, string, enums (by exact name), lists and arrays,
+// and nested records or structs of public fields.
 // Errors are AssetExceptions naming the file, the field path ("Upgrades[0].Tiers[2].Price") and what
 // was expected.
 using System.Collections;
