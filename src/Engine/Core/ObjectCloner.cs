@@ -8,8 +8,8 @@
 //   arrays and List<T>             a new collection, each element copied by these rules;
 //   [Serializable] plain records   a new record, its fields copied by these rules (a record shared by two
 //                                  fields stays shared in the copy);
-//   delegates and other containers (dictionaries, sets, queues …)
-//                                  not copied: the copy keeps what its constructor made, so runtime state is
+//   delegates, other containers (dictionaries, sets, queues …) and readonly fields of other classes
+//   (listener lists, buffers)      not copied: the copy keeps what its constructor made, so runtime state is
 //                                  never shared between copies;
 //   fields marked [NotCopied]      not copied either;
 //   anything else (meshes, materials, designer data …)
@@ -213,11 +213,13 @@ public static class ObjectCloner
         var ft = f.FieldType;
         if (f.IsDefined(typeof(NotCopiedAttribute), inherit: false) || typeof(Delegate).IsAssignableFrom(ft))
             return FieldKind.Skip;
+        if (f.IsInitOnly && !ft.IsValueType && ft != typeof(string) && !ft.IsArray && !IsList(ft) && !IsEngineObjectType(ft))
+            return FieldKind.Skip; // readonly state the constructor made (listener lists, buffers): each copy has its own
         if (ft.IsValueType || ft == typeof(string))
             return FieldKind.Copy;
         if (ft.IsArray)
             return FieldKind.Array;
-        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+        if (IsList(ft))
             return FieldKind.List;
         if (IsEngineObjectType(ft))
             return FieldKind.Remap;
@@ -229,6 +231,8 @@ public static class ObjectCloner
             return FieldKind.Remap; // decided by the value at copy time
         return FieldKind.Copy; // an asset, shared
     }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static bool IsEngineObjectType(Type t) =>
         typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);

@@ -30,7 +30,12 @@ public static class Rand
     public static float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
 
     /// <summary>A float in [a, b], both ends included (a and b may come in either order).</summary>
-    public static float Range(float a, float b) => a + (b - a) * Value;
+    public static float Range(float a, float b)
+    {
+        // Weighted this way the top draw lands exactly on b (a + (b − a) · 1 can round past it).
+        var t = Value;
+        return (1f - t) * a + t * b;
+    }
 
     /// <summary>An integer in [a, b): the upper end excluded. Returns a when b ≤ a.</summary>
     public static int Range(int a, int b)

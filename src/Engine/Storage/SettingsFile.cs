@@ -29,7 +29,9 @@ internal static class SettingsFile
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A file saved by an editor may start with a byte-order mark; it is not part of the JSON.
+            var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("the file must hold one JSON object");
@@ -62,8 +64,15 @@ internal static class SettingsFile
             {
                 // Keep a copy of the file as it was, so the skipped values are not lost for good.
                 var copy = AsidePath(path);
-                File.Copy(path, copy);
-                Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; the file as it was is kept in {copy}.");
+                try
+                {
+                    File.Copy(path, copy);
+                    Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; the file as it was is kept in {copy}.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; a copy of the file could not be kept ({e.Message}).");
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
@@ -74,7 +83,7 @@ internal static class SettingsFile
         }
     }
 
-    public static bool Write(string path, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    public static bool Write(string path, Dictionary<string, int> ints, Dictionary<string, string> strings, bool logFailure = true)
     {
         var temp = TempPath(path);
         try
@@ -101,7 +110,8 @@ internal static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored settings could not be written to {path}: {e.Message}. The change is kept in memory and written again with the next one.");
+            if (logFailure)
+                Log.Error($"Stored settings could not be written to {path}: {e.Message}. The change is kept in memory and the write is tried again every second.");
             TryDelete(temp);
             return false;
         }

@@ -4,6 +4,8 @@
 // temporary file, flushing it to disk and renaming it over the old one: a crash at any moment leaves
 // either the old or the new file whole. A file that cannot be read is kept aside under a new name, the
 // problem is logged, and the game starts fresh. Until a folder is opened the store lives in memory only.
+using SiegeTide.Engine.Core;
+
 namespace SiegeTide.Engine.Storage;
 
 public static class StoredSettings
@@ -14,6 +16,8 @@ public static class StoredSettings
     private static readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private static string? _path;
     private static bool _dirty;
+    private static bool _failing;
+    private static double _retryAt;
 
     /// <summary>The file behind the store, or null while it lives in memory only.</summary>
     public static string? FilePath => _path;
@@ -36,11 +40,12 @@ public static class StoredSettings
     /// <summary>Writes what is pending and goes back to a store in memory only.</summary>
     public static void Close()
     {
-        Flush();
+        Flush(force: true);
         _path = null;
         _ints.Clear();
         _strings.Clear();
         _dirty = false;
+        _failing = false;
         WriteCount = 0;
     }
 
@@ -77,20 +82,27 @@ public static class StoredSettings
             _dirty = true;
     }
 
-    /// <summary>Writes pending changes now. The loop calls it at the end of every frame.</summary>
-    public static void Flush()
+    /// <summary>Writes pending changes now. The loop calls it at the end of every frame; after a failed write it waits a second before trying again unless <paramref name="force"/> is set.</summary>
+    public static void Flush(bool force = false)
     {
         if (_path == null)
         {
             _dirty = false; // a store in memory only has nowhere to write
             return;
         }
-        if (!_dirty)
+        if (!_dirty || (_failing && !force && Time.RealTimeExact < _retryAt))
             return;
-        if (SettingsFile.Write(_path, _ints, _strings))
+        if (SettingsFile.Write(_path, _ints, _strings, logFailure: !_failing))
         {
             _dirty = false;
+            _failing = false;
             WriteCount++;
+        }
+        else
+        {
+            // Keep the change and try again a second later, logging the trouble once, not every frame.
+            _failing = true;
+            _retryAt = Time.RealTimeExact + 1.0;
         }
     }
 }

@@ -9,7 +9,8 @@ internal static class CommonObjects
     /// <summary>The level manager and the publisher-services starter; copies in later scenes remove themselves.</summary>
     public static void AddPersistentSingletons()
     {
-        new SceneObject(nameof(LevelManager)).AddComponent<LevelManager>();
+        var manager = new SceneObject(nameof(LevelManager)).AddComponent<LevelManager>();
+        manager.m_Inspector = DebugViewBuilder.Build(manager.Transform);
         new SceneObject(nameof(OrvaneManager)).AddComponent<OrvaneManager>();
     }
 

@@ -5,6 +5,7 @@
 // still pending once the new one runs.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Engine.UI;
 
 namespace SiegeTide.Game.Flow;
 
@@ -18,7 +19,7 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
     public List<string> Levels = [];
 
     /// <summary>The runtime inspector panel; its parent object is the debug view.</summary>
-    internal Component? m_Inspector;
+    internal RuntimeInspector? m_Inspector;
 
     /// <summary>Raised when the debug view is shown (true) or hidden (false).</summary>
     public static event Action<bool> DebugToggle = delegate { };
@@ -51,6 +52,17 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
             registered.m_isFirstLoad = false;
         }
         m_debugGO = m_Inspector?.Transform.Parent?.SceneObject;
+        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true);
+        var data = SceneManager.FindComponent<DataHolder>(includeInactive: true);
+        if (inspector != null && data != null)
+            inspector.Show(data.generalData);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Designers open the debug view with F1.
+        if (EngineInput.GetKeyDown(Key.F1) && !IsDuplicate)
+            ToggleDebug();
     }
 
     /// <summary>Reloads the active scene; the current level stays.</summary>

@@ -26,6 +26,7 @@ public static class GameStatics
         CoinRewards.ResetStatics();
         UpgradesManager.ResetStatics();
         Aimer.ResetStatics();
+        InputHandler.ResetStatics();
         Projectile.ResetStatics();
         Soldier.ResetStatics();
         Tower.ResetStatics();

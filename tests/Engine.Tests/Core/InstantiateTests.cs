@@ -22,6 +22,8 @@ public sealed class InstantiateTests : EngineTest
         public Part Record = new();
         public Part? SameRecord;
         public HashSet<int> Seen = [];
+        public readonly System.Text.StringBuilder Notes = new();
+        public Action? Callback;
         public int Hits;
         public readonly List<string> Woke = [];
 
@@ -46,6 +48,8 @@ public sealed class InstantiateTests : EngineTest
         rig.Record = new Part { Piece = muzzle.Transform, Weight = 2.5f };
         rig.SameRecord = rig.Record;
         rig.Seen.Add(7);
+        rig.Notes.Append("template");
+        rig.Callback = () => { };
         rig.Hits = 3;
         Assert.Empty(rig.Woke); // a template never runs
 
@@ -66,6 +70,9 @@ public sealed class InstantiateTests : EngineTest
         Assert.Same(twin.Record, twin.SameRecord); // shared inside the original, shared inside the copy
         Assert.Equal(3, twin.Hits);
         Assert.Empty(twin.Seen); // runtime containers start fresh
+        Assert.NotSame(rig.Notes, twin.Notes);
+        Assert.Equal("", twin.Notes.ToString());
+        Assert.Null(twin.Callback);
         Assert.Equal(["create muzzle=muzzle", "enable"], twin.Woke); // fields are in place before it wakes
         Assert.Empty(rig.Woke);
         Assert.True(copy.ActiveInHierarchy);

@@ -219,8 +219,11 @@ public sealed class StoredSettingsTests : EngineTest
         Assert.Equal(11, StoredSettings.GetInt("Coins"));
 
         Directory.Delete(TempPath);
-        Step();
+        Step(30); // a failed write waits a second before the next try
+        Assert.True(StoredSettings.IsDirty);
+        Step(31);
         Assert.False(StoredSettings.IsDirty);
+        Assert.Single(Logs.Entries, e => e.Level == LogLevel.Error); // logged once, not every frame
         Assert.Equal(11, ReadIntFromDisk("Coins"));
     }
 

@@ -1,0 +1,16 @@
+// UiStyle: the game's look for canvases: rounded translucent panels, bold light text with a dark
+// outline, warm buttons.
+using SiegeTide.Engine.Rendering;
+
+namespace SiegeTide.Game.Content;
+
+internal static class UiStyle
+{
+    public static readonly Color Panel = new(0.08f, 0.12f, 0.22f, 0.72f);
+    public static readonly Color DebugBackdrop = new(0.02f, 0.04f, 0.1f, 0.6f);
+    public static readonly Color Button = new(1f, 0.72f, 0.18f, 1f);
+    public static readonly Color ButtonText = new(0.25f, 0.13f, 0.02f, 1f);
+    public static readonly Color Title = new(1f, 0.97f, 0.88f, 1f);
+    public static readonly Color TitleOutline = new(0.1f, 0.16f, 0.35f, 1f);
+    public const float PanelRadius = 48f;
+}

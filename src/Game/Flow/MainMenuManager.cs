@@ -1,0 +1,28 @@
+// MainMenuManager: the level menu. It shows the product name as its title and one button per level of
+// the build, in order, each loading its level when clicked.
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.UI;
+
+namespace SiegeTide.Game.Flow;
+
+public sealed class MainMenuManager : Component
+{
+    internal Label? m_Title;
+    internal RectTransform? m_ButtonsHolder;
+    internal SceneObject? m_ButtonPrefab;
+
+    protected override void OnStart()
+    {
+        if (m_Title != null)
+            m_Title.Text = Application.ProductName;
+        if (m_ButtonsHolder == null || m_ButtonPrefab == null)
+            return;
+        foreach (var level in LevelManager.Instance.Levels)
+        {
+            if (level == "00")
+                continue;
+            var copy = Instantiate(m_ButtonPrefab, m_ButtonsHolder.Transform);
+            copy.GetComponent<LvlButton>()?.Setup(level);
+        }
+    }
+}
