@@ -136,5 +136,32 @@ public sealed class Mesh
         Normals = normals;
     }
 
+    /// <summary>A deep copy with its own arrays, as a renderer that edits its mesh needs.</summary>
+    public Mesh Clone(string? name = null)
+    {
+        var copy = new Mesh(name ?? Name);
+        copy._vertices = (Vector3[])_vertices.Clone();
+        copy._normals = (Vector3[])_normals.Clone();
+        copy._uvs = (Vector2[])_uvs.Clone();
+        copy._colors = (Color[])_colors.Clone();
+        copy._triangles = (int[])_triangles.Clone();
+        copy.Bounds = Bounds;
+        copy.Version = 1;
+        return copy;
+    }
+
+    /// <summary>Sets every array at once (vertices first, so the triangle check sees them); one version step.</summary>
+    public void SetGeometry(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        _vertices = vertices ?? [];
+        _triangles = [];
+        Triangles = triangles;
+        _normals = normals ?? [];
+        _uvs = uvs ?? [];
+        _colors = colors ?? [];
+        RecalculateBounds();
+        Version++;
+    }
+
     public override string ToString() => $"{Name} ({_vertices.Length} vertices, {TriangleCount} triangles)";
 }
