@@ -26,6 +26,9 @@ public abstract class LayoutGroup : Component
     /// <summary>Grow this panel's own length to hold every child.</summary>
     public bool FitToContent { get; set; }
 
+    // Laid out when it appears, so a panel just shown is in place before its first frame is drawn or hit.
+    protected internal override void OnEnable() => LayoutNow();
+
     protected internal override void OnLateUpdate() => LayoutNow();
 
     public abstract void LayoutNow();

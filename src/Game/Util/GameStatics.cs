@@ -27,6 +27,8 @@ public static class GameStatics
         UpgradesManager.ResetStatics();
         Aimer.ResetStatics();
         InputHandler.ResetStatics();
+        InputListener.ResetStatics();
+        Joystick.ResetStatics();
         Projectile.ResetStatics();
         Soldier.ResetStatics();
         Tower.ResetStatics();

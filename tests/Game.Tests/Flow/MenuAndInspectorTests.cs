@@ -1,0 +1,116 @@
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.UI;
+using SiegeTide.Game.Content;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Tests.Support;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Tests.Flow;
+
+public sealed class MenuAndInspectorTests : GameTest
+{
+    public MenuAndInspectorTests()
+    {
+        Application.AssetsRoot = FindAssets();
+        GameContent.Install();
+        SceneManager.SetBuildList(["00", "A", "B", "C"]);
+        SceneManager.LoadNow("00");
+        Driver.Step();
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "levels", "build.json")))
+                return Path.Combine(dir.FullName, "assets");
+        }
+        throw new DirectoryNotFoundException("assets");
+    }
+
+    private static List<LvlButton> Buttons()
+    {
+        var buttons = new List<LvlButton>();
+        SceneManager.FindComponents(buttons);
+        return buttons;
+    }
+
+    [Fact]
+    public void The_menu_shows_the_product_name_and_one_button_per_level_in_order()
+    {
+        var title = SceneManager.FindComponent<MainMenuManager>()!.m_Title!;
+        Assert.Equal("Siege Tide", title.Text);
+        Assert.Equal(["A", "B", "C"], Buttons().Select(b => b.Text!.Text));
+        Assert.All(Buttons(), b => Assert.Equal(UiFactory.UiLayer, b.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void Clicking_a_level_button_asks_for_that_level()
+    {
+        var b = Buttons()[1];
+        var centre = b.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.Core.Input.Feed.PointerDown(centre);
+        Engine.Core.Input.Feed.PointerUp(centre);
+        Driver.Step();
+        Assert.Equal("B", SceneManager.PendingLoad);
+        Assert.Equal(2, LevelManager.Instance.CurrentLevel);
+    }
+
+    [Fact]
+    public void F1_shows_the_inspector_with_the_live_tuning_and_an_edit_there_changes_it()
+    {
+        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true)!;
+        Assert.Same(GameData.Tuning, inspector.Target);
+        Assert.False(inspector.SceneObject.ActiveInHierarchy);
+        var toggles = new List<bool>();
+        LevelManager.DebugToggle += toggles.Add;
+
+        Engine.Core.Input.Feed.KeyDown(Key.F1);
+        Driver.Step();
+        Engine.Core.Input.Feed.KeyUp(Key.F1);
+        Assert.True(inspector.SceneObject.ActiveInHierarchy);
+        Assert.Equal([true], toggles);
+
+        var field = inspector.FieldInput("ShipSpeed")!;
+        field.Text = "12.5";
+        EndEdit(field);
+        Assert.Equal(12.5f, DataHolder.Data.ShipSpeed);
+
+        EndEdit(field, "fast");
+        Assert.Equal(12.5f, DataHolder.Data.ShipSpeed);
+        Assert.True(((Image)field.TargetGraphic!).OutlineWidth > 0f); // refused: marked, no change
+
+        var min = inspector.FieldInput("SoldierSpeed", 0)!;
+        var max = inspector.FieldInput("SoldierSpeed", 1)!;
+        max.SetTextWithoutNotify("9");
+        min.SetTextWithoutNotify("2");
+        min.OnEndEdit.Invoke("2"); // the range sits below the fold; its edit is ended as a field would end it
+        Assert.Equal(new FloatRange(2, 9), DataHolder.Data.SoldierSpeed);
+
+        inspector.FieldToggle("ShowFPS")!.IsOn = true;
+        Assert.True(DataHolder.Data.ShowFPS);
+    }
+
+    [Fact]
+    public void The_inspector_lists_the_headers_before_their_first_fields()
+    {
+        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true)!;
+        Assert.Equal(["General", "Ship", "Cannonball", "Crate", "Explosion", "Soldier", "Tower", "Castle"],
+            inspector.Fields.Where(f => f.Header != null).Select(f => f.Header));
+    }
+
+    private void EndEdit(InputField field, string? text = null)
+    {
+        // Focus by a press, type nothing more, and press Enter.
+        var centre = field.GetComponent<RectTransform>()!.ScreenRect.Center;
+        if (text != null)
+            field.SetTextWithoutNotify(text);
+        Engine.Core.Input.Feed.PointerDown(centre);
+        Engine.Core.Input.Feed.PointerUp(centre);
+        Driver.Step();
+        Engine.Core.Input.Feed.KeyDown(Key.Enter);
+        Driver.Step();
+        Engine.Core.Input.Feed.KeyUp(Key.Enter);
+        Driver.Step();
+    }
+}
