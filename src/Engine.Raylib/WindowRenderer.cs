@@ -1,25 +1,159 @@
-// WindowRenderer: draws the frame at the loop's draw step. For now: black bars around the letterboxed
-// view, and the view itself as an empty sky.
+// WindowRenderer: draws the frame at the loop's draw step. Black bars surround the letterboxed view;
+// each enabled camera (in depth order) draws its sky gradient, then the scene: a shadow pass from the
+// sun, opaque meshes (merged static scenery, instanced repeats, single meshes), the sea, blended
+// surfaces, particles, sprites, world texts and lines. Frames without a camera show the sky alone.
+// It counts its draw calls per frame and can save the frame as a PNG once game time reaches a mark.
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
 namespace SiegeTide.Engine.Raylib;
 
-internal sealed class WindowRenderer : IFrameRenderer
+internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 {
-    private static readonly RL.Color _skyTop = new(92, 170, 235, 255);
-    private static readonly RL.Color _skyBottom = new(190, 228, 250, 255);
+    private static readonly Color _fallbackSkyTop = new(0.36f, 0.67f, 0.92f);
+    private static readonly Color _fallbackSkyBottom = new(0.75f, 0.89f, 0.98f);
+
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly StaticScenery _static = new();
+    private readonly List<Camera> _cameras = [];
+    private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+    private readonly Material _defaultMaterial = new("Default", Color.White);
+    private SdfFont? _font;
+    private ShadowMap? _shadow;
+    private GpuProgram? _lit;
+    private GpuProgram? _litInstanced;
+    private GpuProgram? _water;
+    private GpuProgram? _depth;
+    private GpuProgram? _depthInstanced;
+    private GpuProgram[] _framePrograms = [];
+    private RL.Shader _textShader;
+    private bool _ready;
+    private int _calls;
 
     public Letterbox View { get; set; }
 
     public int DrawCalls { get; private set; }
 
+    public long TotalDrawCalls { get; private set; }
+
+    public int MaxDrawCalls { get; private set; }
+
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Where to save a PNG of the frame, and from which game second.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public float ScreenshotAt { get; set; }
+
+    public bool ScreenshotSaved { get; private set; }
+
     public void Draw()
     {
+        EnsureReady();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
-        RL.Raylib.DrawRectangleGradientV(View.X, View.Y, View.Width, View.Height, _skyTop, _skyBottom);
-        DrawCalls = 1;
+        _calls = 0;
+        _meshes.BeginFrame();
+
+        _cameras.Clear();
+        var all = RenderRegistry.Cameras;
+        for (var i = 0; i < all.Count; i++)
+            _cameras.Add(all[i]);
+        _cameras.Sort(_byDepth);
+
+        if (_cameras.Count == 0)
+        {
+            DrawSky(new ViewRect(0, 0, View.Width, View.Height), _fallbackSkyTop, _fallbackSkyBottom);
+        }
+        else
+        {
+            Collect();
+            var light = RenderRegistry.Light;
+            if (light != null && _shadow != null && light.ShadowStrength > 0f)
+                DrawShadowPass(light);
+            foreach (var camera in _cameras)
+                DrawCamera(camera, light);
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        DrawCalls = _calls;
+        TotalDrawCalls += _calls;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
+        FramesDrawn++;
+        TrySaveScreenshot();
         RL.Raylib.EndDrawing();
+        if (FramesDrawn % 300 == 0)
+            _meshes.Sweep(600);
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready)
+            return;
+        _ready = true;
+        _lit = new GpuProgram(Shaders.LitVertex(false), Shaders.LitFragment, instanced: false);
+        _litInstanced = new GpuProgram(Shaders.LitVertex(true), Shaders.LitFragment, instanced: true);
+        _water = new GpuProgram(Shaders.WaterVertex, Shaders.WaterFragment, instanced: false);
+        _depth = new GpuProgram(Shaders.DepthVertex(false), Shaders.DepthFragment, instanced: false);
+        _depthInstanced = new GpuProgram(Shaders.DepthVertex(true), Shaders.DepthFragment, instanced: true);
+        _framePrograms = [_lit, _litInstanced, _water];
+        _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
+        if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
+            Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
+        _shadow = ShadowMap.Create();
+        if (_shadow != null)
+        {
+            foreach (var p in new[] { _lit, _litInstanced, _water })
+                p.SetShadowMap(_shadow.DepthTexture, ShadowMap.Size);
+        }
+        _font = SdfFont.Load(Path.Combine(Application.AssetsRoot, "fonts", SdfFont.FileName));
+        CreateParticleTextures();
+    }
+
+    private void TrySaveScreenshot()
+    {
+        if (ScreenshotPath == null || ScreenshotSaved || Time.GameTime < ScreenshotAt)
+            return;
+        ScreenshotSaved = true;
+        var full = Path.GetFullPath(ScreenshotPath);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var image = RL.Raylib.LoadImageFromScreen();
+        var ok = RL.Raylib.ExportImage(image, full);
+        RL.Raylib.UnloadImage(image);
+        if (ok)
+            Log.Info($"Screenshot saved to {full} at {Time.GameTime:0.00} s of game time.");
+        else
+            Log.Error($"The screenshot could not be written to {full}.");
+    }
+
+    /// <summary>Fills a rectangle of the view (screen points, origin bottom-left) with a vertical gradient.</summary>
+    private void DrawSky(ViewRect rect, Color top, Color bottom)
+    {
+        var x = View.X + (int)MathF.Round(rect.X);
+        var y = View.Y + View.Height - (int)MathF.Round(rect.Y + rect.Height);
+        RL.Raylib.DrawRectangleGradientV(x, y, (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom));
+        _calls++;
+    }
+
+    internal static RL.Color ToRl(Color c) => new(GpuMeshes.ToByte(c.R), GpuMeshes.ToByte(c.G), GpuMeshes.ToByte(c.B), GpuMeshes.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _font?.Dispose();
+        _shadow?.Dispose();
+        _lit?.Dispose();
+        _litInstanced?.Dispose();
+        _water?.Dispose();
+        _depth?.Dispose();
+        _depthInstanced?.Dispose();
+        if (_textShader.Id != 0)
+            RL.Raylib.UnloadShader(_textShader);
+        DisposeParticleTextures();
     }
 }

@@ -14,6 +14,10 @@ public static class CommandLine
           --seed N            seed the game's random generator with the integer N
           --data-dir DIR      keep the stored settings in DIR instead of the user's data folder
           --report FILE       write a JSON report of the run to FILE
+          --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
+                              build list, such as the look-development scene "showcase")
+          --screenshot FILE   save a PNG of the window to FILE (window only)
+          --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame)
           --help              print this text
         """;
 
@@ -63,10 +67,40 @@ public static class CommandLine
                         return null;
                     options = options with { ReportPath = file };
                     break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, arg, out var scene, out error))
+                        return null;
+                    options = options with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, out var shot, out error))
+                        return null;
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--screenshot-at":
+                    if (!TakeValue(args, ref i, arg, out var at, out error))
+                        return null;
+                    if (!float.TryParse(at, NumberStyles.Float, CultureInfo.InvariantCulture, out var atSeconds) || !float.IsFinite(atSeconds) || atSeconds < 0f)
+                    {
+                        error = $"--screenshot-at needs a number of seconds of at least 0, not '{at}'.";
+                        return null;
+                    }
+                    options = options with { ScreenshotAt = atSeconds };
+                    break;
                 default:
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.ScreenshotAt != null && options.ScreenshotPath == null)
+        {
+            error = "--screenshot-at needs --screenshot FILE to say where the picture goes.";
+            return null;
+        }
+        if (options.ScreenshotPath != null && options.Headless)
+        {
+            error = "--screenshot needs the window: it cannot be used with --headless.";
+            return null;
         }
         return options;
     }

@@ -39,6 +39,13 @@ public static class GameRun
         {
             return e.Message;
         }
+        if (options.Scene != null)
+        {
+            if (options.Scene != ShowcaseScene.Name && !SceneManager.BuildList.Contains(options.Scene))
+                return $"there is no scene '{options.Scene}': the build has {string.Join(", ", SceneManager.BuildList)}, and {ShowcaseScene.Name} outside it.";
+            SceneManager.LoadNow(options.Scene);
+            return null;
+        }
         SceneManager.LoadNow(SceneManager.GetSceneNameByBuildIndex(0));
         return null;
     }
@@ -51,10 +58,18 @@ public static class GameRun
         var stats = new FrameStats(expected);
         var seed = Rand.CurrentSeed;
         stats.Begin();
+        WindowRunResult? window = null;
         if (options.Headless)
+        {
             RunHeadless(options, stats);
+        }
         else
-            WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame);
+        {
+            var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
+            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame, windowOptions);
+            if (options.ScreenshotPath != null && !window.ScreenshotSaved)
+                Log.Error($"No screenshot was saved: the run ended before {options.ScreenshotAt ?? 0f:0.##} s of game time.");
+        }
         stats.End();
         StoredSettings.Flush();
         return new RunReport
@@ -68,6 +83,9 @@ public static class GameRun
             FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
             FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
             BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
+            FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,
+            DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
+            DrawCallsMax = window?.MaxDrawCalls ?? 0,
             Errors = errors.Count,
         };
     }

@@ -14,5 +14,14 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>The scene to start in; null starts in the build's first scene (the menu).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Where the window saves its screenshot; null takes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game second of the screenshot; null means the first frame.</summary>
+    public float? ScreenshotAt { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -27,6 +27,14 @@ public sealed record RunReport
 
     public int Errors { get; init; }
 
+    /// <summary>Frames over wall seconds (headless: as fast as the machine steps).</summary>
+    public double FramesPerSecond { get; init; }
+
+    /// <summary>Mean draw calls per frame in the window; 0 headless.</summary>
+    public double DrawCallsPerFrame { get; init; }
+
+    public int DrawCallsMax { get; init; }
+
     private static readonly JsonSerializerOptions _json = new()
     {
         WriteIndented = true,
@@ -38,7 +46,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {Errors} errors");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, {Errors} errors");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
     public void WriteTo(string path)

@@ -21,6 +21,7 @@ public static class GameContent
     private static SceneBuilder? BuilderFor(string name) => name switch
     {
         MenuScene => MenuSceneBuilder.Build,
+        ShowcaseScene.Name => ShowcaseScene.Build,
         _ => null,
     };
 }

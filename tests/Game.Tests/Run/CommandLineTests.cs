@@ -12,6 +12,17 @@ public sealed class CommandLineTests : GameTest
         Assert.Equal(new LaunchOptions { Headless = true, MaxSeconds = 2.5f, Seed = -7, DataDir = "d", ReportPath = "r.json" }, o);
     }
 
+    [Fact]
+    public void The_scene_and_screenshot_options_are_read()
+    {
+        var o = CommandLine.Parse(["--scene", "showcase", "--screenshot", "out/shot.png", "--screenshot-at", "2.5", "--max-seconds", "4"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions { Scene = "showcase", ScreenshotPath = "out/shot.png", ScreenshotAt = 2.5f, MaxSeconds = 4f }, o);
+        var first = CommandLine.Parse(["--screenshot", "a.png"], out error);
+        Assert.Null(error);
+        Assert.Null(first!.ScreenshotAt); // the first frame
+    }
+
     [Theory]
     [InlineData("--fast", "unknown option '--fast'.")]
     [InlineData("--max-seconds", "--max-seconds needs a value.")]
@@ -21,6 +32,10 @@ public sealed class CommandLineTests : GameTest
     [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'.")]
     [InlineData("--seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647, not '99999999999'.")]
     [InlineData("--report --headless", "--report needs a value.")]
+    [InlineData("--scene", "--scene needs a value.")]
+    [InlineData("--screenshot-at -1 --screenshot a.png", "--screenshot-at needs a number of seconds of at least 0, not '-1'.")]
+    [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE to say where the picture goes.")]
+    [InlineData("--headless --max-seconds 1 --screenshot a.png", "--screenshot needs the window: it cannot be used with --headless.")]
     public void A_bad_option_is_refused_with_a_message_naming_it(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));

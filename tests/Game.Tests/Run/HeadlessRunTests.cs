@@ -29,6 +29,43 @@ public sealed class HeadlessRunTests : GameTest
     }
 
     [Fact]
+    public void The_showcase_scene_runs_headless_with_every_piece_in_place()
+    {
+        var options = new LaunchOptions { Headless = true, MaxSeconds = 4f, Seed = 3, Scene = "showcase", DataDir = Path.Combine(Path.GetTempPath(), $"st-{Guid.NewGuid():N}") };
+        try
+        {
+            Assert.Null(GameRun.Boot(options));
+            Assert.Equal("showcase", SceneManager.ActiveScene.Name);
+            var report = GameRun.Run(options);
+            Assert.Equal(0, report.Errors);
+            var soldiers = 0;
+            var renderers = Engine.Rendering.RenderRegistry.Renderers;
+            foreach (var r in renderers)
+            {
+                if (r.SceneObject.Name == "Head")
+                    soldiers++;
+            }
+            Assert.Equal(500, soldiers);
+            // The effects reel has fired at least once: some effect is alive or has played.
+            Assert.Contains(Engine.Rendering.RenderRegistry.ParticleSystems, p => p.IsAlive);
+            Assert.NotNull(Engine.Rendering.Camera.Main);
+        }
+        finally
+        {
+            Directory.Delete(options.DataDir!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_scene_stops_start_up_with_a_message()
+    {
+        var options = new LaunchOptions { Headless = true, MaxSeconds = 1f, Scene = "nowhere", DataDir = Path.GetTempPath() };
+        var error = GameRun.Boot(options);
+        Assert.NotNull(error);
+        Assert.StartsWith("there is no scene 'nowhere'", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_paused_game_still_ends_on_real_time()
     {
         var options = new LaunchOptions { Headless = true, MaxSeconds = 0.5f, Seed = 1, DataDir = Path.GetTempPath() };

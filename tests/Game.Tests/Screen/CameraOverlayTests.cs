@@ -4,7 +4,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Screens;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Screen;
+namespace SiegeTide.Game.Tests.Screens;
 
 public sealed class CameraOverlayTests : GameTest
 {

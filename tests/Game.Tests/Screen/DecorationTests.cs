@@ -5,7 +5,7 @@ using SiegeTide.Game.Screens;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Util;
 
-namespace SiegeTide.Game.Tests.Screen;
+namespace SiegeTide.Game.Tests.Screens;
 
 public sealed class DecorationTests : GameTest
 {

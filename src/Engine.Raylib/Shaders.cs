@@ -1,0 +1,244 @@
+// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (a 3 × 3
+// filtered shadow map), a sky/ground ambient, vertex colours times the material colour and texture,
+// and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
+// derivatives (flat, low-poly), darkens with depth and draws a moving foam ring where its vertex alpha
+// marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
+// Attribute names are raylib's defaults, so its meshes bind without further set-up; instanced
+// programs read their model matrix from the "instanceTransform" attribute.
+namespace SiegeTide.Engine.Raylib;
+
+internal static class Shaders
+{
+    // Instanced programs pin their model matrix to fixed attribute slots past raylib's own (0–7):
+    // a slot left to the linker could land on a mesh's uv, normal or colour slot, and the per-instance
+    // setting raylib leaves on the mesh's vertex array would then corrupt later plain draws.
+    public const int InstanceLocation = 10;
+
+    private const string InstanceAttribute = "layout(location = 10) in mat4 instanceTransform;";
+
+    private const string LitVaryings = """
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec4 fragLight;
+        """;
+
+    public static string LitVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        {{(instanced ? InstanceAttribute : "uniform mat4 matModel;")}}
+        uniform mat4 viewProj;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        {{LitVaryings}}
+        void main()
+        {
+            mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragLight = lightVP * world;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    private const string LightingFunctions = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float shadowStrength;
+        uniform vec2 shadowTexel;
+        uniform sampler2D shadowMap;
+
+        float shadowAt(vec4 lightPos, float ndl)
+        {
+            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+                return 1.0;
+            float bias = mix(0.0022, 0.0006, ndl);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        vec3 shade(vec3 albedo, vec3 n, vec3 world, vec4 lightPos, float emission)
+        {
+            float ndl = max(dot(n, sunDir), 0.0);
+            float shadow = mix(1.0, shadowAt(lightPos, ndl), shadowStrength);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            // Wrap the sun a little round the terminator: softer, friendlier low-poly faces.
+            float wrap = clamp((dot(n, sunDir) + 0.25) / 1.25, 0.0, 1.0);
+            vec3 lit = albedo * (ambient + sunColor * wrap * shadow * 0.85 + sunColor * ndl * shadow * 0.15);
+            return mix(lit, albedo, emission);
+        }
+
+        vec3 fog(vec3 color, vec3 world)
+        {
+            float d = distance(world, cameraPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, f * f);
+        }
+        """;
+
+    public const string LitFragment = $$"""
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        {{LightingFunctions}}
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // Our front faces are clockwise on screen, which GL calls back faces: the side GL reports
+            // as front is the one we see from behind (double-sided surfaces), so turn its normal round.
+            if (gl_FrontFacing)
+                n = -n;
+            vec3 c = unlit > 0.5 ? base.rgb : shade(base.rgb, n, fragWorld, fragLight, emission);
+            finalColor = vec4(fog(c, fragWorld), base.a);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 viewProj;
+        uniform mat4 lightVP;
+        uniform float time;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            // Calm far from the shore's break, a touch livelier in open water.
+            float open = 1.0 - vertexColor.a * 0.6;
+            float w = sin(world.x * 0.21 + time * 1.1) * 0.22
+                    + sin(world.z * 0.17 - time * 0.9) * 0.18
+                    + sin((world.x + world.z) * 0.43 + time * 1.7) * 0.08;
+            world.y += w * open;
+            fragWorld = world.xyz;
+            fragColor = vertexColor;
+            fragLight = lightVP * world;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string WaterFragment = $$"""
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform vec4 colDiffuse;
+        uniform float time;
+        out vec4 finalColor;
+        {{LightingFunctions}}
+        void main()
+        {
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (n.y < 0.0)
+                n = -n;
+            float shore = fragColor.a;
+            vec3 deep = colDiffuse.rgb;
+            vec3 shallow = fragColor.rgb;
+            vec3 water = mix(deep, shallow, smoothstep(0.0, 0.85, shore));
+            float ndl = max(dot(n, sunDir), 0.0);
+            float shadow = mix(1.0, shadowAt(fragLight, ndl), shadowStrength * 0.7);
+            vec3 c = water * (0.62 + 0.38 * ndl) * mix(0.8, 1.0, shadow) + water * ambientSky * 0.25;
+            vec3 view = normalize(cameraPos - fragWorld);
+            vec3 h = normalize(view + sunDir);
+            c += sunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.55 * shadow;
+            // Foam: a bright ring at the shore that breathes in and out.
+            float pulse = 0.06 * sin(time * 1.6 + fragWorld.x * 0.35 + fragWorld.z * 0.27);
+            float foam = smoothstep(0.80, 0.90, shore + pulse) * (1.0 - smoothstep(0.985, 1.0, shore));
+            float lace = smoothstep(0.66, 0.70, shore + pulse * 1.5) * (1.0 - smoothstep(0.70, 0.74, shore + pulse * 1.5));
+            c = mix(c, vec3(0.97, 0.99, 1.0), max(foam, lace * 0.8));
+            finalColor = vec4(fog(c, fragWorld), 1.0);
+        }
+        """;
+
+    public static string DepthVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        {{(instanced ? InstanceAttribute : "uniform mat4 matModel;")}}
+        uniform mat4 lightVP;
+        void main()
+        {
+            gl_Position = lightVP * ({{(instanced ? "instanceTransform" : "matModel")}} * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public const string SpriteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Glyph edges from the distance field: the edge sits at 0.5; an outline widens the shape and
+    // paints the ring between the two edges in the outline colour (passed in the texture's sampler
+    // slot 1 uniform).
+    public const string TextFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 outlineColor;
+        uniform float outlineWidth;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragUv).a;
+            float w = max(fwidth(d), 0.0001);
+            float face = smoothstep(0.5 - w, 0.5 + w, d);
+            float edge = 0.5 - outlineWidth * 0.4;
+            float outer = smoothstep(edge - w, edge + w, d);
+            vec4 color = mix(vec4(outlineColor.rgb, outlineColor.a * fragColor.a), fragColor, face);
+            float a = outlineWidth > 0.0 ? outer : face;
+            finalColor = vec4(color.rgb, color.a * a);
+            if (finalColor.a < 0.01)
+                discard;
+        }
+        """;
+}

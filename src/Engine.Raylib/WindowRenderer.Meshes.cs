@@ -1,0 +1,349 @@
+// WindowRenderer, meshes: gathers this frame's mesh renderers into batches of one mesh and one
+// material (drawn instanced when they repeat), runs the shadow pass and the main passes of a camera.
+// Matrices: ours are row-vector System.Numerics; raylib wants their transpose. The view matrix is
+// mirrored in Z so raylib's right-handed projection shows +X on the right; our clockwise front faces
+// then come out clockwise on screen, so the culled side is GL's "front".
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace SiegeTide.Engine.Raylib;
+
+internal sealed partial class WindowRenderer
+{
+    private const int InstanceThreshold = 3;
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+    private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly List<Batch> _active = [];
+    private readonly List<(Batch Batch, int Index, float Distance)> _blended = [];
+    private readonly List<MeshRenderer> _waters = [];
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<TextRenderer> _texts = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<(Mesh, Material)> _staleBatches = [];
+    private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
+
+    private sealed class Batch
+    {
+        public Batch(Mesh mesh, Material material)
+        {
+            Mesh = mesh;
+            Material = material;
+        }
+
+        public Mesh Mesh { get; }
+
+        public Material Material { get; }
+
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        public int Count;
+        public bool CastShadows;
+        public long LastFrame;
+
+        public void Add(Matrix4x4 rlMatrix, bool casts)
+        {
+            if (Count == Transforms.Length)
+                Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = rlMatrix;
+            CastShadows |= casts;
+        }
+    }
+
+    private void Collect()
+    {
+        _static.Refresh(_meshes);
+        for (var i = 0; i < _active.Count; i++)
+        {
+            _active[i].Count = 0;
+            _active[i].CastShadows = false;
+        }
+        _active.Clear();
+        _waters.Clear();
+        _sprites.Clear();
+        _texts.Clear();
+        _lines.Clear();
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            switch (renderers[i])
+            {
+                case MeshRenderer mr:
+                    if (mr.Static)
+                        break;
+                    var mesh = mr.Filter?.SharedMesh;
+                    if (mesh == null)
+                        break;
+                    var material = mr.SharedMaterial ?? _defaultMaterial;
+                    if (material.Shader == ShaderKind.Water)
+                    {
+                        _waters.Add(mr);
+                        break;
+                    }
+                    var key = (mesh, material);
+                    if (!_batches.TryGetValue(key, out var batch))
+                    {
+                        batch = new Batch(mesh, material);
+                        _batches[key] = batch;
+                    }
+                    if (batch.Count == 0)
+                        _active.Add(batch);
+                    batch.LastFrame = FramesDrawn;
+                    batch.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld), mr.CastShadows);
+                    break;
+                case SpriteRenderer s:
+                    _sprites.Add(s);
+                    break;
+                case TextRenderer t:
+                    _texts.Add(t);
+                    break;
+                case LineRenderer l:
+                    _lines.Add(l);
+                    break;
+            }
+        }
+        if (FramesDrawn % 600 == 599)
+            SweepBatches();
+    }
+
+    private void SweepBatches()
+    {
+        _staleBatches.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (FramesDrawn - batch.LastFrame > 600)
+                _staleBatches.Add(key);
+        }
+        foreach (var key in _staleBatches)
+            _batches.Remove(key);
+    }
+
+    private void DrawShadowPass(DirectionalLight light)
+    {
+        var shadow = _shadow!;
+        shadow.Aim(light.Direction, light.ShadowCenter, light.ShadowExtent);
+        _lightViewProjection = shadow.LightViewProjection;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(shadow.Framebuffer);
+        RL.Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        _depth!.Set("lightVP", _lightViewProjection);
+        _depthInstanced!.Set("lightVP", _lightViewProjection);
+        foreach (var (_, mesh, casts) in _static.Groups)
+        {
+            if (casts)
+                DrawMesh(mesh, _depth, Matrix4x4.Identity);
+        }
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (b.CastShadows && !b.Material.IsBlended && b.Material.Shader == ShaderKind.Lit)
+                DrawBatch(b, _depth, _depthInstanced);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+    }
+
+    private void DrawCamera(Camera camera, DirectionalLight? light)
+    {
+        var pr = camera.PixelRect;
+        if (pr.Width < 1f || pr.Height < 1f)
+            return;
+        if (camera.ClearWithSky)
+            DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom);
+        RL.Rlgl.DrawRenderBatchActive();
+
+        // Enter the camera's 3D view.
+        var renderHeight = RL.Raylib.GetRenderHeight();
+        var scale = RL.Raylib.GetRenderWidth() / (float)Math.Max(1, RL.Raylib.GetScreenWidth());
+        var vx = (int)MathF.Round((View.X + pr.X) * scale);
+        var vy = (int)MathF.Round(renderHeight - (View.Y + View.Height) * scale + pr.Y * scale);
+        RL.Rlgl.Viewport(vx, vy, (int)MathF.Round(pr.Width * scale), (int)MathF.Round(pr.Height * scale));
+        var savedProjection = RL.Rlgl.GetMatrixProjection();
+        var savedModelView = RL.Rlgl.GetMatrixModelview();
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = view * projection;
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_mirrorZ * projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * _mirrorZ));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+
+        SetFrameUniforms(camera, light, viewProjection);
+        DrawOpaque();
+        DrawWater();
+        DrawBlended(camera);
+        DrawImmediate(camera, light);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(CullGlBack);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetMatrixProjection(savedProjection);
+        RL.Rlgl.SetMatrixModelView(savedModelView);
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), renderHeight);
+    }
+
+    private void SetFrameUniforms(Camera camera, DirectionalLight? light, Matrix4x4 viewProjection)
+    {
+        var sunDir = light != null ? -Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
+        var sun = light != null ? Rgb(light.Color) * light.Intensity : new Vector3(1f);
+        var sky = light != null ? Rgb(light.AmbientSky) : new Vector3(0.6f);
+        var ground = light != null ? Rgb(light.AmbientGround) : new Vector3(0.4f);
+        var fog = light != null ? Rgb(light.FogColor) : Rgb(_fallbackSkyBottom);
+        var fogRange = light?.FogRange ?? new Vector2(1e6f, 2e6f);
+        var strength = light != null && _shadow != null ? light.ShadowStrength : 0f;
+        foreach (var p in _framePrograms)
+        {
+            p.Set("viewProj", viewProjection);
+            p.Set("lightVP", _lightViewProjection);
+            p.Set("sunDir", sunDir);
+            p.Set("sunColor", sun);
+            p.Set("ambientSky", sky);
+            p.Set("ambientGround", ground);
+            p.Set("fogColor", fog);
+            p.Set("fogRange", fogRange);
+            p.Set("cameraPos", camera.Transform.Position);
+            p.Set("shadowStrength", strength);
+            p.Set("shadowTexel", new Vector2(1f / ShadowMap.Size));
+            p.Set("time", Time.GameTime);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private void SetSurface(GpuProgram program, Material material)
+    {
+        program.SetSurface(_textures.Get(material.Texture), ToRl(material.Color));
+        program.Set("uvTransform", new Vector4(material.Tiling, material.Offset.X, material.Offset.Y));
+        program.Set("emission", material.Emission);
+        program.Set("unlit", material.Shader == ShaderKind.Unlit ? 1f : 0f);
+        if (material.DoubleSided)
+        {
+            RL.Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.SetCullFace(CullGlFront);
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        RL.Rlgl.DisableColorBlend();
+        foreach (var (material, mesh, _) in _static.Groups)
+        {
+            if (material.IsBlended || material.Shader == ShaderKind.Water)
+                continue;
+            SetSurface(_lit!, material);
+            DrawMesh(mesh, _lit!, Matrix4x4.Identity);
+        }
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (b.Material.IsBlended)
+                continue;
+            SetSurface(_lit!, b.Material);
+            SetSurface(_litInstanced!, b.Material);
+            DrawBatch(b, _lit!, _litInstanced!);
+        }
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    private void DrawWater()
+    {
+        foreach (var (material, mesh, _) in _static.Groups)
+        {
+            if (material.Shader != ShaderKind.Water)
+                continue;
+            _water!.SetSurface(_textures.White, ToRl(material.Color));
+            RL.Rlgl.DisableBackfaceCulling();
+            DrawMesh(mesh, _water, Matrix4x4.Identity);
+        }
+        foreach (var w in _waters)
+        {
+            _water!.SetSurface(_textures.White, ToRl(w.SharedMaterial!.Color));
+            RL.Rlgl.DisableBackfaceCulling();
+            DrawMesh(w.Filter!.SharedMesh!, _water, Matrix4x4.Transpose(w.Transform.LocalToWorld));
+        }
+    }
+
+    private void DrawBlended(Camera camera)
+    {
+        _blended.Clear();
+        var eye = camera.Transform.Position;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (!b.Material.IsBlended)
+                continue;
+            for (var k = 0; k < b.Count; k++)
+            {
+                var m = b.Transforms[k];
+                var at = new Vector3(m.M14, m.M24, m.M34);
+                _blended.Add((b, k, Vector3.DistanceSquared(at, eye)));
+            }
+        }
+        if (_blended.Count == 0)
+            return;
+        _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        RL.Rlgl.DisableDepthMask();
+        foreach (var (batch, index, _) in _blended)
+        {
+            SetSurface(_lit!, batch.Material);
+            var gpu = _meshes.Get(batch.Mesh);
+            if (gpu == null)
+                continue;
+            foreach (var part in gpu.Parts)
+            {
+                RL.Raylib.DrawMesh(part, _lit!.Material, batch.Transforms[index]);
+                _calls++;
+            }
+        }
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(Mesh mesh, GpuProgram program, Matrix4x4 rlTransform)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (gpu == null)
+            return;
+        foreach (var part in gpu.Parts)
+        {
+            RL.Raylib.DrawMesh(part, program.Material, rlTransform);
+            _calls++;
+        }
+    }
+
+    private unsafe void DrawBatch(Batch b, GpuProgram single, GpuProgram instanced)
+    {
+        var gpu = _meshes.Get(b.Mesh);
+        if (gpu == null)
+            return;
+        foreach (var part in gpu.Parts)
+        {
+            if (b.Count >= InstanceThreshold && instanced.IsValid)
+            {
+                fixed (Matrix4x4* m = b.Transforms)
+                    RL.Raylib.DrawMeshInstanced(part, instanced.Material, m, b.Count);
+                _calls++;
+            }
+            else
+            {
+                for (var k = 0; k < b.Count; k++)
+                {
+                    RL.Raylib.DrawMesh(part, single.Material, b.Transforms[k]);
+                    _calls++;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,245 @@
+// BlockOutMeshes: low-poly stand-in models built from the mesh kit for look development and level
+// block-outs: the island (sand shore, grass top), the sea disc with its shore mark for the foam ring,
+// castle, tower, wall chunk, ship, multiplier gate and the soldier's parts. Colours live in the vertex
+// colours so one white material serves each kind of surface.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
+
+namespace SiegeTide.Game.Content;
+
+public static class BlockOutMeshes
+{
+    public static readonly Color Sand = Color.FromHex(0xF2D79A);
+    public static readonly Color SandWet = Color.FromHex(0xD9B97A);
+    public static readonly Color Grass = Color.FromHex(0x7BC74D);
+    public static readonly Color GrassDark = Color.FromHex(0x5FAE3E);
+    public static readonly Color Stone = Color.FromHex(0xB9BCC6);
+    public static readonly Color StoneDark = Color.FromHex(0x8F94A3);
+    public static readonly Color RoofRed = Color.FromHex(0xE8553E);
+    public static readonly Color RoofBlue = Color.FromHex(0x3E7BE8);
+    public static readonly Color Wood = Color.FromHex(0x9A6236);
+    public static readonly Color WoodDark = Color.FromHex(0x6E4225);
+    public static readonly Color Sail = Color.FromHex(0xFBF8F0);
+    public static readonly Color SoldierBlue = Color.FromHex(0x2F6FE4);
+    public static readonly Color SoldierNavy = Color.FromHex(0x1E3F8C);
+    public static readonly Color Skin = Color.FromHex(0xF6C8A0);
+    public static readonly Color ShallowWater = Color.FromHex(0x52E3D2);
+    public static readonly Color DeepWater = Color.FromHex(0x1685C9);
+
+    /// <summary>The island's shore radius at angle <paramref name="a"/> (radians): a lumpy circle.</summary>
+    public static float ShoreRadius(float a, float radius) =>
+        radius + MathF.Sin(a * 3f + 0.4f) * radius * 0.08f + MathF.Cos(a * 5f + 1.3f) * radius * 0.05f;
+
+    /// <summary>An island of the given shore radius: a sand ring sloping into the sea and a grassy top at <paramref name="height"/>.</summary>
+    public static Mesh Island(float radius, float height, int segments = 48)
+    {
+        var b = new MeshBuilder();
+        // Rings: underwater skirt, waterline, sand top, grass edge, inner grass, centre.
+        float[] scale = [1.16f, 1.0f, 0.9f, 0.86f, 0.55f];
+        float[] y = [-2.5f, 0.05f, height * 0.85f, height, height + 0.15f];
+        var rings = new Vector3[scale.Length][];
+        for (var r = 0; r < scale.Length; r++)
+        {
+            rings[r] = new Vector3[segments];
+            for (var i = 0; i < segments; i++)
+            {
+                var a = i * MathF.Tau / segments;
+                var rr = ShoreRadius(a, radius) * scale[r];
+                var bump = r >= 3 ? Rand.Range(-0.12f, 0.12f) : 0f;
+                rings[r][i] = new Vector3(MathF.Sin(a) * rr, y[r] + bump, MathF.Cos(a) * rr);
+            }
+        }
+        for (var r = 0; r + 1 < rings.Length; r++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var j = (i + 1) % segments;
+                var baseColor = r switch { 0 => SandWet, 1 => Sand, 2 => Grass, _ => Grass };
+                var c1 = Vary(r == 3 && (i & 1) == 0 ? GrassDark : baseColor);
+                var c2 = Vary(baseColor);
+                b.AddTriangleFacing(rings[r][i], rings[r + 1][i], rings[r + 1][j], Vector3.UnitY, c1);
+                b.AddTriangleFacing(rings[r][i], rings[r + 1][j], rings[r][j], Vector3.UnitY, c2);
+            }
+        }
+        var centre = new Vector3(0, height + 0.2f, 0);
+        var last = rings[^1];
+        for (var i = 0; i < segments; i++)
+            b.AddTriangleFacing(centre, last[i], last[(i + 1) % segments], Vector3.UnitY, Vary((i % 3) == 0 ? GrassDark : Grass));
+        return b.ToMesh("Island");
+    }
+
+    /// <summary>
+    /// The sea: a disc of rings around the island, shared vertices (the water shader shades facets).
+    /// Vertex RGB is the shallow tint; alpha marks closeness to the shore (1 at it, 0 beyond <paramref name="shoreWidth"/>).
+    /// </summary>
+    public static Mesh Sea(float islandRadius, float outerRadius, float shoreWidth, int segments = 96)
+    {
+        var radii = new List<float>();
+        for (var r = islandRadius * 0.85f; r < outerRadius; r += MathF.Max(0.9f, (r - islandRadius) * 0.12f + 1.2f))
+            radii.Add(r);
+        radii.Add(outerRadius);
+        var vertices = new Vector3[radii.Count * segments];
+        var colors = new Color[vertices.Length];
+        for (var k = 0; k < radii.Count; k++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var a = i * MathF.Tau / segments;
+                var shore = ShoreRadius(a, islandRadius);
+                // Rings near the island follow its outline, so the foam hugs the shore.
+                var rr = k == radii.Count - 1 ? radii[k] : radii[k] + (shore - islandRadius) * MathF.Max(0f, 1f - (radii[k] - islandRadius) / 30f);
+                vertices[k * segments + i] = new Vector3(MathF.Sin(a) * rr, 0f, MathF.Cos(a) * rr);
+                var mark = Math.Clamp(1f - (rr - shore) / shoreWidth, 0f, 1f);
+                colors[k * segments + i] = ShallowWater with { A = mark };
+            }
+        }
+        var triangles = new List<int>();
+        for (var k = 0; k + 1 < radii.Count; k++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var j = (i + 1) % segments;
+                int a0 = k * segments + i, a1 = k * segments + j, b0 = (k + 1) * segments + i, b1 = (k + 1) * segments + j;
+                // Clockwise seen from above (+Y).
+                triangles.AddRange([a0, b0, b1, a0, b1, a1]);
+            }
+        }
+        var normals = new Vector3[vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh("Sea");
+        mesh.SetGeometry(vertices, [.. triangles], normals, new Vector2[vertices.Length], colors);
+        return mesh;
+    }
+
+    /// <summary>The castle keep: a stone block with battlements, a gate facing local +Z and a red roof.</summary>
+    public static Mesh Castle(float width = 12f, float height = 5f, float depth = 8f)
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddBox(b, new Vector3(width, height, depth), Stone, new Vector3(0, height / 2, 0));
+        // Battlements round the top edge.
+        for (var x = -width / 2 + 0.5f; x <= width / 2 - 0.4f; x += 1.5f)
+        {
+            MeshKit.AddBox(b, new Vector3(0.9f, 0.8f, 0.9f), StoneDark, new Vector3(x, height + 0.4f, -depth / 2 + 0.45f));
+            MeshKit.AddBox(b, new Vector3(0.9f, 0.8f, 0.9f), StoneDark, new Vector3(x, height + 0.4f, depth / 2 - 0.45f));
+        }
+        // Keep with its roof.
+        MeshKit.AddBox(b, new Vector3(width * 0.45f, 3.4f, depth * 0.55f), Stone, new Vector3(0, height + 1.7f, 0));
+        MeshKit.AddWedgeRoof(b, width * 0.52f, 2.6f, depth * 0.62f, RoofRed, new Vector3(0, height + 3.4f, 0));
+        // Gate and windows on the front (+Z).
+        MeshKit.AddBox(b, new Vector3(2.6f, 3.2f, 0.3f), WoodDark, new Vector3(0, 1.6f, depth / 2 + 0.1f));
+        MeshKit.AddBox(b, new Vector3(0.7f, 1f, 0.2f), WoodDark, new Vector3(-1.2f, height + 1.9f, depth * 0.275f + 0.05f));
+        MeshKit.AddBox(b, new Vector3(0.7f, 1f, 0.2f), WoodDark, new Vector3(1.2f, height + 1.9f, depth * 0.275f + 0.05f));
+        // Corner turrets.
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            foreach (var sz in new[] { -1f, 1f })
+            {
+                var at = new Vector3(sx * width / 2, 0, sz * depth / 2);
+                MeshKit.AddCylinder(b, 1.1f, 1.1f, height + 1.6f, 8, Stone, at + new Vector3(0, (height + 1.6f) / 2, 0));
+                MeshKit.AddCone(b, 1.45f, 2.2f, 8, RoofBlue, at + new Vector3(0, height + 1.6f, 0));
+            }
+        }
+        return b.ToMesh("Castle");
+    }
+
+    /// <summary>A round defence tower about six units tall with a pointed roof.</summary>
+    public static Mesh Tower(Color roof, float height = 6f)
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddCylinder(b, 1.7f, 1.45f, height, 10, Stone, new Vector3(0, height / 2, 0));
+        MeshKit.AddCylinder(b, 1.75f, 1.75f, 0.5f, 10, StoneDark, new Vector3(0, height * 0.45f, 0));
+        MeshKit.AddCylinder(b, 1.9f, 1.9f, 0.6f, 10, StoneDark, new Vector3(0, height + 0.3f, 0));
+        MeshKit.AddCone(b, 2.2f, 3f, 10, roof, new Vector3(0, height + 0.6f, 0));
+        MeshKit.AddBox(b, new Vector3(0.5f, 0.8f, 0.2f), WoodDark, new Vector3(0, height * 0.72f, -1.5f));
+        return b.ToMesh("Tower");
+    }
+
+    /// <summary>One wall chunk: a stone block with a chamfered look.</summary>
+    public static Mesh Chunk(Color color, float size = 0.95f)
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddBox(b, new Vector3(size, size * 0.9f, size), color, Vector3.Zero);
+        MeshKit.AddBox(b, new Vector3(size * 0.8f, size * 0.12f, size * 0.8f), color.Shade(1.08f), new Vector3(0, size * 0.5f, 0));
+        return b.ToMesh("Chunk");
+    }
+
+    /// <summary>The player's ship, bow along +Z: a wooden hull, deck, mast with white sails and a red flag.</summary>
+    public static Mesh Ship()
+    {
+        var b = new MeshBuilder();
+        // Hull: a boat shape from a stretched frustum and a pointed bow.
+        var hull = new MeshBuilder();
+        MeshKit.AddCylinder(hull, 1.4f, 2.0f, 1.6f, 8, Wood, Vector3.Zero);
+        b.Append(hull.ToMesh("hull"), Matrix4x4.CreateScale(1f, 1f, 2.6f) * Matrix4x4.CreateTranslation(0, 0.4f, 0), Color.White);
+        // Bow: a four-sided cone laid forward.
+        b.Append(MeshKit.Cone(1.5f, 2.6f, 4, Wood), Matrix4x4.CreateFromQuaternion(Rotations.Euler(90f, 0f, 45f)) * Matrix4x4.CreateScale(1.25f, 0.75f, 1f) * Matrix4x4.CreateTranslation(0, 0.55f, 4.6f), Color.White);
+        MeshKit.AddBox(b, new Vector3(3.4f, 0.25f, 9f), WoodDark, new Vector3(0, 1.2f, 0));
+        MeshKit.AddBox(b, new Vector3(3f, 1.2f, 2.2f), Wood, new Vector3(0, 1.9f, -3.3f));
+        MeshKit.AddCylinder(b, 0.18f, 0.14f, 8f, 6, WoodDark, new Vector3(0, 5f, 0.6f));
+        MeshKit.AddBox(b, new Vector3(4.6f, 3f, 0.12f), Sail, new Vector3(0, 5.4f, 0.9f));
+        MeshKit.AddBox(b, new Vector3(3.6f, 2f, 0.12f), Sail, new Vector3(0, 8.1f, 0.9f));
+        MeshKit.AddBox(b, new Vector3(0.06f, 0.6f, 1.1f), RoofRed, new Vector3(0, 9.2f, 0.1f));
+        // Cannons along the sides.
+        for (var z = -1.5f; z <= 2.6f; z += 2f)
+        {
+            MeshKit.AddBox(b, new Vector3(0.5f, 0.35f, 0.35f), Color.FromHex(0x3B3F4A), new Vector3(-1.85f, 1.1f, z));
+            MeshKit.AddBox(b, new Vector3(0.5f, 0.35f, 0.35f), Color.FromHex(0x3B3F4A), new Vector3(1.85f, 1.1f, z));
+        }
+        return b.ToMesh("Ship");
+    }
+
+    /// <summary>A multiplier gate: two posts and a top bar around an open frame, centred on its middle.</summary>
+    public static Mesh GateFrame(float width, float height)
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddBox(b, new Vector3(0.5f, height, 0.5f), Color.FromHex(0x2A4D9C), new Vector3(-width / 2, 0, 0));
+        MeshKit.AddBox(b, new Vector3(0.5f, height, 0.5f), Color.FromHex(0x2A4D9C), new Vector3(width / 2, 0, 0));
+        MeshKit.AddBox(b, new Vector3(width + 0.5f, 0.5f, 0.5f), Color.FromHex(0xFFC933), new Vector3(0, height / 2, 0));
+        MeshKit.AddBox(b, new Vector3(width + 0.5f, 0.5f, 0.5f), Color.FromHex(0xFFC933), new Vector3(0, -height / 2, 0));
+        return b.ToMesh("GateFrame");
+    }
+
+    public static Mesh GatePanel(float width, float height) => MeshKit.Box(new Vector3(width, height, 0.08f), Color.White);
+
+    /// <summary>The soldier's four parts, a unit tall together: legs, body, head and helmet.</summary>
+    public static (Mesh Legs, Mesh Body, Mesh Head, Mesh Helmet) SoldierParts()
+    {
+        var legs = new MeshBuilder();
+        MeshKit.AddBox(legs, new Vector3(0.13f, 0.32f, 0.15f), SoldierNavy, new Vector3(-0.09f, 0.16f, 0));
+        MeshKit.AddBox(legs, new Vector3(0.13f, 0.32f, 0.15f), SoldierNavy, new Vector3(0.09f, 0.16f, 0));
+        var body = new MeshBuilder();
+        MeshKit.AddCylinder(body, 0.2f, 0.16f, 0.36f, 6, SoldierBlue, new Vector3(0, 0.5f, 0));
+        MeshKit.AddBox(body, new Vector3(0.08f, 0.3f, 0.08f), Skin, new Vector3(-0.22f, 0.5f, 0.02f));
+        MeshKit.AddBox(body, new Vector3(0.08f, 0.3f, 0.08f), Skin, new Vector3(0.22f, 0.5f, 0.02f));
+        MeshKit.AddBox(body, new Vector3(0.05f, 0.5f, 0.05f), Color.FromHex(0xD8DCE6), new Vector3(0.27f, 0.65f, 0.08f));
+        var head = MeshKit.Sphere(0.15f, Skin, 1, new Vector3(0, 0.82f, 0));
+        var helmet = new MeshBuilder();
+        MeshKit.AddCone(helmet, 0.17f, 0.16f, 6, SoldierNavy, new Vector3(0, 0.9f, 0));
+        return (legs.ToMesh("SoldierLegs"), body.ToMesh("SoldierBody"), head, helmet.ToMesh("SoldierHelmet"));
+    }
+
+    /// <summary>A ring crosshair with four ticks, white on clear, for a sprite.</summary>
+    public static Texture CrosshairTexture(string name, int size = 128)
+    {
+        var tex = new Texture(name, size, size) { Repeat = false };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var ring = 1f - Math.Clamp(MathF.Abs(r - 0.72f) * size * 0.5f - 3f, 0f, 1f);
+                var tick = (MathF.Abs(dx) < 0.05f || MathF.Abs(dy) < 0.05f) && r > 0.3f && r < 0.55f ? 1f : 0f;
+                var dot = r < 0.08f ? 1f : 0f;
+                var a = MathF.Max(ring, MathF.Max(tick, dot));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static Color Vary(Color c) => c.Shade(Rand.Range(0.94f, 1.05f));
+}

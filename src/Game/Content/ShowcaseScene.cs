@@ -1,0 +1,314 @@
+// ShowcaseScene: the look-development scene "showcase", outside the build list and reached with
+// --scene showcase. It stages everything the renderer must carry at once: an island with sand and
+// grass in a turquoise sea, a block-out castle with two towers and a wall of chunks, the ship circling,
+// 500 soldiers of four parts each in rows, 200 loose chunks, a burst of each particle effect every few
+// seconds, a world "x3" text with a gradient, a crosshair sprite and three virtual cameras that take
+// turns. The scenery is static (merged); soldiers and chunks repeat one mesh each (instanced).
+using System.Numerics;
+using SiegeTide.Engine.CameraRig;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Screens;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Content;
+
+public static class ShowcaseScene
+{
+    public const string Name = "showcase";
+    public const int SoldierCount = 500;
+    public const int LooseChunkCount = 200;
+    private const float IslandRadius = 30f;
+    private const float IslandHeight = 1.4f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        Rand.Seed(20261223);
+        var white = new Material("Scenery", Color.White);
+
+        AddLight();
+        var ship = AddShip(white);
+        AddCameras(ship);
+        AddStatic("Island", BlockOutMeshes.Island(IslandRadius, IslandHeight), white, Vector3.Zero, 0f);
+        AddSea();
+        AddStatic("Castle", BlockOutMeshes.Castle(), white, new Vector3(0, IslandHeight, 9f), 180f);
+        AddStatic("Tower Left", BlockOutMeshes.Tower(BlockOutMeshes.RoofRed), white, new Vector3(-10.5f, IslandHeight, 3.5f), 0f);
+        AddStatic("Tower Right", BlockOutMeshes.Tower(BlockOutMeshes.RoofBlue), white, new Vector3(10.5f, IslandHeight, 3.5f), 0f);
+        var chunks = AddChunks();
+        AddSoldiers();
+        AddGate();
+        AddCrosshair();
+        AddEffects(ship, chunks);
+    }
+
+    private static void AddLight()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(52f, 28f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+        light.AmbientSky = new Color(0.55f, 0.66f, 0.82f);
+        light.AmbientGround = new Color(0.42f, 0.4f, 0.36f);
+        light.SkyTop = Color.FromHex(0x4FA3F0);
+        light.SkyHorizon = Color.FromHex(0xCFEBFA);
+        light.FogColor = Color.FromHex(0xCFEBFA);
+        light.FogRange = new Vector2(95f, 320f);
+        light.ShadowStrength = 0.6f;
+        light.ShadowExtent = 38f;
+    }
+
+    private static void AddCameras(Transform ship)
+    {
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 600f;
+        main.AddComponent<CameraBrain>();
+
+        var castle = new SceneObject("Castle Focus").Transform;
+        castle.Position = new Vector3(0, 3f, 2f);
+
+        var overview = new SceneObject("Overview Cam").AddComponent<VirtualCamera>();
+        overview.Transform.Position = new Vector3(0f, 36f, -66f);
+        overview.LookAt = castle;
+        overview.FieldOfView = 50f;
+
+        var follow = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
+        follow.Follow = ship;
+        follow.FollowOffset = new Vector3(0f, 16f, -20f);
+        follow.LookAt = castle;
+        follow.FieldOfView = 55f;
+
+        var low = new SceneObject("Crowd Cam").AddComponent<VirtualCamera>();
+        low.Transform.Position = new Vector3(11f, 9f, -34f);
+        low.LookAt = castle;
+        low.LookAtOffset = new Vector3(0, -1f, -4f);
+        low.FieldOfView = 45f;
+
+        foreach (var v in new[] { overview, follow, low })
+            v.Priority = -1;
+        var director = new SceneObject("Director").AddComponent<ShowcaseDirector>();
+        director.m_Cameras = [overview, follow, low];
+    }
+
+    private static MeshRenderer AddMesh(string name, Mesh mesh, Material material, Transform? parent = null)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    private static void AddStatic(string name, Mesh mesh, Material material, Vector3 position, float yaw)
+    {
+        var r = AddMesh(name, mesh, material);
+        r.Transform.Position = position;
+        r.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        r.Static = true;
+    }
+
+    private static void AddSea()
+    {
+        var water = new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water };
+        var sea = AddMesh("Sea", BlockOutMeshes.Sea(IslandRadius, 420f, 16f), water);
+        sea.CastShadows = false;
+    }
+
+    private static Transform AddShip(Material material)
+    {
+        var ship = new SceneObject("Ship");
+        ship.AddComponent<ShowcaseShip>();
+        AddMesh("Hull", BlockOutMeshes.Ship(), material, ship.Transform);
+        return ship.Transform;
+    }
+
+    private static Vector3[] AddChunks()
+    {
+        var material = new Material("Chunks", Color.White);
+        Mesh[] meshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
+        var wall = new SceneObject("Wall").Transform;
+        wall.Position = new Vector3(0, IslandHeight + 0.45f, 0.5f);
+        var targets = new List<Vector3>();
+        for (var row = 0; row < 4; row++)
+        {
+            for (var col = 0; col < 16; col++)
+            {
+                var chunk = AddMesh("Chunk", meshes[(row * 7 + col) % 3], material, wall);
+                chunk.Transform.LocalPosition = new Vector3(-7.5f + col + (row % 2) * 0.5f, row * 0.86f, 0f);
+                if (row == 3 && col % 4 == 1)
+                    targets.Add(chunk.Transform.Position);
+            }
+        }
+        targets.Add(new Vector3(-10.5f, 6f, 3.5f));
+        targets.Add(new Vector3(10.5f, 6f, 3.5f));
+        var loose = new SceneObject("Loose Chunks").Transform;
+        for (var i = 0; i < LooseChunkCount; i++)
+        {
+            var a = Rand.Range(0f, MathF.Tau);
+            var rr = Rand.Range(6f, BlockOutMeshes.ShoreRadius(a, IslandRadius) * 0.88f);
+            var chunk = AddMesh("Loose", meshes[i % 3], material, loose);
+            var onSand = rr > BlockOutMeshes.ShoreRadius(a, IslandRadius) * 0.86f;
+            chunk.Transform.Position = new Vector3(MathF.Sin(a) * rr, (onSand ? 1.0f : IslandHeight) + 0.3f, MathF.Cos(a) * rr);
+            chunk.Transform.EulerAngles = new Vector3(Rand.Range(-25f, 25f), Rand.Range(0f, 360f), Rand.Range(-25f, 25f));
+            chunk.Transform.LocalScale = new Vector3(Rand.Range(0.5f, 0.9f));
+        }
+        return [.. targets];
+    }
+
+    private static void AddSoldiers()
+    {
+        var (legs, body, head, helmet) = BlockOutMeshes.SoldierParts();
+        var material = new Material("Soldier", Color.White);
+        var army = new SceneObject("Army");
+        var crowd = army.AddComponent<ShowcaseCrowd>();
+        var soldiers = new Transform[SoldierCount];
+        var home = new Vector3[SoldierCount];
+        const int columns = 25;
+        for (var i = 0; i < SoldierCount; i++)
+        {
+            var col = i % columns;
+            var row = i / columns;
+            var soldier = new SceneObject("Soldier", army.Transform);
+            var jitter = new Vector3(Rand.Range(-0.12f, 0.12f), 0f, Rand.Range(-0.12f, 0.12f));
+            home[i] = new Vector3(-12f + col, IslandHeight + 0.05f, -4.5f - row * 0.8f) + jitter;
+            soldier.Transform.LocalPosition = home[i];
+            soldiers[i] = soldier.Transform;
+            AddMesh("Legs", legs, material, soldier.Transform);
+            AddMesh("Body", body, material, soldier.Transform);
+            AddMesh("Head", head, material, soldier.Transform);
+            AddMesh("Helmet", helmet, material, soldier.Transform);
+        }
+        crowd.m_Soldiers = soldiers;
+        crowd.m_Home = home;
+    }
+
+    private static void AddGate()
+    {
+        var gate = new SceneObject("Multiplier Gate");
+        gate.Transform.Position = new Vector3(0f, 11f, -30f);
+        AddMesh("Frame", BlockOutMeshes.GateFrame(9f, 5f), new Material("Gate", Color.White), gate.Transform);
+        var panel = AddMesh("Panel", BlockOutMeshes.GatePanel(9f, 5f), new Material("Gate Glass", new Color(0.35f, 0.75f, 1f, 0.38f)) { Emission = 0.35f, DoubleSided = true }, gate.Transform);
+        panel.CastShadows = false;
+        var label = new SceneObject("x3", gate.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        var text = label.AddComponent<TextRenderer>();
+        text.Text = "x3";
+        text.FontSize = 34f;
+        text.EnableGradient = true;
+        text.ColorGradient = VertexGradient.Vertical(Color.FromHex(0xFFF36B), Color.FromHex(0xFF8A1F));
+        text.OutlineWidth = 0.6f;
+        text.OutlineColor = Color.FromHex(0x5A2A0A);
+    }
+
+    private static void AddCrosshair()
+    {
+        Texture.Register(BlockOutMeshes.CrosshairTexture("crosshair"));
+        var cross = new SceneObject("Crosshair");
+        cross.Transform.Position = new Vector3(-4f, IslandHeight + 0.35f, 1.5f);
+        cross.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var sprite = cross.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("crosshair", new Vector2(3.2f, 3.2f));
+        sprite.Color = new Color(1f, 0.35f, 0.25f, 0.95f);
+        sprite.AlwaysOnTop = true;
+        var spin = cross.AddComponent<Rotator>();
+        spin.RotationDir = new Vector3(0, 0, 1);
+        spin.RotationSpeed = 60f;
+        spin.RandomRotationRange = new FloatRange(0f, 0f);
+    }
+
+    private static void AddEffects(Transform ship, Vector3[] targets)
+    {
+        var ball = AddMesh("Cannonball", MeshKit.Sphere(0.45f, Color.FromHex(0x2C2F38), 1), new Material("Iron", Color.White));
+        var trail = new SceneObject("Smoke Trail", ball.Transform).AddComponent<ParticleSystem>();
+        trail.PlayOnEnable = false;
+        trail.Looping = true;
+        trail.RateOverDistance = 2.2f;
+        trail.StartLifetime = new ParticleRange(0.7f, 1.1f);
+        trail.StartSpeed = new ParticleRange(0.2f, 0.6f);
+        trail.StartSize = new ParticleRange(0.7f, 1.1f);
+        trail.SpreadAngle = 180f;
+        trail.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.8f);
+        trail.ColorOverLifetime = Gradient.Of(new Color(1f, 1f, 1f, 0.85f), new Color(0.85f, 0.85f, 0.85f, 0.5f), new Color(0.8f, 0.8f, 0.8f, 0f));
+        trail.StartColor = new Color(0.95f, 0.95f, 0.95f);
+        trail.MaxParticles = 120;
+        ball.SceneObject.SetActive(false);
+
+        var explosion = Effect("Explosion", ParticleLook.Soft, 28, new(0.35f, 0.6f), new(4f, 9f), new(1.2f, 2.2f), Color.FromHex(0xFFD45C), Color.FromHex(0xFF7A1F));
+        explosion.Emission = 1f;
+        explosion.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 1.6f);
+        explosion.ColorOverLifetime = Gradient.Of(Color.White, new Color(1f, 0.7f, 0.4f, 0.8f), new Color(0.5f, 0.4f, 0.35f, 0f));
+        explosion.Drag = 3f;
+        explosion.SortingOrder = 1;
+        var smoke = new SceneObject("Explosion Smoke", explosion.Transform).AddComponent<ParticleSystem>();
+        Configure(smoke, ParticleLook.Soft, 22, new(1.0f, 1.8f), new(1.5f, 4f), new(1.6f, 2.8f), Color.FromHex(0x8C8C8C), Color.FromHex(0x5E5E5E));
+        smoke.GravityModifier = -0.08f;
+        smoke.Drag = 1.2f;
+        smoke.SizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.9f);
+        smoke.ColorOverLifetime = Gradient.Of(new Color(1f, 1f, 1f, 0.9f), new Color(1f, 1f, 1f, 0f));
+
+        var splinters = Effect("Rock Splinters", ParticleLook.Chip, 24, new(0.8f, 1.3f), new(5f, 10f), new(0.15f, 0.35f), Color.FromHex(0x9C9FA8), Color.FromHex(0x6B6258));
+        splinters.GravityModifier = 1.6f;
+        splinters.SpreadAngle = 70f;
+        splinters.AngularVelocity = new ParticleRange(-400f, 400f);
+
+        var dust = Effect("Dust", ParticleLook.Soft, 18, new(1.2f, 2f), new(0.8f, 2.5f), new(1.2f, 2.2f), Color.FromHex(0xE8D6AE), Color.FromHex(0xC9B48A));
+        dust.SpreadAngle = 80f;
+        dust.Drag = 1.5f;
+        dust.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.7f);
+        dust.ColorOverLifetime = Gradient.Of(new Color(1f, 1f, 1f, 0.8f), new Color(1f, 1f, 1f, 0f));
+
+        var splash = Effect("Splash", ParticleLook.Blob, 36, new(0.7f, 1.1f), new(5f, 9f), new(0.25f, 0.55f), Color.White, Color.FromHex(0xD8F6FF));
+        splash.SpreadAngle = 22f;
+        splash.GravityModifier = 1.4f;
+        splash.Emission = 0.5f;
+        splash.ColorOverLifetime = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        var mist = new SceneObject("Splash Mist", splash.Transform).AddComponent<ParticleSystem>();
+        Configure(mist, ParticleLook.Soft, 10, new(0.8f, 1.2f), new(0.5f, 1.5f), new(1.2f, 2f), new Color(1f, 1f, 1f, 0.7f), new Color(0.9f, 0.97f, 1f, 0.6f));
+        mist.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+        mist.ColorOverLifetime = Gradient.Of(Color.White, new Color(1f, 1f, 1f, 0f));
+        mist.Emission = 0.6f;
+
+        var blood = Effect("Blood", ParticleLook.Blob, 26, new(0.45f, 0.8f), new(2.5f, 5.5f), new(0.12f, 0.28f), Color.FromHex(0xD91E2A), Color.FromHex(0x8E0F18));
+        blood.SpreadAngle = 55f;
+        blood.GravityModifier = 1.2f;
+
+        var reel = new SceneObject("Effects Reel").AddComponent<ShowcaseEffects>();
+        reel.m_Ship = ship;
+        reel.m_Ball = ball.Transform;
+        reel.m_Trail = trail;
+        reel.m_Explosion = explosion;
+        reel.m_Splinters = splinters;
+        reel.m_Dust = dust;
+        reel.m_Splash = splash;
+        reel.m_Blood = blood;
+        reel.m_Targets = targets;
+    }
+
+    private static ParticleSystem Effect(string name, ParticleLook look, int count, ParticleRange life, ParticleRange speed, ParticleRange size, Color a, Color b)
+    {
+        var ps = new SceneObject(name).AddComponent<ParticleSystem>();
+        Configure(ps, look, count, life, speed, size, a, b);
+        return ps;
+    }
+
+    private static void Configure(ParticleSystem ps, ParticleLook look, int count, ParticleRange life, ParticleRange speed, ParticleRange size, Color a, Color b)
+    {
+        ps.PlayOnEnable = false;
+        ps.Look = look;
+        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.Duration = 0.1f;
+        ps.StartLifetime = life;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
+        ps.StartColor = a;
+        ps.StartColorAlt = b;
+        ps.RandomBetweenColors = true;
+        ps.SpreadAngle = 180f;
+        ps.ShapeRadius = 0.4f;
+        ps.MaxParticles = Math.Max(count * 2, 16);
+    }
+}
