@@ -21,6 +21,7 @@ public static class EngineState
         Rand.Reset();
         Application.Reset();
         StoredSettings.Close();
+        Physics.PhysicsState.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetCurrent();
     }

@@ -1,0 +1,51 @@
+// PhysicsWorld debug data: the collider outlines and last contacts behind PhysicsDebug.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void GetDebugShapes(List<DebugShape> results)
+    {
+        if (IsDisposed)
+            return;
+        FlushDirty();
+        foreach (var body in _staticBodies)
+            AddDebug(body, results);
+        foreach (var body in _rigidBodies)
+            AddDebug(body, results);
+    }
+
+    private static void AddDebug(PhysicsBody body, List<DebugShape> results)
+    {
+        foreach (var c in body.Colliders)
+        {
+            if (c is MeshCollider mesh)
+            {
+                var t = c.Transform;
+                var pose = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+                results.Add(new DebugShape(DebugShapeKind.Mesh, pose, t.LossyScale, c.IsTrigger, body.IsStatic, c, mesh.Mesh));
+                continue;
+            }
+            if (c.Shapes.Count == 0)
+                continue;
+            WorldGeometry(c, out var centre, out var rot, out var size);
+            var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
+            var (kind, dims) = c.Kind switch
+            {
+                ColliderKind.Box => (DebugShapeKind.Box, size),
+                ColliderKind.Sphere => (DebugShapeKind.Sphere, new Vector3(size.X, 0f, 0f)),
+                _ => (DebugShapeKind.Capsule, new Vector3(size.X, 2f * (size.Y + size.X), 0f)),
+            };
+            results.Add(new DebugShape(kind, world, dims, c.IsTrigger, body.IsStatic, c, null));
+        }
+    }
+
+    internal void GetDebugContacts(List<DebugContact> results)
+    {
+        if (IsDisposed)
+            return;
+        foreach (var p in _pointsNow)
+            results.Add(new DebugContact(p.Point, p.Normal));
+    }
+}

@@ -1,0 +1,50 @@
+// PhysicsWorld step: one fixed step of game time. Order: the pre-step sync (kinematic bodies take
+// their transforms), the Jitter2 step (single-threaded), dynamic bodies write their poses back (with the
+// angular speed limit applied), then the trigger pass and the collision scan, then the contact events
+// in their stable order. Nothing here allocates once the lists have grown.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    public void Step(float deltaTime)
+    {
+        if (IsDisposed || !(deltaTime > 0f))
+            return;
+        Sync(deltaTime);
+        _world.Step(deltaTime, multiThread: false);
+        StepCount++;
+        WriteBack();
+        FindTriggerPairs(deltaTime);
+        FindCollisionPairs();
+        Dispatch();
+    }
+
+    private void WriteBack()
+    {
+        foreach (var body in _rigidBodies)
+        {
+            if (!body.IsDynamic)
+                continue;
+            var rb = body.Owner!;
+            var jitter = body.Jitter;
+            var max = rb.MaxAngularVelocity;
+            var w = (Vector3)jitter.AngularVelocity;
+            if (w.LengthSquared() > max * max)
+                jitter.AngularVelocity = w * (max / w.Length());
+            Vector3 pos = jitter.Position;
+            Quaternion rot = jitter.Orientation;
+            if (rb.HasWritten && pos == body.LastPosition && rot == body.LastRotation)
+                continue; // asleep or still: the transform already shows this pose
+            var t = body.Frame;
+            t.SetPositionAndRotation(pos - Vector3.Transform(body.Com, rot), rot);
+            body.LastPosition = pos;
+            body.LastRotation = rot;
+            rb.WrittenLocalPosition = t.LocalPosition;
+            rb.WrittenLocalRotation = t.LocalRotation;
+            rb.WrittenParent = t.Parent;
+            rb.HasWritten = true;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+// PhysicsWorld before a step: bring the world in line with the scene. Colliders that changed parent
+// move to their new body; static colliders follow their transforms; a body whose colliders moved or
+// changed size (a scale tween) is rebuilt; kinematic bodies get the velocity that takes them to their
+// transform's pose during the step (so they push what they meet); a dynamic body whose transform was
+// set from outside is moved there. Each check is a few field compares when nothing changed.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // A kinematic body that jumps further than this in one step is placed, not driven there.
+    private const float TeleportDistance = 10f;
+
+    // Closer than this a kinematic body counts as arrived (float error after being driven).
+    private const float SettleDistance = 1e-5f;
+
+    private readonly List<Collider> _moves = [];
+    private readonly List<Rigidbody?> _moveOwners = [];
+
+    /// <summary>Brings every body to its transform now (queries then see this frame's placements).</summary>
+    public void SyncTransforms()
+    {
+        if (!IsDisposed)
+            Sync(0f);
+    }
+
+    /// <summary>The pre-step pass; <paramref name="dt"/> is 0 outside a step, where kinematic bodies are placed rather than driven.</summary>
+    private void Sync(float dt)
+    {
+        FlushDirty();
+        ValidateOwners();
+        foreach (var body in _staticBodies)
+            SyncStatic(body);
+        foreach (var body in _rigidBodies)
+            CheckShapes(body);
+        FlushDirty();
+        foreach (var body in _rigidBodies)
+            SyncRigid(body, dt);
+        foreach (var joint in _joints)
+            joint.Refresh(_world);
+    }
+
+    /// <summary>Moves colliders whose nearest rigid body changed since the last step (a new parent).</summary>
+    private void ValidateOwners()
+    {
+        _moves.Clear();
+        _moveOwners.Clear();
+        foreach (var body in _staticBodies)
+            CheckOwner(body.Colliders[0], null);
+        foreach (var body in _rigidBodies)
+        {
+            foreach (var c in body.Colliders)
+            {
+                // The common case, a collider beside its rigid body, needs no walk.
+                if (c.SceneObject != body.Owner!.SceneObject)
+                    CheckOwner(c, body.Owner);
+            }
+        }
+        for (var i = 0; i < _moves.Count; i++)
+            Move(_moves[i], _moveOwners[i]);
+        _moves.Clear();
+        _moveOwners.Clear();
+    }
+
+    private void CheckOwner(Collider c, Rigidbody? current)
+    {
+        // A root collider without a rigid body stays static: a rigid body on its own object would have taken it when it woke.
+        if (c is MeshCollider || (current == null && c.Transform.Parent == null))
+            return;
+        var owner = FindOwner(c);
+        if (owner != current)
+        {
+            _moves.Add(c);
+            _moveOwners.Add(owner);
+        }
+    }
+
+    private void SyncStatic(PhysicsBody body)
+    {
+        var c = body.Colliders[0];
+        var t = body.Frame;
+        if (t.LossyScale != body.FrameScale || c.ParamVersion != c.BuiltParamVersion || (c is MeshCollider m && m.MeshOutdated))
+        {
+            MarkDirty(body);
+            Rebuild(body);
+            return;
+        }
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos == body.FramePosition && rot == body.FrameRotation)
+            return;
+        body.FramePosition = pos;
+        body.FrameRotation = rot;
+        body.Jitter.Position = pos;
+        body.Jitter.Orientation = rot;
+    }
+
+    /// <summary>Marks a rigid body for rebuilding when any of its colliders moved within it or changed.</summary>
+    private void CheckShapes(PhysicsBody body)
+    {
+        var frame = body.Frame;
+        var scale = frame.LossyScale;
+        foreach (var c in body.Colliders)
+        {
+            if (c.ParamVersion != c.BuiltParamVersion || PoseInBody(c, frame, scale) != c.BuiltPose)
+            {
+                MarkDirty(body);
+                return;
+            }
+        }
+    }
+
+    private static void SyncRigid(PhysicsBody body, float dt)
+    {
+        var rb = body.Owner!;
+        var jitter = body.Jitter;
+        var t = body.Frame;
+        if (rb.IsKinematic)
+        {
+            var rot = t.Rotation;
+            var target = body.PoseToJitter(t.Position, rot);
+            var from = (Vector3)jitter.Position;
+            var gap = Vector3.DistanceSquared(target, from);
+            var settled = gap < SettleDistance * SettleDistance && MathF.Abs(Quaternion.Dot(rot, jitter.Orientation)) >= 1f - 1e-7f;
+            if (dt <= 0f || body.Fresh || settled || gap > TeleportDistance * TeleportDistance)
+            {
+                // Placed outright; a body at rest gets exactly zero velocity, so it can sleep.
+                jitter.Velocity = Vector3.Zero;
+                jitter.AngularVelocity = Vector3.Zero;
+                if (target != from)
+                    jitter.Position = target;
+                if (rot != (Quaternion)jitter.Orientation)
+                    jitter.Orientation = rot;
+            }
+            else
+            {
+                jitter.Velocity = (target - from) / dt;
+                jitter.AngularVelocity = AngularVelocity(jitter.Orientation, rot, dt);
+            }
+        }
+        else if (body.Fresh || !rb.HasWritten || t.LocalPosition != rb.WrittenLocalPosition || t.LocalRotation != rb.WrittenLocalRotation || t.Parent != rb.WrittenParent)
+        {
+            // Placed from outside (or never yet driven by physics): the body goes where the transform is.
+            var rot = t.Rotation;
+            jitter.Position = body.PoseToJitter(t.Position, rot);
+            jitter.Orientation = rot;
+            rb.HasWritten = false;
+        }
+        body.Fresh = false;
+        body.PreStepVelocity = jitter.Velocity;
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>
+    internal static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0f)
+            d = Quaternion.Negate(d);
+        var sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (sinHalf < 1e-7f)
+            return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
+    }
+}

@@ -1,0 +1,195 @@
+// PhysicsWorld trigger pass, run after each step. Jitter2 never sees trigger contacts (the broad-phase
+// filter drops them); instead every trigger looks for what it overlaps now or touched on its way here.
+// Which pairs report: a trigger and another collider on layers that collide, not on the same body,
+// where at least one of the two belongs to a Rigidbody (kinematic or not). Two colliders without a
+// Rigidbody never report to each other, so static volumes laid over static scenery stay quiet.
+// Sweeping: a trigger is tested along the straight path from its pose at the last pass to its pose
+// now, and the other collider along its velocity over the step, so a small fast trigger moved by a
+// tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private List<PairEntry> _triggerNow = [];
+    private List<PairEntry> _triggerPrev = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly Comparison<PairEntry> _pairOrder;
+    private int _stamp;
+
+    internal struct PairEntry(ColliderPair pair) : IComparable<PairEntry>
+    {
+        public ColliderPair Pair = pair;
+
+        /// <summary>Ended or never announced (a collider left the world during dispatch): not carried to the next step.</summary>
+        public bool Dropped;
+
+        public readonly int CompareTo(PairEntry other) => Pair.CompareTo(other.Pair);
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void FindTriggerPairs(float dt)
+    {
+        _triggerNow.Clear();
+        foreach (var t in _triggers)
+        {
+            var body = t.Body;
+            if (body == null || t.Shapes.Count == 0)
+            {
+                t.HasSweepFrom = false;
+                continue;
+            }
+            Vector3 pos = body.Jitter.Position;
+            Quaternion rot = body.Jitter.Orientation;
+            var from = t.HasSweepFrom ? t.SweepFromPosition : pos;
+            var fromRot = t.HasSweepFrom ? t.SweepFromRotation : rot;
+            var box = SweptBox(t, from, fromRot, pos, rot);
+            _stamp++;
+            if (body.IsStatic)
+                FindAgainstBodies(t, box, from, pos, rot, dt);
+            else
+                FindInTree(t, box, from, pos, rot, dt);
+            t.SweepFromPosition = pos;
+            t.SweepFromRotation = rot;
+            t.HasSweepFrom = true;
+        }
+        _triggerNow.Sort(_pairOrder);
+        RemoveRepeats(_triggerNow);
+    }
+
+    /// <summary>A trigger on a rigid body: anything in the broad phase around its path may report.</summary>
+    private void FindInTree(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var layer = t.SceneObject.Layer;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IColliderShape s)
+                continue;
+            var o = s.Owner;
+            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
+                continue;
+            if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
+            {
+                o.Stamp = _stamp;
+                _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+            }
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>
+    /// A trigger without a rigid body: only colliders of rigid bodies may report with it. Rigid-body
+    /// triggers find it from their own side, so only solid colliders are tried here.
+    /// </summary>
+    private void FindAgainstBodies(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
+    {
+        var layer = t.SceneObject.Layer;
+        foreach (var body in _rigidBodies)
+        {
+            foreach (var o in body.Colliders)
+            {
+                if (o.IsTrigger || !Layers.Collides(layer, o.SceneObject.Layer))
+                    continue;
+                foreach (var shape in o.Shapes)
+                {
+                    var sb = Grow(shape.WorldBoundingBox, body, dt);
+                    if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, shape, body, dt))
+                        continue;
+                    _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether any shape of trigger <paramref name="t"/> overlaps <paramref name="other"/> now or met it on the way.</summary>
+    private static bool Touches(Collider t, Vector3 from, Vector3 pos, Quaternion rot, RigidBodyShape other, PhysicsBody otherBody, float dt)
+    {
+        JVector posB = otherBody.Jitter.Position;
+        JQuaternion rotB = otherBody.Jitter.Orientation;
+        JVector posA = pos;
+        JQuaternion rotA = rot;
+        var moveA = pos - from;
+        var moveB = otherBody.IsStatic ? Vector3.Zero : (Vector3)otherBody.Jitter.Velocity * dt;
+        var moves = moveA.LengthSquared() > 1e-12f || moveB.LengthSquared() > 1e-12f;
+        foreach (var shape in t.Shapes)
+        {
+            var a = shape;
+            var b = other;
+            if (NarrowPhase.Overlap(in a, in b, in rotA, in rotB, in posA, in posB))
+                return true;
+            if (!moves)
+                continue;
+            JVector startA = from;
+            JVector startB = (Vector3)posB - moveB;
+            JVector sweepA = moveA;
+            JVector sweepB = moveB;
+            if (NarrowPhase.Sweep(in a, in b, in rotA, in rotB, in startA, in startB, in sweepA, in sweepB, out _, out _, out _, out var lambda) && lambda <= 1f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The box around a trigger's shapes at both ends of its path.</summary>
+    private static JBoundingBox SweptBox(Collider t, Vector3 from, Quaternion fromRot, Vector3 pos, Quaternion rot)
+    {
+        JVector p0 = from;
+        JQuaternion q0 = fromRot;
+        JVector p1 = pos;
+        JQuaternion q1 = rot;
+        var box = JBoundingBox.SmallBox;
+        var first = true;
+        foreach (var shape in t.Shapes)
+        {
+            shape.CalculateBoundingBox(in q0, in p0, out var b0);
+            shape.CalculateBoundingBox(in q1, in p1, out var b1);
+            JBoundingBox.CreateMerged(in b0, in b1, out var both);
+            if (first)
+            {
+                box = both;
+                first = false;
+            }
+            else
+            {
+                JBoundingBox.CreateMerged(in box, in both, out box);
+            }
+        }
+        return box;
+    }
+
+    /// <summary>A moving body's box, grown back along its velocity over the step.</summary>
+    private static JBoundingBox Grow(JBoundingBox box, PhysicsBody body, float dt)
+    {
+        if (body.IsStatic)
+            return box;
+        JVector back = (Vector3)body.Jitter.Velocity * -dt;
+        var moved = new JBoundingBox(box.Min + back, box.Max + back);
+        JBoundingBox.CreateMerged(in box, in moved, out var result);
+        return result;
+    }
+
+    private static void RemoveRepeats(List<PairEntry> sorted)
+    {
+        if (sorted.Count < 2)
+            return;
+        var w = 1;
+        for (var r = 1; r < sorted.Count; r++)
+        {
+            if (!sorted[r].Pair.Equals(sorted[w - 1].Pair))
+                sorted[w++] = sorted[r];
+        }
+        sorted.RemoveRange(w, sorted.Count - w);
+    }
+}

@@ -1,0 +1,289 @@
+// Rigidbody: makes its object (and the colliders on it and below it, down to the next Rigidbody) one
+// simulated body. Dynamic bodies fall, collide and write their pose to the transform after each step;
+// kinematic bodies follow their transform (moved by code or tweens) and push dynamic bodies aside.
+// Forces here are velocity changes: they act at once and ignore mass. Position and rotation freezes are
+// along and about the world axes. Switching between kinematic and dynamic starts from rest.
+using System.Numerics;
+using Jitter2.Dynamics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Physics;
+
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+public sealed class Rigidbody : Component
+{
+    private bool _isKinematic;
+    private float _mass = 1f;
+    private RigidbodyConstraints _constraints;
+    private float _maxAngularVelocity = 7f;
+    private bool _useGravity = true;
+    private float _drag;
+    private float _angularDrag = 0.05f;
+
+    [NotCopied]
+    private readonly List<Rigidbody> _noCollide = [];
+
+    /// <summary>A kinematic body follows its transform and is moved by nothing else.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+                return;
+            _isKinematic = value;
+            if (Body != null)
+            {
+                PhysicsWorld.ApplyMotion(this);
+                HasWritten = false;
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms (default 1); it sets how bodies push each other, not how far a velocity change goes.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warning($"Rigidbody on '{SceneObject.Name}': mass {value} refused; it must be a positive number.");
+                return;
+            }
+            _mass = value;
+            if (Body != null)
+                PhysicsWorld.UpdateMass(Body);
+        }
+    }
+
+    /// <summary>World velocity, units per second. A kinematic body reports the velocity it is being moved at; setting it does nothing.</summary>
+    public Vector3 Velocity
+    {
+        get => Body?.Jitter.Velocity ?? Vector3.Zero;
+        set
+        {
+            if (Body != null && !_isKinematic && IsFinite(value))
+                Body.Jitter.Velocity = value;
+        }
+    }
+
+    /// <summary>World angular velocity, radians per second about each axis, limited to <see cref="MaxAngularVelocity"/>.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body?.Jitter.AngularVelocity ?? Vector3.Zero;
+        set
+        {
+            if (Body != null && !_isKinematic && IsFinite(value))
+                Body.Jitter.AngularVelocity = Clamp(value);
+        }
+    }
+
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Body != null)
+                PhysicsWorld.ApplyConstraints(this);
+        }
+    }
+
+    /// <summary>The fastest a dynamic body may spin, radians per second (default 7).</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            _maxAngularVelocity = MathF.Max(0f, value);
+            if (Body != null && !_isKinematic)
+                Body.Jitter.AngularVelocity = Clamp(Body.Jitter.AngularVelocity);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body != null)
+                PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>Linear drag per second (default 0): the fraction of velocity lost each second, roughly.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            if (Body != null)
+                PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>Angular drag per second (default 0.05).</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            if (Body != null)
+                PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>The world centre of mass (the transform's position while not in a world).</summary>
+    public Vector3 WorldCenterOfMass => Body?.Jitter.Position ?? Transform.Position;
+
+    /// <summary>True while the body takes part in its scene's physics world.</summary>
+    public bool IsInWorld => Body != null;
+
+    /// <summary>True while the body rests and the simulation skips it.</summary>
+    public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
+
+    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+
+    /// <summary>Changes the velocity at once by <paramref name="velocityChange"/>, whatever the mass. No effect on a kinematic body.</summary>
+    public void AddForce(Vector3 velocityChange)
+    {
+        if (Body == null || _isKinematic || !IsFinite(velocityChange))
+            return;
+        Body.Jitter.Velocity = (Vector3)Body.Jitter.Velocity + velocityChange;
+        Body.Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Changes the angular velocity at once by <paramref name="velocityChange"/> (world axes, radians per second), whatever the inertia.</summary>
+    public void AddTorque(Vector3 velocityChange)
+    {
+        if (Body == null || _isKinematic || !IsFinite(velocityChange))
+            return;
+        Body.Jitter.AngularVelocity = Clamp((Vector3)Body.Jitter.AngularVelocity + velocityChange);
+        Body.Jitter.SetActivationState(true);
+    }
+
+    /// <summary>As <see cref="AddTorque"/>, with the axes of the body's own transform.</summary>
+    public void AddRelativeTorque(Vector3 velocityChange) => AddTorque(Vector3.Transform(velocityChange, Transform.Rotation));
+
+    /// <summary>
+    /// The velocity change of a blast of strength <paramref name="force"/> at <paramref name="center"/>:
+    /// along the line from the centre (lowered by <paramref name="upwardsModifier"/>, which lifts the push)
+    /// to the body's centre of mass, scaled by 1 − distance / radius, where the distance is measured from
+    /// the unlowered centre. Nothing happens beyond the radius; a radius of 0 or less reaches everywhere
+    /// at full strength. A body exactly at the lowered centre is pushed straight up.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 center, float radius, float upwardsModifier = 0f)
+    {
+        if (Body == null || _isKinematic)
+            return;
+        var position = WorldCenterOfMass;
+        var distance = Vector3.Distance(position, center);
+        float scale;
+        if (radius > 0f)
+        {
+            if (distance > radius)
+                return;
+            scale = 1f - distance / radius;
+        }
+        else
+        {
+            scale = 1f;
+        }
+        var from = center - new Vector3(0f, upwardsModifier, 0f);
+        var dir = position - from;
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        AddForce(dir * (force * scale));
+    }
+
+    /// <summary>Keeps this body and <paramref name="other"/> from colliding while <paramref name="ignore"/> (joints use it).</summary>
+    public void IgnoreCollision(Rigidbody other, bool ignore = true)
+    {
+        if (other == this)
+            return;
+        if (ignore)
+        {
+            if (!_noCollide.Contains(other))
+                _noCollide.Add(other);
+            if (!other._noCollide.Contains(this))
+                other._noCollide.Add(this);
+        }
+        else
+        {
+            _noCollide.Remove(other);
+            other._noCollide.Remove(this);
+        }
+    }
+
+    internal bool IgnoresCollisionWith(Rigidbody other) => _noCollide.Count > 0 && _noCollide.Contains(other);
+
+    [field: NotCopied]
+    internal PhysicsBody? Body { get; set; }
+
+    [field: NotCopied]
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>The transform's local pose as the last write-back left it: any other value means the game moved it.</summary>
+    [field: NotCopied]
+    internal Vector3 WrittenLocalPosition { get; set; }
+
+    [field: NotCopied]
+    internal Quaternion WrittenLocalRotation { get; set; }
+
+    [field: NotCopied]
+    internal Transform? WrittenParent { get; set; }
+
+    [field: NotCopied]
+    internal bool HasWritten { get; set; }
+
+    internal MotionAxes AllowedMotion()
+    {
+        var axes = MotionAxes.All;
+        if ((_constraints & RigidbodyConstraints.FreezePositionX) != 0)
+            axes &= ~MotionAxes.LinearX;
+        if ((_constraints & RigidbodyConstraints.FreezePositionY) != 0)
+            axes &= ~MotionAxes.LinearY;
+        if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0)
+            axes &= ~MotionAxes.LinearZ;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationX) != 0)
+            axes &= ~MotionAxes.AngularX;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationY) != 0)
+            axes &= ~MotionAxes.AngularY;
+        if ((_constraints & RigidbodyConstraints.FreezeRotationZ) != 0)
+            axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private Vector3 Clamp(Vector3 w)
+    {
+        var max = _maxAngularVelocity;
+        return w.LengthSquared() > max * max ? w * (max / w.Length()) : w;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene).AddRigidbody(this);
+
+    protected internal override void OnDisable()
+    {
+        World?.RemoveRigidbody(this);
+        HasWritten = false;
+    }
+}
