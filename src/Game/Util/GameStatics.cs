@@ -34,5 +34,7 @@ public static class GameStatics
         Tower.ResetStatics();
         Castle.ResetStatics();
         GameData.ResetStatics();
+        ColliderTriggerReporter3D.ResetStatics();
+        ColliderTriggerReporter2D.ResetStatics();
     }
 }
