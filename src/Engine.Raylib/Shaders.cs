@@ -78,9 +78,10 @@ internal static class Shaders
             float ndl = max(dot(n, sunDir), 0.0);
             float shadow = mix(1.0, shadowAt(lightPos, ndl), shadowStrength);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            // Wrap the sun a little round the terminator: softer, friendlier low-poly faces.
+            // Wrap the sun a little round the terminator: softer, friendlier low-poly faces. The split
+            // keeps sunlit tops near their own colour and shaded sides a clear step darker.
             float wrap = clamp((dot(n, sunDir) + 0.25) / 1.25, 0.0, 1.0);
-            vec3 lit = albedo * (ambient + sunColor * wrap * shadow * 0.85 + sunColor * ndl * shadow * 0.15);
+            vec3 lit = albedo * (ambient * 0.62 + sunColor * (0.15 + 0.85 * wrap) * shadow * 0.6);
             return mix(lit, albedo, emission);
         }
 

@@ -156,7 +156,7 @@ internal sealed partial class WindowRenderer
         if (pr.Width < 1f || pr.Height < 1f)
             return;
         if (camera.ClearWithSky)
-            DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom);
+            DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom, HorizonHeight(camera, pr));
         RL.Rlgl.DrawRenderBatchActive();
 
         // Enter the camera's 3D view.
@@ -189,6 +189,17 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.SetMatrixProjection(savedProjection);
         RL.Rlgl.SetMatrixModelView(savedModelView);
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), renderHeight);
+    }
+
+    /// <summary>Where the horizon crosses the viewport, in screen points from its bottom (may lie outside).</summary>
+    private static float HorizonHeight(Camera camera, ViewRect pr)
+    {
+        var f = camera.Transform.Forward;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f)
+            return f.Y < 0f ? pr.Height * 4f : -pr.Height * 4f;
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * camera.FarClipPlane * 0.9f;
+        return camera.WorldToScreenPoint(far).Y - pr.Y;
     }
 
     private void SetFrameUniforms(Camera camera, DirectionalLight? light, Matrix4x4 viewProjection)

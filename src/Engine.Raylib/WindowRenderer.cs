@@ -139,6 +139,26 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _calls++;
     }
 
+    /// <summary>The sky of a camera: the gradient runs from the top of the view down to the horizon, and the horizon colour fills below it.</summary>
+    private void DrawSky(ViewRect rect, Color top, Color horizon, float horizonHeight)
+    {
+        var h = Math.Clamp(horizonHeight, 0f, rect.Height);
+        if (h > 0f)
+            DrawSky(new ViewRect(rect.X, rect.Y, rect.Width, h + 1f), horizon, horizon);
+        if (h < rect.Height)
+        {
+            // Above the horizon: blend from the zenith colour to the horizon colour over the visible sky.
+            // Two bands, so the deep blue holds for most of the sky and pales only near the horizon.
+            var span = rect.Height - horizonHeight;
+            var topColor = span <= 0f ? horizon : Color.Lerp(horizon, top, Math.Clamp(span / (rect.Height * 0.14f), 0f, 1f));
+            var mid = Color.Lerp(topColor, horizon, 0.3f);
+            var sky = rect.Height - h;
+            var low = sky * 0.4f;
+            DrawSky(new ViewRect(rect.X, rect.Y + h, rect.Width, low + 1f), mid, horizon);
+            DrawSky(new ViewRect(rect.X, rect.Y + h + low, rect.Width, sky - low), topColor, mid);
+        }
+    }
+
     internal static RL.Color ToRl(Color c) => new(GpuMeshes.ToByte(c.R), GpuMeshes.ToByte(c.G), GpuMeshes.ToByte(c.B), GpuMeshes.ToByte(c.A));
 
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed class ShowcaseShip : Component
 {
     internal float m_Radius = 46f;
     internal float m_DegreesPerSecond = 9f;
-    internal float m_StartAngle = 200f;
+    internal float m_StartAngle = 176f;
 
     private float m_angle;
 
@@ -91,7 +91,8 @@ public sealed class ShowcaseEffects : Component
     private Vector3 m_to;
     private int m_shot;
 
-    protected override void OnStart() => m_timer = 0.4f;
+    // The first shot lands just before three seconds, so an early screenshot catches its explosion.
+    protected override void OnStart() => m_timer = 1.6f;
 
     protected override void OnUpdate()
     {

@@ -45,7 +45,7 @@ public static class ShowcaseScene
     private static void AddLight()
     {
         var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(52f, 28f, 0f);
+        sun.Transform.EulerAngles = new Vector3(48f, 62f, 0f);
         var light = sun.AddComponent<DirectionalLight>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.05f;
@@ -54,7 +54,7 @@ public static class ShowcaseScene
         light.SkyTop = Color.FromHex(0x4FA3F0);
         light.SkyHorizon = Color.FromHex(0xCFEBFA);
         light.FogColor = Color.FromHex(0xCFEBFA);
-        light.FogRange = new Vector2(95f, 320f);
+        light.FogRange = new Vector2(130f, 460f);
         light.ShadowStrength = 0.6f;
         light.ShadowExtent = 38f;
     }
@@ -72,9 +72,10 @@ public static class ShowcaseScene
         castle.Position = new Vector3(0, 3f, 2f);
 
         var overview = new SceneObject("Overview Cam").AddComponent<VirtualCamera>();
-        overview.Transform.Position = new Vector3(0f, 36f, -66f);
+        overview.Transform.Position = new Vector3(0f, 31f, -82f);
         overview.LookAt = castle;
-        overview.FieldOfView = 50f;
+        overview.LookAtOffset = new Vector3(0f, -1.5f, 2f);
+        overview.FieldOfView = 42f;
 
         var follow = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
         follow.Follow = ship;
@@ -123,6 +124,7 @@ public static class ShowcaseScene
         var ship = new SceneObject("Ship");
         ship.AddComponent<ShowcaseShip>();
         AddMesh("Hull", BlockOutMeshes.Ship(), material, ship.Transform);
+        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.4f }, ship.Transform);
         return ship.Transform;
     }
 
@@ -145,16 +147,32 @@ public static class ShowcaseScene
         }
         targets.Add(new Vector3(-10.5f, 6f, 3.5f));
         targets.Add(new Vector3(10.5f, 6f, 3.5f));
+        // Loose chunks lie in rubble heaps at the foot of the towers and walls and along the beach.
         var loose = new SceneObject("Loose Chunks").Transform;
+        Vector3[] heaps = [new(-10.5f, 0, 0f), new(10.5f, 0, 0f), new(-5f, 0, -1.5f), new(6f, 0, -1.8f), new(-15f, 0, 9f), new(15f, 0, 10f), new(0, 0, 16f)];
         for (var i = 0; i < LooseChunkCount; i++)
         {
-            var a = Rand.Range(0f, MathF.Tau);
-            var rr = Rand.Range(6f, BlockOutMeshes.ShoreRadius(a, IslandRadius) * 0.88f);
+            Vector3 at;
+            if (i < LooseChunkCount * 3 / 4)
+            {
+                var heap = heaps[i % heaps.Length];
+                var d = Rand.InsideUnitCircle * 3.2f;
+                at = heap + new Vector3(d.X, 0, d.Y);
+            }
+            else
+            {
+                var a = Rand.Range(0f, MathF.Tau);
+                var rr = BlockOutMeshes.ShoreRadius(a, IslandRadius) * Rand.Range(0.87f, 0.95f);
+                at = new Vector3(MathF.Sin(a) * rr, 0, MathF.Cos(a) * rr);
+            }
+            var r = MathF.Sqrt(at.X * at.X + at.Z * at.Z);
+            var shore = BlockOutMeshes.ShoreRadius(MathF.Atan2(at.X, at.Z), IslandRadius);
+            var ground = r < shore * 0.86f ? IslandHeight : IslandHeight * 0.85f * Math.Clamp((shore - r) / (shore * 0.14f), 0f, 1f);
             var chunk = AddMesh("Loose", meshes[i % 3], material, loose);
-            var onSand = rr > BlockOutMeshes.ShoreRadius(a, IslandRadius) * 0.86f;
-            chunk.Transform.Position = new Vector3(MathF.Sin(a) * rr, (onSand ? 1.0f : IslandHeight) + 0.3f, MathF.Cos(a) * rr);
-            chunk.Transform.EulerAngles = new Vector3(Rand.Range(-25f, 25f), Rand.Range(0f, 360f), Rand.Range(-25f, 25f));
-            chunk.Transform.LocalScale = new Vector3(Rand.Range(0.5f, 0.9f));
+            var s = Rand.Range(0.45f, 0.85f);
+            chunk.Transform.Position = at with { Y = ground + 0.38f * s };
+            chunk.Transform.EulerAngles = new Vector3(Rand.Range(-30f, 30f), Rand.Range(0f, 360f), Rand.Range(-30f, 30f));
+            chunk.Transform.LocalScale = new Vector3(s);
         }
         return [.. targets];
     }
@@ -189,15 +207,16 @@ public static class ShowcaseScene
     private static void AddGate()
     {
         var gate = new SceneObject("Multiplier Gate");
-        gate.Transform.Position = new Vector3(0f, 11f, -30f);
-        AddMesh("Frame", BlockOutMeshes.GateFrame(9f, 5f), new Material("Gate", Color.White), gate.Transform);
-        var panel = AddMesh("Panel", BlockOutMeshes.GatePanel(9f, 5f), new Material("Gate Glass", new Color(0.35f, 0.75f, 1f, 0.38f)) { Emission = 0.35f, DoubleSided = true }, gate.Transform);
+        gate.Transform.Position = new Vector3(-4.5f, 8.5f, -36f);
+        gate.Transform.EulerAngles = new Vector3(0f, -12f, 0f);
+        AddMesh("Frame", BlockOutMeshes.GateFrame(7f, 4.2f), new Material("Gate", Color.White), gate.Transform);
+        var panel = AddMesh("Panel", BlockOutMeshes.GatePanel(7f, 4.2f), new Material("Gate Glass", new Color(0.35f, 0.75f, 1f, 0.38f)) { Emission = 0.35f, DoubleSided = true }, gate.Transform);
         panel.CastShadows = false;
         var label = new SceneObject("x3", gate.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         var text = label.AddComponent<TextRenderer>();
         text.Text = "x3";
-        text.FontSize = 34f;
+        text.FontSize = 36f;
         text.EnableGradient = true;
         text.ColorGradient = VertexGradient.Vertical(Color.FromHex(0xFFF36B), Color.FromHex(0xFF8A1F));
         text.OutlineWidth = 0.6f;
@@ -208,10 +227,10 @@ public static class ShowcaseScene
     {
         Texture.Register(BlockOutMeshes.CrosshairTexture("crosshair"));
         var cross = new SceneObject("Crosshair");
-        cross.Transform.Position = new Vector3(-4f, IslandHeight + 0.35f, 1.5f);
+        cross.Transform.Position = new Vector3(5.5f, IslandHeight + 0.35f, -1.8f);
         cross.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         var sprite = cross.AddComponent<SpriteRenderer>();
-        sprite.Sprite = new Sprite("crosshair", new Vector2(3.2f, 3.2f));
+        sprite.Sprite = new Sprite("crosshair", new Vector2(4.5f, 4.5f));
         sprite.Color = new Color(1f, 0.35f, 0.25f, 0.95f);
         sprite.AlwaysOnTop = true;
         var spin = cross.AddComponent<Rotator>();
