@@ -21,7 +21,6 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv;
-        out vec4 fragLight;
         """;
 
     public static string LitVertex(bool instanced) => $$"""
@@ -32,7 +31,6 @@ internal static class Shaders
         in vec4 vertexColor;
         {{(instanced ? InstanceAttribute : "uniform mat4 matModel;")}}
         uniform mat4 viewProj;
-        uniform mat4 lightVP;
         uniform vec4 uvTransform;
         {{LitVaryings}}
         void main()
@@ -40,10 +38,13 @@ internal static class Shaders
             mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The cofactor matrix turns normals like the inverse transpose does (up to scale, which the
+            // normalise removes) for three cross products instead of a matrix inverse per vertex.
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal);
             fragColor = vertexColor;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragLight = lightVP * world;
             gl_Position = viewProj * world;
         }
         """;
@@ -58,14 +59,19 @@ internal static class Shaders
         uniform vec3 cameraPos;
         uniform float shadowStrength;
         uniform vec2 shadowTexel;
+        uniform float shadowNormalOffset;
+        uniform mat4 lightVP;
         uniform sampler2D shadowMap;
 
-        float shadowAt(vec4 lightPos, float ndl)
+        // Looked up a texel or so off the surface along its normal, and with a bias that grows as the
+        // sun grazes it, so lit faces never shadow themselves in stripes.
+        float shadowAt(vec3 world, vec3 n, float ndl)
         {
+            vec4 lightPos = lightVP * vec4(world + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = mix(0.0022, 0.0006, ndl);
+            float bias = mix(0.0025, 0.0008, ndl);
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -73,10 +79,11 @@ internal static class Shaders
             return lit / 9.0;
         }
 
-        vec3 shade(vec3 albedo, vec3 n, vec3 world, vec4 lightPos, float emission)
+        vec3 shade(vec3 albedo, vec3 n, vec3 world, float emission)
         {
             float ndl = max(dot(n, sunDir), 0.0);
-            float shadow = mix(1.0, shadowAt(lightPos, ndl), shadowStrength);
+            // Faces turned from the sun are dark already; only look shadows up where the sun reaches.
+            float shadow = dot(n, sunDir) > -0.2 ? mix(1.0, shadowAt(world, n, ndl), shadowStrength) : 1.0 - shadowStrength * 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             // Wrap the sun a little round the terminator: softer, friendlier low-poly faces. The split
             // keeps sunlit tops near their own colour and shaded sides a clear step darker.
@@ -99,7 +106,6 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUv;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float emission;
@@ -114,7 +120,7 @@ internal static class Shaders
             // as front is the one we see from behind (double-sided surfaces), so turn its normal round.
             if (gl_FrontFacing)
                 n = -n;
-            vec3 c = unlit > 0.5 ? base.rgb : shade(base.rgb, n, fragWorld, fragLight, emission);
+            vec3 c = unlit > 0.5 ? base.rgb : shade(base.rgb, n, fragWorld, emission);
             finalColor = vec4(fog(c, fragWorld), base.a);
         }
         """;
@@ -127,11 +133,9 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 viewProj;
-        uniform mat4 lightVP;
         uniform float time;
         out vec3 fragWorld;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -143,7 +147,6 @@ internal static class Shaders
             world.y += w * open;
             fragWorld = world.xyz;
             fragColor = vertexColor;
-            fragLight = lightVP * world;
             gl_Position = viewProj * world;
         }
         """;
@@ -152,7 +155,6 @@ internal static class Shaders
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform vec4 colDiffuse;
         uniform float time;
         out vec4 finalColor;
@@ -167,7 +169,7 @@ internal static class Shaders
             vec3 shallow = fragColor.rgb;
             vec3 water = mix(deep, shallow, smoothstep(0.0, 0.85, shore));
             float ndl = max(dot(n, sunDir), 0.0);
-            float shadow = mix(1.0, shadowAt(fragLight, ndl), shadowStrength * 0.7);
+            float shadow = mix(1.0, shadowAt(fragWorld, n, ndl), shadowStrength * 0.7);
             vec3 c = water * (0.62 + 0.38 * ndl) * mix(0.8, 1.0, shadow) + water * ambientSky * 0.25;
             vec3 view = normalize(cameraPos - fragWorld);
             vec3 h = normalize(view + sunDir);

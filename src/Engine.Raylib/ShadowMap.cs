@@ -9,7 +9,7 @@ namespace SiegeTide.Engine.Raylib;
 
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     private ShadowMap(uint fbo, uint depth)
     {

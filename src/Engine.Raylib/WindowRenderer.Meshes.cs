@@ -131,7 +131,10 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.Viewport(0, 0, ShadowMap.Size, ShadowMap.Size);
         RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the sun go into the map: our closed low-poly shapes then
+        // never shadow their own lit faces, and the bias can stay small enough to keep contact shadows.
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullGlBack);
         _depth!.Set("lightVP", _lightViewProjection);
         _depthInstanced!.Set("lightVP", _lightViewProjection);
         foreach (var (_, mesh, casts) in _static.Groups)
@@ -224,6 +227,7 @@ internal sealed partial class WindowRenderer
             p.Set("cameraPos", camera.Transform.Position);
             p.Set("shadowStrength", strength);
             p.Set("shadowTexel", new Vector2(1f / ShadowMap.Size));
+            p.Set("shadowNormalOffset", light != null ? 1.5f * 2f * light.ShadowExtent / ShadowMap.Size : 0f);
             p.Set("time", Time.GameTime);
         }
     }

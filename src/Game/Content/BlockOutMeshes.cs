@@ -274,7 +274,7 @@ public static class BlockOutMeshes
         MeshKit.AddBox(body, new Vector3(0.08f, 0.3f, 0.08f), Skin, new Vector3(-0.22f, 0.5f, 0.02f));
         MeshKit.AddBox(body, new Vector3(0.08f, 0.3f, 0.08f), Skin, new Vector3(0.22f, 0.5f, 0.02f));
         MeshKit.AddBox(body, new Vector3(0.05f, 0.5f, 0.05f), Color.FromHex(0xD8DCE6), new Vector3(0.27f, 0.65f, 0.08f));
-        var head = MeshKit.Sphere(0.15f, Skin, 1, new Vector3(0, 0.82f, 0));
+        var head = MeshKit.Sphere(0.15f, Skin, 0, new Vector3(0, 0.82f, 0));
         var helmet = new MeshBuilder();
         MeshKit.AddCone(helmet, 0.17f, 0.16f, 6, SoldierNavy, new Vector3(0, 0.9f, 0));
         return (legs.ToMesh("SoldierLegs"), body.ToMesh("SoldierBody"), head, helmet.ToMesh("SoldierHelmet"));

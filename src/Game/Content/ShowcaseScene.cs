@@ -256,14 +256,14 @@ public static class ShowcaseScene
         trail.MaxParticles = 120;
         ball.SceneObject.SetActive(false);
 
-        var explosion = Effect("Explosion", ParticleLook.Soft, 28, new(0.35f, 0.6f), new(4f, 9f), new(1.2f, 2.2f), Color.FromHex(0xFFD45C), Color.FromHex(0xFF7A1F));
+        var explosion = Effect("Explosion", ParticleLook.Soft, 36, new(0.45f, 0.8f), new(4f, 10f), new(2f, 3.4f), Color.FromHex(0xFFD45C), Color.FromHex(0xFF7A1F));
         explosion.Emission = 1f;
         explosion.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 1.6f);
         explosion.ColorOverLifetime = Gradient.Of(Color.White, new Color(1f, 0.7f, 0.4f, 0.8f), new Color(0.5f, 0.4f, 0.35f, 0f));
         explosion.Drag = 3f;
         explosion.SortingOrder = 1;
         var smoke = new SceneObject("Explosion Smoke", explosion.Transform).AddComponent<ParticleSystem>();
-        Configure(smoke, ParticleLook.Soft, 22, new(1.0f, 1.8f), new(1.5f, 4f), new(1.6f, 2.8f), Color.FromHex(0x8C8C8C), Color.FromHex(0x5E5E5E));
+        Configure(smoke, ParticleLook.Soft, 26, new(1.4f, 2.4f), new(2f, 5f), new(2.4f, 3.8f), Color.FromHex(0xB4B4B4), Color.FromHex(0x7A7A7A));
         smoke.GravityModifier = -0.08f;
         smoke.Drag = 1.2f;
         smoke.SizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.9f);
