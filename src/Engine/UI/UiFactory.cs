@@ -9,8 +9,8 @@ namespace SiegeTide.Engine.UI;
 
 public static class UiFactory
 {
-    /// <summary>The physics layer of UI objects.</summary>
-    public static int UiLayer { get; set; } = 5;
+    /// <summary>The physics layer of UI objects ("UI").</summary>
+    public static int UiLayer => Physics.Layers.UI;
 
     public static Canvas CreateCanvas(string name, int sortOrder = 0)
     {

@@ -3,6 +3,7 @@
 // first press elsewhere starts the level (and that press is not an aiming press); in the firing stages
 // presses, holds and releases go to the aimer. Every check asks the UI afresh at the moment it is made.
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.UI;
 using SiegeTide.Game.Flow;
 
@@ -32,9 +33,10 @@ public sealed class InputHandler : Component
     /// <summary>True when any of the results' objects is on the "UI" layer.</summary>
     public static bool IsPointerOverUIElement(List<UiRaycastResult> results)
     {
+        var ui = Layers.NameToLayer("UI");
         foreach (var r in results)
         {
-            if (r.SceneObject.Layer == UiFactory.UiLayer)
+            if (r.SceneObject.Layer == ui)
                 return true;
         }
         return false;
