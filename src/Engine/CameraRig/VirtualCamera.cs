@@ -33,6 +33,9 @@ public sealed class VirtualCamera : Component
 
     public Vector3 FollowOffset { get; set; } = new(0f, 10f, -10f);
 
+    /// <summary>Turns FollowOffset with the follow target (a chase view) instead of keeping world axes.</summary>
+    public bool FollowInTargetSpace { get; set; }
+
     /// <summary>The camera turns to this target (plus LookAtOffset); without it, it keeps its own rotation.</summary>
     public Transform? LookAt { get; set; }
 
@@ -52,7 +55,9 @@ public sealed class VirtualCamera : Component
     {
         get
         {
-            var position = Follow != null ? Follow.Position + FollowOffset : Transform.Position;
+            var position = Follow == null
+                ? Transform.Position
+                : Follow.Position + (FollowInTargetSpace ? Vector3.Transform(FollowOffset, Follow.Rotation) : FollowOffset);
             var rotation = Transform.Rotation;
             if (LookAt != null)
             {

@@ -245,8 +245,10 @@ public static class BlockOutMeshes
             var md = new Vector3(0, y1, centre.Z + bulge1);
             b.AddQuadFacing(a, ma, md, e, Vector3.UnitZ, col);
             b.AddQuadFacing(ma, c, d, md, Vector3.UnitZ, col);
-            b.AddQuadFacing(a, ma, md, e, -Vector3.UnitZ, col.Shade(0.97f));
-            b.AddQuadFacing(ma, c, d, md, -Vector3.UnitZ, col.Shade(0.97f));
+            // The back sheet sits a hand's breadth behind the front one, so neither shadows the other.
+            var back = new Vector3(0, 0, -0.12f);
+            b.AddQuadFacing(a + back, ma + back, md + back, e + back, -Vector3.UnitZ, col.Shade(0.97f));
+            b.AddQuadFacing(ma + back, c + back, d + back, md + back, -Vector3.UnitZ, col.Shade(0.97f));
         }
     }
 

@@ -79,8 +79,11 @@ public static class ShowcaseScene
 
         var follow = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
         follow.Follow = ship;
-        follow.FollowOffset = new Vector3(0f, 16f, -20f);
-        follow.LookAt = castle;
+        // Behind the ship and out to sea, so the ship sails in the foreground with the island beyond.
+        follow.FollowOffset = new Vector3(-12f, 15f, -27f);
+        follow.FollowInTargetSpace = true;
+        follow.LookAt = ship;
+        follow.LookAtOffset = new Vector3(0f, 3f, 0f);
         follow.FieldOfView = 55f;
 
         var low = new SceneObject("Crowd Cam").AddComponent<VirtualCamera>();
@@ -124,7 +127,7 @@ public static class ShowcaseScene
         var ship = new SceneObject("Ship");
         ship.AddComponent<ShowcaseShip>();
         AddMesh("Hull", BlockOutMeshes.Ship(), material, ship.Transform);
-        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.4f }, ship.Transform);
+        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, ship.Transform);
         return ship.Transform;
     }
 

@@ -96,6 +96,11 @@ public sealed class CameraRigTests : EngineTest
         Assert.Equal(new Vector3(20, 5, -10), _camera.Transform.Position);
         var toCastle = Vector3.Normalize(castle.Position - _camera.Transform.Position);
         Assert.True(Vector3.Dot(toCastle, _camera.Transform.Forward) > 0.9999f);
+        // A chase offset turns with the target.
+        v.FollowInTargetSpace = true;
+        ship.EulerAngles = new Vector3(0, 90, 0);
+        Step();
+        Assert.True(Vector3.Distance(new Vector3(10, 5, 0), _camera.Transform.Position) < 1e-4f);
     }
 
     [Fact]
