@@ -11,7 +11,8 @@ internal sealed class StaticScenery
     private readonly List<(Material Material, Mesh Mesh, bool CastShadows)> _groups = [];
     private int _version = -1;
 
-    public IReadOnlyList<(Material Material, Mesh Mesh, bool CastShadows)> Groups => _groups;
+    /// <summary>The merged meshes; a list rather than an interface, so walking it every frame allocates nothing.</summary>
+    public List<(Material Material, Mesh Mesh, bool CastShadows)> Groups => _groups;
 
     /// <summary>Rebuilds the merged meshes when the static set changed; returns the meshes to forget.</summary>
     public void Refresh(GpuMeshes gpu)

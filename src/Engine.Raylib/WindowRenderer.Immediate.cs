@@ -13,6 +13,8 @@ internal sealed partial class WindowRenderer
     private RL.Texture2D _softTexture;
     private RL.Texture2D _blobTexture;
     private uint _boundTexture;
+    private int _outlineColorLoc = int.MinValue;
+    private int _outlineWidthLoc = int.MinValue;
 
     private unsafe void CreateParticleTextures()
     {
@@ -242,8 +244,13 @@ internal sealed partial class WindowRenderer
             return;
         FlushBatch();
         RL.Raylib.BeginShaderMode(_textShader);
-        var outlineColorLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineColor");
-        var outlineWidthLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineWidth");
+        if (_outlineColorLoc == int.MinValue)
+        {
+            _outlineColorLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineColor");
+            _outlineWidthLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineWidth");
+        }
+        var outlineColorLoc = _outlineColorLoc;
+        var outlineWidthLoc = _outlineWidthLoc;
         foreach (var text in _texts)
         {
             if (string.IsNullOrEmpty(text.Text) || text.Alpha <= 0f)
