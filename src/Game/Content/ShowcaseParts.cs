@@ -82,6 +82,7 @@ public sealed class ShowcaseEffects : Component
     internal ParticleSystem? m_Splash;
     internal ParticleSystem? m_Blood;
     internal Vector3[] m_Targets = [];
+    internal LineRenderer? m_AimLine;
     internal float m_Interval = 3f;
     internal float m_Flight = 1.1f;
 
@@ -96,6 +97,7 @@ public sealed class ShowcaseEffects : Component
 
     protected override void OnUpdate()
     {
+        DrawAim();
         m_timer -= Time.DeltaTime;
         if (m_timer <= 0f)
         {
@@ -110,6 +112,21 @@ public sealed class ShowcaseEffects : Component
             m_Ball.Position = p;
             if (t >= 1f)
                 Land();
+        }
+    }
+
+    // The aiming arc from the ship to the next target, as the aimer shows it while the finger is held.
+    private void DrawAim()
+    {
+        if (m_AimLine == null || m_Ship == null || m_Targets.Length == 0)
+            return;
+        var from = m_Ship.Position + new Vector3(0, 2.5f, 0);
+        var to = m_Targets[m_shot % m_Targets.Length];
+        var n = m_AimLine.PositionCount;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)(n - 1);
+            m_AimLine.SetPosition(i, Vector3.Lerp(from, to, t) + new Vector3(0, 4f * 9f * t * (1f - t), 0));
         }
     }
 

@@ -308,6 +308,12 @@ public static class ShowcaseScene
         reel.m_Splash = splash;
         reel.m_Blood = blood;
         reel.m_Targets = targets;
+        var aim = new SceneObject("Aim Arc").AddComponent<LineRenderer>();
+        aim.PositionCount = 24;
+        aim.StartWidth = 0.35f;
+        aim.EndWidth = 0.12f;
+        aim.ColorGradient = Gradient.Of(new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0.85f), new Color(1f, 0.45f, 0.3f, 0.9f));
+        reel.m_AimLine = aim;
     }
 
     private static ParticleSystem Effect(string name, ParticleLook look, int count, ParticleRange life, ParticleRange speed, ParticleRange size, Color a, Color b)
