@@ -24,7 +24,6 @@ public static class ShowcaseScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        Rand.Seed(20261223);
         var white = new Material("Scenery", Color.White);
 
         AddLight();
