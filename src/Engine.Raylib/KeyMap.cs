@@ -8,6 +8,16 @@ internal static class KeyMap
 {
     public static readonly (RL.KeyboardKey From, Key To)[] Pairs = Build();
 
+    public static readonly Dictionary<RL.KeyboardKey, Key> From = ToDictionary(Pairs);
+
+    private static Dictionary<RL.KeyboardKey, Key> ToDictionary((RL.KeyboardKey From, Key To)[] pairs)
+    {
+        var map = new Dictionary<RL.KeyboardKey, Key>();
+        foreach (var (from, to) in pairs)
+            map[from] = to;
+        return map;
+    }
+
     private static (RL.KeyboardKey, Key)[] Build()
     {
         var pairs = new List<(RL.KeyboardKey, Key)>();

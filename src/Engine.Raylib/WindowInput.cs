@@ -11,6 +11,7 @@ internal sealed class WindowInput : IInputSource
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly HashSet<int> _seen = [];
     private readonly List<int> _lifted = [];
+    private readonly HashSet<Key> _tapped = [];
 
     public Letterbox View { get; set; }
 
@@ -29,11 +30,20 @@ internal sealed class WindowInput : IInputSource
 
         FeedTouches(feed);
 
+        // Raylib's queue of pressed keys keeps a tap that went down and up between two frames, which the
+        // per-key state would miss; such a key goes down and up within this frame.
+        _tapped.Clear();
+        for (var k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed())
+        {
+            if (KeyMap.From.TryGetValue((RL.KeyboardKey)k, out var key))
+            {
+                feed.KeyDown(key);
+                _tapped.Add(key);
+            }
+        }
         foreach (var (from, to) in KeyMap.Pairs)
         {
-            if (RL.Raylib.IsKeyPressed(from))
-                feed.KeyDown(to);
-            else if (RL.Raylib.IsKeyReleased(from))
+            if (RL.Raylib.IsKeyReleased(from) || (_tapped.Contains(to) && !RL.Raylib.IsKeyDown(from)))
                 feed.KeyUp(to);
         }
         for (var c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())

@@ -77,6 +77,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
                 DrawCamera(camera, light);
         }
 
+        DrawCanvases();
         RL.Rlgl.DrawRenderBatchActive();
         DrawCalls = _calls;
         TotalDrawCalls += _calls;

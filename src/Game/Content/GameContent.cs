@@ -18,10 +18,21 @@ public static class GameContent
         SceneManager.SetBuilders(BuilderFor);
     }
 
+    private static bool IsLevel(string name)
+    {
+        for (var i = 0; i < SceneManager.BuildList.Count; i++)
+        {
+            if (SceneManager.BuildList[i] == name)
+                return true;
+        }
+        return false;
+    }
+
     private static SceneBuilder? BuilderFor(string name) => name switch
     {
         MenuScene => MenuSceneBuilder.Build,
         ShowcaseScene.Name => ShowcaseScene.Build,
+        _ when IsLevel(name) => PlaceholderLevelBuilder.Build,
         _ => null,
     };
 }
