@@ -57,6 +57,14 @@ public sealed partial class PhysicsWorld
         _contactsNow.Clear();
         _pointsNow.Clear();
         var contacts = _world.RawData.Contacts;
+        // Both lists of a swap pair grow together and with room to spare, so growth stays rare.
+        if (_contactsNow.Capacity < contacts.Length)
+        {
+            _contactsNow.EnsureCapacity(2 * contacts.Length);
+            _contactsPrev.EnsureCapacity(2 * contacts.Length);
+            _pointsNow.EnsureCapacity(8 * contacts.Length);
+            _pointsPrev.EnsureCapacity(8 * contacts.Length);
+        }
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];

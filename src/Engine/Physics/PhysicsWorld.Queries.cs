@@ -65,6 +65,10 @@ public sealed partial class PhysicsWorld
             var c = s.Owner;
             if (c.Stamp == _stamp || !Layers.InMask(c.SceneObject.Layer, layerMask))
                 continue;
+            // The shape's own box first: most candidates of a big query end here.
+            var bounds = proxy.WorldBoundingBox;
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, bounds.Min, bounds.Max), center) > r2)
+                continue;
             var closest = proxy is TriangleShape tri ? ClosestOnTriangle(tri, center) : ClosestPointInWorld(c, center);
             if (Vector3.DistanceSquared(closest, center) <= r2)
             {

@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
         var rot = t.Rotation;
         if (pos == body.FramePosition && rot == body.FrameRotation)
             return;
+        if (Vector3.DistanceSquared(pos, body.FramePosition) > TeleportDistance * TeleportDistance)
+            ForgetSweeps(body);
         body.FramePosition = pos;
         body.FrameRotation = rot;
         body.Jitter.Position = pos;
@@ -126,6 +128,8 @@ public sealed partial class PhysicsWorld
             if (dt <= 0f || body.Fresh || settled || gap > TeleportDistance * TeleportDistance)
             {
                 // Placed outright; a body at rest gets exactly zero velocity, so it can sleep.
+                if (gap > TeleportDistance * TeleportDistance)
+                    ForgetSweeps(body);
                 jitter.Velocity = Vector3.Zero;
                 jitter.AngularVelocity = Vector3.Zero;
                 if (target != from)
@@ -142,6 +146,7 @@ public sealed partial class PhysicsWorld
         else if (body.Fresh || !rb.HasWritten || t.LocalPosition != rb.WrittenLocalPosition || t.LocalRotation != rb.WrittenLocalRotation || t.Parent != rb.WrittenParent)
         {
             // Placed from outside (or never yet driven by physics): the body goes where the transform is.
+            ForgetSweeps(body);
             var rot = t.Rotation;
             jitter.Position = body.PoseToJitter(t.Position, rot);
             jitter.Orientation = rot;
@@ -149,6 +154,13 @@ public sealed partial class PhysicsWorld
         }
         body.Fresh = false;
         body.PreStepVelocity = jitter.Velocity;
+    }
+
+    /// <summary>A body that jumped is not swept along the jump: its triggers start afresh from where it landed.</summary>
+    private static void ForgetSweeps(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders)
+            c.HasSweepFrom = false;
     }
 
     /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>

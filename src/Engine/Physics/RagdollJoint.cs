@@ -14,6 +14,8 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed class RagdollJoint : Component
 {
+    private const float LimitBias = 0.5f;
+
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
@@ -141,6 +143,9 @@ public sealed class RagdollJoint : Component
         _cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
         _twist = world.CreateConstraint<TwistAngle>(b1, b2);
         _twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        // Firmer than Jitter2's default limits: a light limb hit hard overshoots by a few degrees, not a dozen.
+        _cone.Bias = LimitBias;
+        _twist.Bias = LimitBias;
         _built1 = b1;
         _built2 = b2;
         if (!_enableCollision && _connectedBody != null)

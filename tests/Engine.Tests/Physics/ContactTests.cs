@@ -85,6 +85,25 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_trigger_that_is_placed_far_away_is_not_swept_along_the_jump()
+    {
+        Box("wall", new Vector3(10f, 0f, 0f), new Vector3(0.5f, 4f, 4f));
+        var ball = Sphere("ball", Vector3.Zero, radius: 0.25f, body: true, kinematic: true, trigger: true);
+        var events = ball.SceneObject.AddComponent<Recorder>();
+        Step();
+        ball.Transform.Position = new Vector3(25f, 0f, 0f); // a pool hands it out somewhere else
+        Step(2);
+        ball.Transform.Position = new Vector3(7f, 0f, 0f);
+        Step(2);
+        ball.Enabled = false;
+        ball.Transform.Position = new Vector3(13f, 0f, 0f);
+        Step();
+        ball.Enabled = true; // switched on again at the start of a new flight, beyond the wall
+        Step(2);
+        Assert.Empty(events.Events);
+    }
+
+    [Fact]
     public void Only_pairs_where_one_side_has_a_rigid_body_report()
     {
         var water = Box("water", Vector3.Zero, new Vector3(10f, 1f, 10f));

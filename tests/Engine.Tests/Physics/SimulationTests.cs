@@ -165,6 +165,25 @@ public sealed class SimulationTests : PhysicsTest
     }
 
     [Fact]
+    public void A_resting_body_asleep_wakes_for_a_blast_and_flies()
+    {
+        Floor();
+        var chunk = Box("chunk", new Vector3(0f, 0.5f, 0f), body: true);
+        var rb = chunk.AttachedRigidbody!;
+        rb.IsKinematic = true;
+        Step(120);
+        rb.IsKinematic = false;
+        Step(180);
+        Assert.True(rb.IsSleeping, "a body at rest goes to sleep");
+
+        rb.AddExplosionForce(8f, new Vector3(-1f, 0.5f, 0f), 4f, upwardsModifier: 1f);
+        Assert.False(rb.Velocity == Vector3.Zero);
+        Step(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(chunk.Transform.Position.X > 0.3f && chunk.Transform.Position.Y > 0.6f, $"at {chunk.Transform.Position}");
+    }
+
+    [Fact]
     public void A_dynamic_body_moved_by_code_continues_from_there()
     {
         var ball = Sphere("ball", new Vector3(0f, 50f, 0f), body: true);
