@@ -109,7 +109,7 @@ internal sealed partial class WindowRenderer
             var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
             DrawLabelText(label, new RL.Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), scale, shadow, null, UiColor.Clear, 0f);
         }
-        var outlineWidth = label.OutlineWidth <= 0f ? 0f : Math.Clamp(label.OutlineWidth / MathF.Max(label.FontSize, 1f) * 4f, 0.05f, 1f);
+        var outlineWidth = label.OutlineWidth <= 0f ? 0f : Math.Clamp(label.OutlineWidth / MathF.Max(label.FontSize, 1f) * 7f, 0.05f, 1f);
         var outline = label.OutlineColor with { A = label.OutlineColor.A * groupAlpha };
         DrawLabelText(label, r, scale, color, label.Gradient, outline, outlineWidth);
     }

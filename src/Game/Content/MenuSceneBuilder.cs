@@ -14,6 +14,7 @@ internal static class MenuSceneBuilder
     {
         CommonObjects.AddPersistentSingletons();
         CommonObjects.AddDataHolder();
+        IslandScenery.Add(radius: 26f, height: 1.4f);
 
         var canvas = UiFactory.CreateCanvas("MenuCanvas");
         var menu = canvas.SceneObject.AddComponent<MainMenuManager>();
@@ -22,6 +23,7 @@ internal static class MenuSceneBuilder
         title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 240f), new Vector2(0f, -220f));
         title.OutlineColor = UiStyle.TitleOutline;
         title.OutlineWidth = 10f;
+        title.ShadowOffset = new Vector2(0f, -10f);
         menu.m_Title = title;
 
         var list = UiFactory.CreatePanel("Levels", canvas.Transform, UiStyle.Panel, UiStyle.PanelRadius);
