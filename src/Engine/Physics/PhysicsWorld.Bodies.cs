@@ -290,7 +290,22 @@ public sealed partial class PhysicsWorld
         }
         if (_shapeScratch.Count == 0)
             return;
-        body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        try
+        {
+            body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Jitter2 keeps what it added before the failure; take those out again so the collider is all or nothing.
+            foreach (var s in _shapeScratch)
+            {
+                if (s.RigidBody == body.Jitter)
+                    body.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' could not join the physics world ({e.Message}).");
+            _shapeScratch.Clear();
+            return;
+        }
         foreach (var s in _shapeScratch)
         {
             c.Shapes.Add(s);

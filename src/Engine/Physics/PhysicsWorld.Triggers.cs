@@ -80,6 +80,10 @@ public sealed partial class PhysicsWorld
             var o = s.Owner;
             if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
                 continue;
+            // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
+            var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
+            if (JBoundingBox.Disjoint(in box, in sb))
+                continue;
             if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
             {
                 o.Stamp = _stamp;

@@ -48,6 +48,9 @@ public sealed class RagdollJoint : Component
     [NotCopied]
     private bool _outdated;
 
+    [NotCopied]
+    private Rigidbody? _own;
+
     /// <summary>The body on the other side; null joins this body to the world.</summary>
     public Rigidbody? ConnectedBody
     {
@@ -115,7 +118,9 @@ public sealed class RagdollJoint : Component
     /// <summary>Before each step: makes the joint when both bodies are in the world, remakes it when either body was remade.</summary>
     internal void Refresh(World world)
     {
-        var own = GetComponent<Rigidbody>();
+        if (_own == null || _own.IsDestroyed)
+            _own = GetComponent<Rigidbody>();
+        var own = _own;
         var b1 = own?.Body?.Jitter;
         RigidBody? b2 = _connectedBody == null ? world.NullBody : _connectedBody.Body?.Jitter;
         if (own == null || b1 == null || b2 == null || b1 == b2 || (_connectedBody != null && _connectedBody.World != own.World))
@@ -167,7 +172,7 @@ public sealed class RagdollJoint : Component
         _built2 = null;
         if (_ignoring != null)
         {
-            GetComponent<Rigidbody>()?.IgnoreCollision(_ignoring, false);
+            (_own ?? GetComponent<Rigidbody>())?.IgnoreCollision(_ignoring, false);
             _ignoring = null;
         }
     }
