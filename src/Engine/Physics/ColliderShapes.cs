@@ -35,5 +35,47 @@ internal sealed class OffsetPart(Collider owner, RigidBodyShape shape, JVector t
 
 internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
+    // Barycentric slack: a ray through a shared edge or corner counts for the triangles that meet there.
+    private const float EdgeSlack = 1e-6f;
+
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// Jitter2's own triangle ray test leaves out hits exactly on an edge, so a ray straight down
+    /// through the seam of a grid mesh (at a tidy coordinate) would fall through the ground. This test
+    /// keeps them; like Jitter2's, it hits the front only.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        ref readonly var tri = ref Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        System.Numerics.Vector3 a = vertices[tri.IndexA];
+        System.Numerics.Vector3 b = vertices[tri.IndexB];
+        System.Numerics.Vector3 c = vertices[tri.IndexC];
+        System.Numerics.Vector3 dir = direction;
+        var e1 = b - a;
+        var e2 = c - a;
+        var front = System.Numerics.Vector3.Cross(e1, e2);
+        if (System.Numerics.Vector3.Dot(dir, front) >= 0f)
+            return false; // from behind, or along the face
+        var p = System.Numerics.Vector3.Cross(dir, e2);
+        var det = System.Numerics.Vector3.Dot(e1, p);
+        var inv = 1f / det;
+        var s = (System.Numerics.Vector3)origin - a;
+        var u = System.Numerics.Vector3.Dot(s, p) * inv;
+        if (u < -EdgeSlack || u > 1f + EdgeSlack)
+            return false;
+        var q = System.Numerics.Vector3.Cross(s, e1);
+        var v = System.Numerics.Vector3.Dot(dir, q) * inv;
+        if (v < -EdgeSlack || u + v > 1f + EdgeSlack)
+            return false;
+        var t = System.Numerics.Vector3.Dot(e2, q) * inv;
+        if (t < 0f)
+            return false;
+        lambda = t;
+        normal = System.Numerics.Vector3.Normalize(front);
+        return true;
+    }
 }

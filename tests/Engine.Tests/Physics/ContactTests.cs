@@ -82,6 +82,15 @@ public sealed class ContactTests : PhysicsTest
         // No frame ever put the ball in the wall: only the sweep can have seen it.
         Assert.DoesNotContain(positions, x => MathF.Abs(x - 5.2f) < 0.5f);
         Assert.Contains("trigger-enter wall", events.Events);
+
+        // The same against the triangles of a mesh: a dive through the ground is caught.
+        Floor().Transform.Position = new Vector3(0f, -20f, 0f);
+        var diver = Sphere("diver", new Vector3(0f, -15.1f, 0f), radius: 0.25f, body: true, kinematic: true, trigger: true);
+        var dives = diver.SceneObject.AddComponent<Recorder>();
+        Step();
+        diver.Transform.TweenPosition(new Vector3(0f, -25f, 0f), 0.25f).SetEase(Ease.Linear);
+        Step(6);
+        Assert.Equal("trigger-enter floor", dives.Events[0]);
     }
 
     [Fact]

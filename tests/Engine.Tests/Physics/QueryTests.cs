@@ -50,20 +50,46 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
-    public void A_ray_stops_at_its_length_passes_out_of_a_collider_it_starts_in_and_through_mesh_backs()
+    public void A_ray_stops_at_its_length_passes_out_of_a_collider_it_starts_in_and_through_mesh_backs_not_seams()
     {
         Box("near", new Vector3(0f, 0f, 5f));
         Box("far", new Vector3(0f, 0f, 20f));
-        Floor(size: 10f);
+        Floor(size: 10f, cells: 4); // seams every 2.5 units
         Assert.False(World.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out _, maxDistance: 4f));
         Assert.True(World.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out var hit, maxDistance: 4.6f));
         Assert.Equal("near", hit.Collider.Name);
         // From inside "near" the ray goes on to "far".
         Assert.True(World.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out hit));
         Assert.Equal("far", hit.Collider.Name);
-        // The floor is solid from above only.
+        // The floor is solid from above only, and has no cracks along its seams and corners.
         Assert.False(World.Raycast(new Vector3(3f, -2f, 3f), Vector3.UnitY, out _));
+        foreach (var seam in new[] { new Vector3(1.25f, 0f, 1.25f), new Vector3(0f, 0f, 0f), new Vector3(2.5f, 0f, 1.2f), new Vector3(1.25f, 0f, 2.5f) })
+        {
+            Assert.True(World.Raycast(seam + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit, 10f, Layers.AllLayers), $"fell through at {seam}");
+            Assert.Equal(3f, hit.Distance, 5);
+        }
         Assert.False(World.Raycast(Vector3.Zero, Vector3.Zero, out _));
+    }
+
+    [Fact]
+    public void A_mesh_collider_follows_edits_of_its_mesh_and_keeps_its_front_under_a_mirroring_scale()
+    {
+        var floor = Floor(size: 4f);
+        var mesh = floor.Mesh!;
+        Step();
+        var vertices = (Vector3[])mesh.Vertices.Clone();
+        for (var i = 0; i < vertices.Length; i++)
+            vertices[i].Y = 2f;
+        mesh.Vertices = vertices; // a new version: rebuilt at the next step
+        Step();
+        Assert.True(World.Raycast(new Vector3(0.5f, 10f, 0.5f), -Vector3.UnitY, out var hit));
+        Assert.Equal(8f, hit.Distance, 4);
+
+        floor.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        Step();
+        Assert.True(World.Raycast(new Vector3(0.5f, 10f, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.False(World.Raycast(new Vector3(0.5f, -10f, 0.5f), Vector3.UnitY, out _));
     }
 
     [Fact]

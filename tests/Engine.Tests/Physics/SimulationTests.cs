@@ -3,6 +3,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using Queries = SiegeTide.Engine.Physics.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
 
@@ -225,6 +226,59 @@ public sealed class SimulationTests : PhysicsTest
         var at = left.Transform.Position;
         Step(10);
         Assert.Equal(at, left.Transform.Position);
+    }
+
+    [Fact]
+    public void A_collider_given_a_new_parent_joins_the_rigid_body_above_it_at_the_next_step()
+    {
+        var body = Box("body", new Vector3(0f, 20f, 0f), body: true);
+        var rb = body.AttachedRigidbody!;
+        rb.UseGravity = false;
+        var arrow = Box("arrow", new Vector3(0f, 20.8f, 0f), new Vector3(0.1f, 0.6f, 0.1f));
+        Step();
+        Assert.Null(arrow.AttachedRigidbody);
+
+        arrow.Transform.SetParent(body.Transform); // stuck in the body
+        Step();
+        Assert.Same(rb, arrow.AttachedRigidbody);
+        rb.AddForce(new Vector3(3f, 0f, 0f));
+        Step(30);
+        Assert.Equal(body.Transform.Position.X, arrow.Transform.Position.X, 4);
+
+        arrow.Transform.SetParent(null);
+        Step();
+        Assert.Null(arrow.AttachedRigidbody);
+        var at = arrow.Transform.Position;
+        Step(10);
+        Assert.Equal(at, arrow.Transform.Position);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_gets_its_own_bodies_and_the_template_none()
+    {
+        var template = SceneManager.ActiveScene.CreateTemplate("crate");
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+        var lid = new SceneObject("lid", template.Transform);
+        lid.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        lid.AddComponent<SphereCollider>().IsTrigger = true;
+
+        var a = Component.Instantiate(template, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        var b = Component.Instantiate(template, new Vector3(5f, 10f, 0f), Quaternion.Identity);
+        Assert.False(template.GetComponent<BoxCollider>()!.IsInWorld);
+        var rbA = a.GetComponent<Rigidbody>()!;
+        var rbB = b.GetComponent<Rigidbody>()!;
+        Assert.NotSame(rbA, rbB);
+        Assert.Same(rbA, a.Transform.GetChild(0).SceneObject.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.Equal(2, World.RigidbodyCount);
+        Assert.Equal(4, World.ColliderCount);
+
+        rbA.IsKinematic = true;
+        Step(30);
+        Assert.Equal(10f, a.Transform.Position.Y, 4);
+        Assert.True(b.Transform.Position.Y < 9f);
+        Assert.True(Queries.Raycast(new Vector3(0.9f, 20f, 0f), -Vector3.UnitY, out var hit, 100f, Layers.AllLayers));
+        Assert.Same(a, hit.SceneObject);
     }
 
     [Fact]
