@@ -2,7 +2,8 @@
 // island (a 2 048-triangle heightfield) and 500 kinematic capsules walking circles among them, as
 // soldiers do. Step moves the capsules' transforms and takes one 1/60 s step (sync, Jitter2 step,
 // write-back, trigger pass, contact scan, events); its Allocated column is the bytes allocated per step
-// (the goal is 0). Raycast and OverlapSphere are one query each in the same world.
+// (the goal is 0). Raycast, OverlapSphere and OverlapBox are one query each in the same world, over the
+// middle of the box field.
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
@@ -72,6 +73,9 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public int OverlapSphere() => _world.OverlapSphere(new Vector3(0f, 0.5f, 0f), 3f, _found);
+
+    [Benchmark]
+    public int OverlapBox() => _world.OverlapBox(new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), _found);
 
     [GlobalCleanup]
     public void Cleanup() => EngineState.Reset();
