@@ -126,24 +126,23 @@ public sealed class SimulationTests : PhysicsTest
     }
 
     [Theory]
-    [InlineData(RigidbodyConstraints.FreezePositionY, 0f, 0f, 1f)]
-    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, 0f, -1f, 0f)]
-    [InlineData(RigidbodyConstraints.FreezeAll, 0f, 0f, 0f)]
-    public void Frozen_axes_do_not_move(RigidbodyConstraints freeze, float mx, float my, float mz)
+    [InlineData(RigidbodyConstraints.FreezePositionY)]
+    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ)]
+    [InlineData(RigidbodyConstraints.FreezeRotation)]
+    [InlineData(RigidbodyConstraints.FreezeAll)]
+    public void Frozen_axes_do_not_move_and_free_ones_do(RigidbodyConstraints freeze)
     {
         var box = Box("box", new Vector3(0f, 20f, 0f), body: true);
         var rb = box.AttachedRigidbody!;
         rb.Constraints = freeze;
-        rb.AddForce(new Vector3(3f, 0f, 3f));
+        rb.AddForce(new Vector3(3f, 0f, 3f)); // gravity moves Y
         rb.AddTorque(new Vector3(1f, 1f, 1f));
         Step(30);
         var moved = box.Transform.Position - new Vector3(0f, 20f, 0f);
-        // Each axis moves only when free; the sign says which way it should go.
-        Assert.Equal(mx != 0f || (freeze & RigidbodyConstraints.FreezePositionX) == 0, MathF.Abs(moved.X) > 1e-3f);
-        Assert.Equal(my != 0f, MathF.Abs(moved.Y) > 1e-3f);
-        Assert.Equal(mz != 0f || (freeze & RigidbodyConstraints.FreezePositionZ) == 0, MathF.Abs(moved.Z) > 1e-3f);
-        if (freeze == RigidbodyConstraints.FreezeAll)
-            Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
+        Assert.Equal((freeze & RigidbodyConstraints.FreezePositionX) == 0, MathF.Abs(moved.X) > 1e-3f);
+        Assert.Equal((freeze & RigidbodyConstraints.FreezePositionY) == 0, MathF.Abs(moved.Y) > 1e-3f);
+        Assert.Equal((freeze & RigidbodyConstraints.FreezePositionZ) == 0, MathF.Abs(moved.Z) > 1e-3f);
+        Assert.Equal((freeze & RigidbodyConstraints.FreezeRotation) == 0, box.Transform.Rotation != Quaternion.Identity);
     }
 
     [Fact]
