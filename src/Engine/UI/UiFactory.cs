@@ -38,6 +38,26 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>Turns a panel into a scrolling column: the panel masks and scrolls, the returned content grows with its children.</summary>
+    public static VerticalLayoutGroup CreateScrollColumn(Image viewport, Padding padding, float spacing, Vector2 childAlignment)
+    {
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = CreateRect("Content", viewport.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = padding;
+        column.Spacing = spacing;
+        column.FitToContent = true;
+        column.ChildAlignment = childAlignment;
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.RectTransform;
+        scroll.Content = content;
+        return column;
+    }
+
     public static Label CreateLabel(string name, Transform parent, string text, float fontSize, Color color)
     {
         var rect = CreateRect(name, parent);

@@ -21,22 +21,9 @@ internal static class DebugViewBuilder
 
         var panel = UiFactory.CreatePanel("Inspector", view.Transform, UiStyle.Panel, UiStyle.PanelRadius);
         panel.RectTransform!.Stretch(40f, 120f, 40f, 160f);
-        panel.SceneObject.AddComponent<RectMask>();
-        var content = UiFactory.CreateRect("Content", panel.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new Padding(40f, 40f, 30f, 30f);
-        column.Spacing = 8f;
-        column.FitToContent = true;
-        column.ChildAlignment = new Vector2(0f, 1f);
-        var scroll = panel.SceneObject.AddComponent<ScrollRect>();
-        scroll.Viewport = panel.RectTransform;
-        scroll.Content = content;
+        var column = UiFactory.CreateScrollColumn(panel, new Padding(40f, 40f, 30f, 30f), 8f, new Vector2(0f, 1f));
         var inspector = panel.SceneObject.AddComponent<RuntimeInspector>();
-        inspector.Content = content;
+        inspector.Content = column.SceneObject.GetComponent<RectTransform>();
 
         var title = UiFactory.CreateLabel("Title", view.Transform, "Tuning", 64f, UiStyle.Title);
         title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(900f, 120f), new Vector2(0f, -30f));

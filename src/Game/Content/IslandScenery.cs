@@ -10,7 +10,7 @@ internal static class IslandScenery
 {
     public static void Add(float radius, float height)
     {
-        AddLight();
+        AddSun(40f);
         AddCamera(radius);
         var scenery = new Material("Scenery", Color.White);
         AddMesh("Island", BlockOutMeshes.Island(radius, height), scenery, Vector3.Zero, isStatic: true);
@@ -30,7 +30,8 @@ internal static class IslandScenery
         return r;
     }
 
-    private static void AddLight()
+    /// <summary>The bright midday sun of the islands, with sky, fog and soft shadows over <paramref name="shadowExtent"/> units.</summary>
+    public static DirectionalLight AddSun(float shadowExtent)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(48f, 62f, 0f);
@@ -43,7 +44,8 @@ internal static class IslandScenery
         light.FogColor = Color.FromHex(0xCFEBFA);
         light.FogRange = new Vector2(130f, 460f);
         light.ShadowStrength = 0.6f;
-        light.ShadowExtent = 40f;
+        light.ShadowExtent = shadowExtent;
+        return light;
     }
 
     private static void AddCamera(float radius)

@@ -28,19 +28,8 @@ internal static class MenuSceneBuilder
 
         var list = UiFactory.CreatePanel("Levels", canvas.Transform, UiStyle.Panel, UiStyle.PanelRadius);
         list.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 1100f), new Vector2(0f, -120f));
-        list.SceneObject.AddComponent<RectMask>();
-        var holder = UiFactory.CreateRect("ButtonsHolder", list.Transform);
-        holder.AnchorMin = new Vector2(0f, 1f);
-        holder.AnchorMax = new Vector2(1f, 1f);
-        holder.Pivot = new Vector2(0.5f, 1f);
-        holder.SizeDelta = Vector2.Zero;
-        var column = holder.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Padding = Padding.All(50f);
-        column.Spacing = 36f;
-        column.FitToContent = true;
-        var scroll = list.SceneObject.AddComponent<ScrollRect>();
-        scroll.Viewport = list.RectTransform;
-        scroll.Content = holder;
+        var column = UiFactory.CreateScrollColumn(list, Padding.All(50f), 36f, new Vector2(0.5f, 1f));
+        var holder = column.SceneObject.GetComponent<RectTransform>()!;
         menu.m_ButtonsHolder = holder;
         menu.m_ButtonPrefab = ButtonTemplate(scene);
     }

@@ -41,22 +41,7 @@ public static class ShowcaseScene
         AddEffects(ship, chunks);
     }
 
-    private static void AddLight()
-    {
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(48f, 62f, 0f);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.05f;
-        light.AmbientSky = new Color(0.55f, 0.66f, 0.82f);
-        light.AmbientGround = new Color(0.42f, 0.4f, 0.36f);
-        light.SkyTop = Color.FromHex(0x4FA3F0);
-        light.SkyHorizon = Color.FromHex(0xCFEBFA);
-        light.FogColor = Color.FromHex(0xCFEBFA);
-        light.FogRange = new Vector2(130f, 460f);
-        light.ShadowStrength = 0.6f;
-        light.ShadowExtent = 38f;
-    }
+    private static void AddLight() => IslandScenery.AddSun(38f).Intensity = 1.05f;
 
     private static void AddCameras(Transform ship)
     {
