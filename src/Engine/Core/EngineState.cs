@@ -22,6 +22,7 @@ public static class EngineState
         Application.Reset();
         StoredSettings.Close();
         Physics.PhysicsState.Reset();
+        Navigation.NavDebug.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetCurrent();
     }

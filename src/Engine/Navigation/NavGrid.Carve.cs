@@ -1,0 +1,170 @@
+// NavGrid: carving. An obstacle is a box in the world; its footprint on the ground (the outline of the
+// box seen from above) grown by the agent radius blocks every walkable cell whose centre it covers, where
+// the box reaches into the agents' height above that cell. The cells are listed for the obstacle, so
+// taking it away undoes exactly what it did, wherever it has moved since.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Navigation;
+
+public sealed partial class NavGrid
+{
+    /// <summary>
+    /// Blocks the cells under a box (<paramref name="boxToWorld"/> maps the cube from −½ to ½ onto it) and
+    /// lists them in <paramref name="cells"/> (grown when too small). Returns how many it listed.
+    /// </summary>
+    public int Stamp(in Matrix4x4 boxToWorld, ref int[] cells)
+    {
+        var count = CollectFootprint(boxToWorld, ref cells);
+        var changed = false;
+        for (var k = 0; k < count; k++)
+        {
+            var i = cells[k];
+            if (_blockers[i]++ == 0 && _area[i] != NavAreas.None)
+            {
+                _area[i] = NavAreas.None;
+                changed = true;
+            }
+        }
+        if (changed)
+            MarkChanged();
+        return count;
+    }
+
+    /// <summary>Undoes a <see cref="Stamp"/>: the listed cells lose one blocker each.</summary>
+    public void Unstamp(int[] cells, int count)
+    {
+        var changed = false;
+        for (var k = 0; k < count; k++)
+        {
+            var i = cells[k];
+            if (_blockers[i] == 0)
+                continue; // never stamped here (a list from another grid): nothing to undo
+            if (--_blockers[i] == 0 && _baseArea[i] != NavAreas.None)
+            {
+                _area[i] = _baseArea[i];
+                changed = true;
+            }
+        }
+        if (changed)
+            MarkChanged();
+    }
+
+    /// <summary>Lists the cells a box would block, without blocking them.</summary>
+    public int CollectFootprint(in Matrix4x4 boxToWorld, ref int[] cells)
+    {
+        Span<Vector2> corners = stackalloc Vector2[8];
+        Span<Vector2> hull = stackalloc Vector2[16];
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (var k = 0; k < 8; k++)
+        {
+            var local = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
+            var w = Vector3.Transform(local, boxToWorld);
+            corners[k] = new Vector2(w.X, w.Z);
+            minY = MathF.Min(minY, w.Y);
+            maxY = MathF.Max(maxY, w.Y);
+        }
+        var hullCount = ConvexHull(corners, hull);
+        var minX = float.MaxValue;
+        var minZ = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxZ = float.MinValue;
+        for (var k = 0; k < hullCount; k++)
+        {
+            minX = MathF.Min(minX, hull[k].X);
+            maxX = MathF.Max(maxX, hull[k].X);
+            minZ = MathF.Min(minZ, hull[k].Y);
+            maxZ = MathF.Max(maxZ, hull[k].Y);
+        }
+        var r = AgentRadius;
+        WorldToCell(minX - r, minZ - r, out var x0, out var z0);
+        WorldToCell(maxX + r, maxZ + r, out var x1, out var z1);
+        x0 = Math.Max(x0, 0);
+        z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, Width - 1);
+        z1 = Math.Min(z1, Depth - 1);
+        var count = 0;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = z * Width + x;
+                if (_baseArea[i] == NavAreas.None)
+                    continue;
+                var h = _height[i];
+                if (maxY < h - 0.5f * AgentHeight || minY > h + AgentHeight)
+                    continue; // the box is buried below or floats above this cell's walking space
+                if (!Covers(hull[..hullCount], CellCenter(x, z), r))
+                    continue;
+                if (count == cells.Length)
+                    Array.Resize(ref cells, Math.Max(16, cells.Length * 2));
+                cells[count++] = i;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>True when <paramref name="p"/> lies inside the convex polygon or closer than <paramref name="r"/> to it.</summary>
+    private static bool Covers(ReadOnlySpan<Vector2> poly, Vector2 p, float r)
+    {
+        if (poly.Length == 1)
+            return Vector2.DistanceSquared(p, poly[0]) < r * r;
+        var inside = poly.Length >= 3;
+        var best = float.MaxValue;
+        for (var k = 0; k < poly.Length; k++)
+        {
+            var a = poly[k];
+            var b = poly[(k + 1) % poly.Length];
+            var e = b - a;
+            if (poly.Length >= 3 && Cross(e, p - a) < 0f)
+                inside = false;
+            best = MathF.Min(best, SegmentDistanceSquared(p, a, b));
+        }
+        return inside || best < r * r;
+    }
+
+    internal static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var e = b - a;
+        var len = e.LengthSquared();
+        var t = len > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, e) / len, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + e * t);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The convex hull of up to eight points, counter-clockwise; collinear points dropped.</summary>
+    private static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
+    {
+        // Insertion sort by x then y: eight points at most.
+        for (var i = 1; i < points.Length; i++)
+        {
+            var p = points[i];
+            var j = i - 1;
+            while (j >= 0 && (points[j].X > p.X || (points[j].X == p.X && points[j].Y > p.Y)))
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+            points[j + 1] = p;
+        }
+        var k = 0;
+        for (var i = 0; i < points.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 1] - hull[k - 2], points[i] - hull[k - 2]) <= 1e-9f)
+                k--;
+            hull[k++] = points[i];
+        }
+        var lower = k + 1;
+        for (var i = points.Length - 2; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 1] - hull[k - 2], points[i] - hull[k - 2]) <= 1e-9f)
+                k--;
+            hull[k++] = points[i];
+        }
+        // The last point repeats the first; a box seen edge-on collapses to a segment or a point.
+        k = Math.Max(1, k - 1);
+        if (k == 2 && Vector2.DistanceSquared(hull[0], hull[1]) < 1e-12f)
+            k = 1;
+        return k;
+    }
+}

@@ -1,0 +1,117 @@
+// NavObstacle: a box that carves the walkable grid while it is enabled. It blocks the cells under its
+// outline (grown by the agent radius) and follows its transform: moved or turned by more than a little,
+// it re-carves. Switching it off gives back exactly the cells it took; cells under two obstacles stay
+// blocked until both are gone. Each change bumps the grid's version, so agents re-check their paths.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Navigation;
+
+public sealed class NavObstacle : Component
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    [NotCopied]
+    private int[] _cells = [];
+
+    [NotCopied]
+    private int _count;
+
+    [NotCopied]
+    private NavGrid? _stampedOn;
+
+    [NotCopied]
+    private Matrix4x4 _stampedPlacement;
+
+    [NotCopied]
+    private NavWorld? _world;
+
+    /// <summary>The box centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            RestampIfCarving();
+        }
+    }
+
+    /// <summary>The box size in the object's local space.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            RestampIfCarving();
+        }
+    }
+
+    /// <summary>How far the object must move before the carving follows it.</summary>
+    public float MoveThreshold { get; set; } = 0.1f;
+
+    /// <summary>True while it blocks cells of a grid.</summary>
+    public bool IsCarving => _stampedOn != null;
+
+    /// <summary>How many cells it blocks now.</summary>
+    public int CarvedCellCount => _count;
+
+    /// <summary>The box in world space: the matrix that maps the cube from −½ to ½ onto it.</summary>
+    public Matrix4x4 BoxToWorld => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_center) * Transform.LocalToWorld;
+
+    protected internal override void OnEnable()
+    {
+        _world = NavWorld.Of(SceneObject.Scene);
+        _world.AddObstacle(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _world?.RemoveObstacle(this);
+        _world = null;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (_stampedOn != null && HasMoved())
+            Restamp(_stampedOn);
+    }
+
+    internal void Restamp(NavGrid grid)
+    {
+        Unstamp();
+        _stampedPlacement = Transform.LocalToWorld;
+        _count = grid.Stamp(BoxToWorld, ref _cells);
+        _stampedOn = grid;
+    }
+
+    internal void Unstamp()
+    {
+        if (_stampedOn == null)
+            return;
+        _stampedOn.Unstamp(_cells, _count);
+        _stampedOn = null;
+        _count = 0;
+    }
+
+    private void RestampIfCarving()
+    {
+        if (_stampedOn != null)
+            Restamp(_stampedOn);
+    }
+
+    private bool HasMoved()
+    {
+        var now = Transform.LocalToWorld;
+        var was = _stampedPlacement;
+        if (Vector3.DistanceSquared(now.Translation, was.Translation) > MoveThreshold * MoveThreshold)
+            return true;
+        // Turned or rescaled: compare the basis rows.
+        const float eps = 1e-3f;
+        return MathF.Abs(now.M11 - was.M11) > eps || MathF.Abs(now.M12 - was.M12) > eps || MathF.Abs(now.M13 - was.M13) > eps
+            || MathF.Abs(now.M21 - was.M21) > eps || MathF.Abs(now.M22 - was.M22) > eps || MathF.Abs(now.M23 - was.M23) > eps
+            || MathF.Abs(now.M31 - was.M31) > eps || MathF.Abs(now.M32 - was.M32) > eps || MathF.Abs(now.M33 - was.M33) > eps;
+    }
+}

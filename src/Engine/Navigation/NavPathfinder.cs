@@ -1,0 +1,323 @@
+// NavPathfinder: A* over the walkable grid and the smoothing of its result. Eight moves per cell
+// (diagonals only where both side cells are free, so no corner is cut), the octile distance as the
+// heuristic, a lazy binary heap and generation stamps, so a query clears nothing and allocates nothing.
+// The cell path is pulled tight by line of sight and every turn is nudged a little away from the corner
+// it wraps. A goal outside the start's component is answered at once with a path to the reachable cell
+// nearest the goal, without a search of the whole region.
+using System.Numerics;
+
+namespace SiegeTide.Engine.Navigation;
+
+public sealed class NavPathfinder
+{
+    /// <summary>How far a start that lies off the grid may be moved onto it.</summary>
+    public const float StartSnapDistance = 3f;
+
+    private const float Sqrt2 = 1.41421356f;
+    private const float TieBreak = 1f + 1f / 1024f;
+
+    private readonly NavGrid _grid;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _seen;
+    private readonly int[] _closed;
+    private int[] _heapNode = new int[1024];
+    private float[] _heapKey = new float[1024];
+    private int _heapCount;
+    private int[] _cells = new int[256];
+    private Vector2[] _points = new Vector2[256];
+    private int _stamp;
+
+    public NavPathfinder(NavGrid grid)
+    {
+        _grid = grid;
+        var n = grid.CellCount;
+        _g = new float[n];
+        _parent = new int[n];
+        _seen = new int[n];
+        _closed = new int[n];
+    }
+
+    public NavGrid Grid => _grid;
+
+    /// <summary>Cells taken from the open list by the last query: its cost.</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>How far the turns of a path are kept from the corners they wrap (world units).</summary>
+    public float CornerMargin { get; set; } = 0.1f;
+
+    /// <summary>Finds a path from <paramref name="start"/> towards <paramref name="goal"/> over areas of <paramref name="areaMask"/> into <paramref name="path"/>.</summary>
+    public NavPathStatus FindPath(Vector3 start, Vector3 goal, int areaMask, NavPath path)
+    {
+        path.Clear();
+        LastExpanded = 0;
+        var grid = _grid;
+        grid.EnsureLabels();
+        int startCell;
+        Vector3 startPoint;
+        if (grid.IsWalkable(start, areaMask))
+        {
+            startCell = grid.CellAt(start);
+            startPoint = new Vector3(start.X, grid.HeightAt(start.X, start.Z), start.Z);
+        }
+        else if (!grid.FindNearest(start, StartSnapDistance, areaMask, -1, out startPoint, out startCell))
+        {
+            path.Start = start;
+            path.Status = NavPathStatus.Failed;
+            return path.Status;
+        }
+        path.Start = startPoint;
+        var label = grid.LabelOf(startCell);
+
+        // The goal: the walkable point nearest to it; when that lies in another region, the nearest one in ours.
+        var status = NavPathStatus.Complete;
+        if (!grid.FindNearest(goal, float.MaxValue, areaMask, -1, out var goalPoint, out var goalCell) || grid.LabelOf(goalCell) != label)
+        {
+            status = NavPathStatus.Partial;
+            grid.FindNearest(goal, float.MaxValue, areaMask, label, out goalPoint, out goalCell);
+        }
+        if (goalCell == startCell || grid.IsSegmentClear(Flat(startPoint), Flat(goalPoint), areaMask))
+        {
+            path.Corners.Add(goalPoint);
+            path.Status = status;
+            return status;
+        }
+
+        var reached = Search(startCell, goalCell, areaMask, out var endCell);
+        if (!reached)
+        {
+            // Areas outside the mask split the region: end at the searched cell nearest the goal.
+            status = NavPathStatus.Partial;
+            goalCell = endCell;
+            goalPoint = grid.CellPoint(endCell);
+        }
+        var count = Trace(startCell, goalCell);
+        Smooth(count, Flat(startPoint), Flat(goalPoint), areaMask, path);
+        path.Corners.Add(goalPoint);
+        path.Status = status;
+        return status;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private bool Search(int start, int goal, int areaMask, out int closest)
+    {
+        var grid = _grid;
+        var w = grid.Width;
+        var d = grid.Depth;
+        NextStamp();
+        var stamp = _stamp;
+        var gx = goal % w;
+        var gz = goal / w;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _seen[start] = stamp;
+        _parent[start] = -1;
+        Push(start, Heuristic(start % w, start / w, gx, gz));
+        closest = start;
+        var closestH = float.MaxValue;
+        var expanded = 0;
+        while (_heapCount > 0)
+        {
+            var node = Pop();
+            if (_closed[node] == stamp)
+                continue;
+            _closed[node] = stamp;
+            expanded++;
+            if (node == goal)
+            {
+                LastExpanded = expanded;
+                return true;
+            }
+            var x = node % w;
+            var z = node / w;
+            var h = Heuristic(x, z, gx, gz);
+            if (h < closestH)
+            {
+                closestH = h;
+                closest = node;
+            }
+            var g = _g[node];
+            var left = x > 0 && grid.IsWalkable(node - 1, areaMask);
+            var right = x < w - 1 && grid.IsWalkable(node + 1, areaMask);
+            var down = z > 0 && grid.IsWalkable(node - w, areaMask);
+            var up = z < d - 1 && grid.IsWalkable(node + w, areaMask);
+            if (left)
+                Relax(node - 1, node, g + 1f, x - 1, z, gx, gz, stamp);
+            if (right)
+                Relax(node + 1, node, g + 1f, x + 1, z, gx, gz, stamp);
+            if (down)
+                Relax(node - w, node, g + 1f, x, z - 1, gx, gz, stamp);
+            if (up)
+                Relax(node + w, node, g + 1f, x, z + 1, gx, gz, stamp);
+            if (left && down && grid.IsWalkable(node - w - 1, areaMask))
+                Relax(node - w - 1, node, g + Sqrt2, x - 1, z - 1, gx, gz, stamp);
+            if (right && down && grid.IsWalkable(node - w + 1, areaMask))
+                Relax(node - w + 1, node, g + Sqrt2, x + 1, z - 1, gx, gz, stamp);
+            if (left && up && grid.IsWalkable(node + w - 1, areaMask))
+                Relax(node + w - 1, node, g + Sqrt2, x - 1, z + 1, gx, gz, stamp);
+            if (right && up && grid.IsWalkable(node + w + 1, areaMask))
+                Relax(node + w + 1, node, g + Sqrt2, x + 1, z + 1, gx, gz, stamp);
+        }
+        LastExpanded = expanded;
+        return false;
+    }
+
+    private void Relax(int next, int from, float g, int x, int z, int gx, int gz, int stamp)
+    {
+        if (_closed[next] == stamp)
+            return;
+        if (_seen[next] == stamp && g >= _g[next])
+            return;
+        _seen[next] = stamp;
+        _g[next] = g;
+        _parent[next] = from;
+        Push(next, g + Heuristic(x, z, gx, gz));
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        var lo = Math.Min(dx, dz);
+        var hi = Math.Max(dx, dz);
+        return (hi - lo + Sqrt2 * lo) * TieBreak;
+    }
+
+    private void NextStamp()
+    {
+        if (_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _stamp = 0;
+        }
+        _stamp++;
+    }
+
+    /// <summary>Writes the cell path from start to end into _cells; returns its length.</summary>
+    private int Trace(int start, int end)
+    {
+        var count = 0;
+        for (var c = end; c != -1; c = c == start ? -1 : _parent[c])
+        {
+            if (count == _cells.Length)
+                Array.Resize(ref _cells, _cells.Length * 2);
+            _cells[count++] = c;
+        }
+        Array.Reverse(_cells, 0, count);
+        return count;
+    }
+
+    /// <summary>Pulls the cell path tight by line of sight; adds every turn (not the end) to the path.</summary>
+    private void Smooth(int count, Vector2 start, Vector2 end, int areaMask, NavPath path)
+    {
+        var grid = _grid;
+        if (_points.Length < count)
+            Array.Resize(ref _points, Math.Max(count, _points.Length * 2));
+        var pts = _points;
+        pts[0] = start;
+        for (var k = 1; k < count - 1; k++)
+            pts[k] = grid.CellCenter(_cells[k]);
+        pts[count - 1] = end;
+
+        // Greedy: from each turn, go on to the farthest point of the cell path still in sight.
+        var turns = 0;
+        var anchor = start;
+        var j = 1;
+        while (j < count - 1)
+        {
+            if (grid.IsSegmentClear(anchor, pts[j + 1], areaMask))
+            {
+                j++;
+                continue;
+            }
+            anchor = pts[j];
+            pts[turns++] = anchor; // turns never outrun j, so the front of the array is free to reuse
+            j++;
+        }
+
+        // Keep each turn a little off the corner it wraps: along the bisector, into the open side.
+        var prev = start;
+        for (var k = 0; k < turns; k++)
+        {
+            var p = pts[k];
+            var next = k + 1 < turns ? pts[k + 1] : end;
+            var moved = NudgeOffCorner(prev, p, next, areaMask);
+            pts[k] = moved;
+            path.Corners.Add(new Vector3(moved.X, grid.HeightAt(moved.X, moved.Y), moved.Y));
+            prev = moved;
+        }
+    }
+
+    private Vector2 NudgeOffCorner(Vector2 prev, Vector2 p, Vector2 next, int areaMask)
+    {
+        var a = prev - p;
+        var b = next - p;
+        var la = a.Length();
+        var lb = b.Length();
+        if (la < 1e-5f || lb < 1e-5f || CornerMargin <= 0f)
+            return p;
+        var bisector = a / la + b / lb;
+        var lbis = bisector.Length();
+        if (lbis < 1e-4f)
+            return p; // a straight line: nothing to wrap
+        bisector /= lbis;
+        var grid = _grid;
+        for (var margin = CornerMargin; margin > CornerMargin * 0.2f; margin *= 0.5f)
+        {
+            var q = p + bisector * margin;
+            if (grid.IsWalkable(new Vector3(q.X, 0f, q.Y), areaMask) && grid.IsSegmentClear(prev, q, areaMask) && grid.IsSegmentClear(q, next, areaMask))
+                return q;
+        }
+        return p;
+    }
+
+    private void Push(int node, float key)
+    {
+        if (_heapCount == _heapNode.Length)
+        {
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+        }
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key)
+                break;
+            _heapNode[i] = _heapNode[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = _heapNode[0];
+        var count = --_heapCount;
+        if (count == 0)
+            return top;
+        var node = _heapNode[count];
+        var key = _heapKey[count];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= count)
+                break;
+            if (child + 1 < count && _heapKey[child + 1] < _heapKey[child])
+                child++;
+            if (_heapKey[child] >= key)
+                break;
+            _heapNode[i] = _heapNode[child];
+            _heapKey[i] = _heapKey[child];
+            i = child;
+        }
+        _heapNode[i] = node;
+        _heapKey[i] = key;
+        return top;
+    }
+}

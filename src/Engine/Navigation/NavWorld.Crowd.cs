@@ -1,0 +1,190 @@
+// NavWorld: one step of the agents, part 2: the crowd. Agents are hashed by position; each takes its
+// nearest neighbours, builds their avoidance half-planes (parked agents count less and give way), and
+// solves for the velocity nearest to what it wants. Then each changes its velocity within its
+// acceleration, moves, and the move is projected back onto walkable cells: when the new place is not
+// walkable the agent slides along the blocked side, and it never crosses between two cells that touch
+// only at a corner. Finally the transform takes the new place and turns towards the motion.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Navigation;
+
+public sealed partial class NavWorld
+{
+    private const int MaxNeighboursLimit = 16;
+
+    private readonly NavSpatialHash _hash = new();
+    private Vector2[] _positions = new Vector2[64];
+    private int[] _hashed = new int[64];
+
+    /// <summary>How far an agent looks for neighbours to avoid.</summary>
+    public float NeighbourRadius { get; set; } = 3f;
+
+    /// <summary>How many of the nearest neighbours an agent avoids (at most 16). Few keep a dense crowd from locking: each agent answers only those it touches.</summary>
+    public int MaxNeighbours { get; set; } = 4;
+
+    /// <summary>How many seconds ahead agents avoid each other.</summary>
+    public float AvoidanceHorizon { get; set; } = 0.5f;
+
+    /// <summary>
+    /// The avoidance weight of a parked (or idle) agent against a walking one (weight 1): each side takes the other's weight over
+    /// the sum as its share of avoiding. At 0 walkers go straight on and parked agents make all the way.
+    /// </summary>
+    public float ParkedWeight { get; set; }
+
+    /// <summary>How many seconds ahead two parked agents avoid each other: short, so a pack of them is soft and makes way.</summary>
+    public float ParkedHorizon { get; set; } = 0.2f;
+
+    private void Steer(float dt)
+    {
+        var count = _agents.Count;
+        if (_positions.Length < count)
+        {
+            _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
+            _hashed = new int[_positions.Length];
+        }
+        // Only agents on the grid take part; _hashed maps hash slots back to agent indices.
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var s = ref _agents[i].State;
+            if (!s.OnGrid)
+                continue;
+            _positions[n] = s.Position;
+            _hashed[n] = i;
+            n++;
+        }
+        var grid = _grid!;
+        var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
+        _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius, 0.5f));
+        var k = Math.Clamp(MaxNeighbours, 0, MaxNeighboursLimit);
+        Span<int> found = stackalloc int[MaxNeighboursLimit];
+        Span<float> dist2 = stackalloc float[MaxNeighboursLimit];
+        Span<HalfPlane> planes = stackalloc HalfPlane[MaxNeighboursLimit];
+        Span<HalfPlane> scratch = stackalloc HalfPlane[MaxNeighboursLimit];
+        var positions = _positions.AsSpan(0, n);
+        for (var h = 0; h < n; h++)
+        {
+            var agent = _agents[_hashed[h]];
+            ref var s = ref agent.State;
+            var near = k > 0 ? _hash.Nearest(positions, h, NeighbourRadius, found[..k], dist2[..k]) : 0;
+            var walking = !s.Parked && s.HasDestination;
+            if (walking)
+                s.Preferred = Detour(ref s, dt, KeepRight(s.Preferred, ref s, found[..near]));
+            var weight = Weight(ref s);
+            var planeCount = 0;
+            for (var m = 0; m < near; m++)
+            {
+                var other = _agents[_hashed[found[m]]];
+                ref var o = ref other.State;
+                var radius = agent.Radius + other.Radius;
+                if (walking && o.Parked && JoinsParked(agent, ref s, other, ref o, radius, dist2[m]))
+                {
+                    // Its place is taken by a parked agent it touches: it has arrived as near as it can.
+                    Park(ref s, s.Remaining);
+                    s.Preferred = Vector2.Zero;
+                    walking = false;
+                    weight = Weight(ref s);
+                }
+                var ow = Weight(ref o);
+                var share = weight + ow > 0f ? ow / (weight + ow) : 0.5f;
+                if (share < 1e-3f)
+                    continue; // a walker does not step round parked agents: they make way
+                var horizon = s.Parked && o.Parked ? ParkedHorizon : AvoidanceHorizon;
+                planes[planeCount++] = NavAvoidance.Plane(o.Position - s.Position, s.Velocity, o.Velocity, radius, horizon, share, dt);
+            }
+            s.Planned = NavAvoidance.Solve(planes[..planeCount], s.Preferred, agent.Speed, scratch);
+            if (walking)
+                s.Planned = HoldGround(s.Planned, s.Preferred);
+            else if (s.Parked && s.HasDestination)
+                Settle(agent, ref s, found[..near], dt);
+        }
+        for (var h = 0; h < n; h++)
+            Move(_agents[_hashed[h]], dt);
+    }
+
+    /// <summary>Walkers weigh 1; parked and idle agents weigh <see cref="ParkedWeight"/>.</summary>
+    private float Weight(ref NavAgentState s) => s.Parked || !s.HasDestination ? ParkedWeight : 1f;
+
+    private void Move(NavAgent agent, float dt)
+    {
+        ref var s = ref agent.State;
+        var grid = _grid!;
+        var change = s.Planned - s.Velocity;
+        var maxChange = MathF.Max(agent.Acceleration, 0f) * dt;
+        var len = change.Length();
+        if (len > maxChange && len > 0f)
+            change *= maxChange / len;
+        var velocity = s.Velocity + change;
+        var from = s.Position;
+        var to = Project(from, from + velocity * dt, agent.AreaMask);
+        s.Velocity = (to - from) / dt;
+        s.Position = to;
+        s.Height = grid.HeightAt(to.X, to.Y);
+        var t = agent.Transform;
+        var placed = new Vector3(to.X, s.Height, to.Y);
+        if (Vector3.DistanceSquared(placed, s.Written) > 1e-12f)
+        {
+            t.Position = placed;
+            s.Written = t.Position;
+        }
+        if (agent.UpdateRotation && agent.AngularSpeed > 0f)
+            TurnTowards(t, velocity, agent.AngularSpeed * dt);
+    }
+
+    /// <summary>The walkable place nearest the wanted one that a move from <paramref name="from"/> can reach.</summary>
+    private Vector2 Project(Vector2 from, Vector2 to, int areaMask)
+    {
+        var grid = _grid!;
+        grid.WorldToCell(from.X, from.Y, out var fx, out var fz);
+        if (!grid.IsWalkable(fx, fz, areaMask))
+        {
+            // Its cell was carved away under it: out to the nearest walkable point.
+            if (grid.FindNearest(new Vector3(from.X, 0f, from.Y), PlaceSnapDistance, areaMask, -1, out var free, out _))
+                return new Vector2(free.X, free.Z);
+            return from;
+        }
+        if (CanStep(fx, fz, to, areaMask))
+            return to;
+        // Slide along the blocked side: keep whichever axis of the move is still allowed, the longer first.
+        var alongX = new Vector2(to.X, from.Y);
+        var alongZ = new Vector2(from.X, to.Y);
+        var first = MathF.Abs(to.X - from.X) >= MathF.Abs(to.Y - from.Y) ? alongX : alongZ;
+        var second = first == alongX ? alongZ : alongX;
+        if (CanStep(fx, fz, first, areaMask))
+            return first;
+        if (CanStep(fx, fz, second, areaMask))
+            return second;
+        return from;
+    }
+
+    private bool CanStep(int fx, int fz, Vector2 to, int areaMask)
+    {
+        var grid = _grid!;
+        grid.WorldToCell(to.X, to.Y, out var tx, out var tz);
+        if (!grid.IsWalkable(tx, tz, areaMask))
+            return false;
+        var dx = tx - fx;
+        var dz = tz - fz;
+        if (Math.Abs(dx) > 1 || Math.Abs(dz) > 1)
+            return grid.IsSegmentClear(grid.CellCenter(fx, fz), to, areaMask); // a long step (a very fast agent)
+        // A diagonal step needs an open side: two cells that touch only at a corner are not joined.
+        return dx == 0 || dz == 0 || grid.IsWalkable(fx + dx, fz, areaMask) || grid.IsWalkable(fx, fz + dz, areaMask);
+    }
+
+    private static void TurnTowards(Transform t, Vector2 velocity, float maxDegrees)
+    {
+        if (velocity.LengthSquared() < 0.01f)
+            return;
+        var forward = t.Forward;
+        var current = MathF.Atan2(forward.X, forward.Z);
+        var wanted = MathF.Atan2(velocity.X, velocity.Y);
+        var delta = wanted - current;
+        delta -= MathF.Tau * MathF.Floor((delta + MathF.PI) / MathF.Tau);
+        var max = maxDegrees * (MathF.PI / 180f);
+        if (MathF.Abs(delta) < 1e-4f)
+            return;
+        var yaw = current + Math.Clamp(delta, -max, max);
+        t.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+    }
+}
