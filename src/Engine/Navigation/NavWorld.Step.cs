@@ -212,7 +212,8 @@ public sealed partial class NavWorld
         if (last && ArrivedInCrowd(agent, ref s, remaining, arrive, dt))
             return;
         // Slow down in time to stop at the end of the path.
-        var speed = MathF.Min(agent.Speed, MathF.Sqrt(2f * MathF.Max(agent.Acceleration, 0.01f) * MathF.Max(0f, remaining - 0.5f * arrive)));
+        // (braking as hard as the acceleration allows, so it comes to rest just as it gets there).
+        var speed = MathF.Min(agent.Speed, MathF.Sqrt(2f * MathF.Max(agent.Acceleration, 0.01f) * (MathF.Max(0f, remaining - arrive) + 0.01f)));
         var dir = dist > 1e-6f ? toTarget / dist : Vector2.Zero;
         s.Preferred = Perturb(ref s, dir * speed);
     }
