@@ -36,5 +36,6 @@ public static class GameStatics
         GameData.ResetStatics();
         ColliderTriggerReporter3D.ResetStatics();
         ColliderTriggerReporter2D.ResetStatics();
+        Navigation.NavigationDestinationHelper.ResetStatics();
     }
 }
