@@ -18,6 +18,9 @@ public static class CommandLine
                               build list, such as the look-development scene "showcase")
           --screenshot FILE   save a PNG of the window to FILE (window only)
           --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame)
+          --level NN          start in level NN of the build (for example 01)
+          --autoplay          let a bot play through the pointer: start, aim at towers, walls and the
+                              castle, fire every shot
           --help              print this text
         """;
 
@@ -33,6 +36,19 @@ public static class CommandLine
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, arg, out var level, out error))
+                        return null;
+                    if (level.Length != 2 || !char.IsAsciiDigit(level[0]) || !char.IsAsciiDigit(level[1]) || level == "00")
+                    {
+                        error = $"--level needs a two-digit level number such as 01, not '{level}'.";
+                        return null;
+                    }
+                    options = options with { Level = level };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -91,6 +107,11 @@ public static class CommandLine
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.Level != null && options.Scene != null)
+        {
+            error = "--level and --scene both choose the first scene: give one of them.";
+            return null;
         }
         if (options.ScreenshotAt != null && options.ScreenshotPath == null)
         {

@@ -6,7 +6,9 @@ using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
+using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
+using SiegeTide.Game.Defences;
 
 namespace SiegeTide;
 
@@ -39,6 +41,13 @@ public static class GameRun
         {
             return e.Message;
         }
+        if (options.Level != null)
+        {
+            if (!SceneManager.BuildList.Contains(options.Level))
+                return $"there is no level '{options.Level}': the build has {string.Join(", ", SceneManager.BuildList)}.";
+            SceneManager.LoadNow(options.Level);
+            return null;
+        }
         if (options.Scene != null)
         {
             if (options.Scene != ShowcaseScene.Name && !SceneManager.BuildList.Contains(options.Scene))
@@ -57,6 +66,10 @@ public static class GameRun
         var expected = options.MaxSeconds is { } max ? (int)(max * 60f) + 16 : 60 * 60;
         var stats = new FrameStats(expected);
         var seed = Rand.CurrentSeed;
+        var level = SceneManager.ActiveScene.Name;
+        using var recorder = new RunRecorder();
+        if (options.Autoplay)
+            AutoplayBot.Create();
         stats.Begin();
         WindowRunResult? window = null;
         if (options.Headless)
@@ -75,6 +88,12 @@ public static class GameRun
         return new RunReport
         {
             Scene = SceneManager.ActiveScene.Name,
+            Level = level,
+            Result = recorder.Result,
+            Timeline = recorder.Timeline,
+            Shots = recorder.Shots,
+            TowersDestroyed = recorder.TowersDestroyed,
+            WallChunksFreed = WallChunk.FreedCount,
             Seed = seed,
             Headless = options.Headless,
             Frames = stats.Frames,

@@ -23,5 +23,11 @@ public sealed record LaunchOptions
     /// <summary>Game second of the screenshot; null means the first frame.</summary>
     public float? ScreenshotAt { get; init; }
 
+    /// <summary>The level to start in ("01" …); null starts in the menu or the scene asked for.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>A bot plays through the pointer input.</summary>
+    public bool Autoplay { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -11,6 +11,21 @@ public sealed record RunReport
 
     public int Seed { get; init; }
 
+    /// <summary>The scene the run started in.</summary>
+    public string Level { get; init; } = "";
+
+    /// <summary>"won", "lost" or "timeout".</summary>
+    public string Result { get; init; } = "timeout";
+
+    /// <summary>Every stage change with its game time.</summary>
+    public IReadOnlyList<StageEntry> Timeline { get; init; } = [];
+
+    public int Shots { get; init; }
+
+    public int TowersDestroyed { get; init; }
+
+    public int WallChunksFreed { get; init; }
+
     public bool Headless { get; init; }
 
     public long Frames { get; init; }
@@ -46,7 +61,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, {Errors} errors");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, {Shots} shots, {TowersDestroyed} towers destroyed, {WallChunksFreed} wall chunks freed, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, {Errors} errors");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
     public void WriteTo(string path)
@@ -60,3 +75,6 @@ public sealed record RunReport
         File.Move(temp, full, overwrite: true);
     }
 }
+
+/// <summary>A stage the level entered and the game time at which it did.</summary>
+public sealed record StageEntry(string Stage, double GameTime);

@@ -32,7 +32,7 @@ public static class GameContent
     {
         MenuScene => MenuSceneBuilder.Build,
         ShowcaseScene.Name => ShowcaseScene.Build,
-        _ when IsLevel(name) => PlaceholderLevelBuilder.Build,
+        _ when IsLevel(name) => LevelBuilder.Build,
         _ => null,
     };
 }

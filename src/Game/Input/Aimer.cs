@@ -1,13 +1,31 @@
-// Aimer: hold to aim, release to fire. For now its process-wide shot event, its aiming flag and the two
-// operations the input gate calls; aiming itself arrives with the aiming work.
+// Aimer: hold to aim, release to fire. While held, the crosshair follows the surface under the finger,
+// white over the valid target area and tinted with the mark's colour (mark shown) elsewhere; a release
+// over a valid point raises Shoot with it. While the shot flies the crosshair stays on the target,
+// spinning and coloured by the flight's progress, and goes when the projectile ends.
+using System.Collections;
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Weapons;
 
 namespace SiegeTide.Game.Input;
 
 public sealed class Aimer : Component
 {
+    private static readonly int SurfaceMask = (1 << Layers.Default) | (1 << Layers.Water);
+    private static readonly int TargetMask = 1 << Layers.Target;
+
+    internal AimArea m_AimArea = new();
+    internal SceneObject? m_Crosshair;
+    internal Gradient? m_crosshairColorGradient;
+
+    private SpriteRenderer? m_crosshairSprRndr;
+    private SpriteRenderer? m_xSprRndr;
+    private bool m_eligibleShootArea;
     private bool m_aiming;
+    private Routine? m_flightRoutine;
 
     /// <summary>Raised when a shot is requested at a world point.</summary>
     public static event Action<Vector3> Shoot = delegate { };
@@ -19,14 +37,100 @@ public sealed class Aimer : Component
         set => m_aiming = value;
     }
 
+    public bool EligibleShootArea => m_eligibleShootArea;
+
+    protected override void OnEnable() => Projectile.Shot += OnProjectileShot;
+
+    protected override void OnDisable()
+    {
+        Projectile.Shot -= OnProjectileShot;
+        StopRoutine(m_flightRoutine);
+        m_flightRoutine = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (m_Crosshair != null)
+        {
+            m_Crosshair.SetActive(false);
+            m_crosshairSprRndr = m_Crosshair.GetComponent<SpriteRenderer>();
+            if (m_Crosshair.Transform.ChildCount > 0)
+                m_xSprRndr = m_Crosshair.Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>();
+        }
+        m_AimArea.CheckIfAreaExists();
+    }
+
+    public void HandleTouchInput() => m_aiming = true;
+
     /// <summary>Called every frame the pointer is held outside the UI in a firing stage.</summary>
     public void HandleHoldInput()
     {
+        if (Projectile.Exists || !m_aiming || !EngineInput.PointerHeld || m_Crosshair == null)
+            return;
+        m_Crosshair.SetActive(true);
+        if (Camera.Main is not { } cam)
+            return;
+        var ray = cam.ScreenPointToRay(EngineInput.PointerPosition);
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, 1000f, SurfaceMask))
+            return;
+        m_Crosshair.Transform.Position = hit.Point;
+        m_eligibleShootArea = Physics.Raycast(hit.Point + 10f * Vector3.UnitY, -Vector3.UnitY, out _, 100f, TargetMask);
+        if (m_xSprRndr != null)
+            m_xSprRndr.Enabled = !m_eligibleShootArea;
+        if (m_crosshairSprRndr != null)
+            m_crosshairSprRndr.Color = m_eligibleShootArea ? Color.White : m_xSprRndr?.Color ?? Color.White;
     }
 
     /// <summary>Called when the pointer goes up outside the UI in a firing stage.</summary>
     public void HandleReleaseInput()
     {
+        m_aiming = false;
+        if (Projectile.Exists || !EngineInput.PointerUp || m_Crosshair == null)
+            return;
+        if (!m_eligibleShootArea)
+        {
+            ResetCrosshair();
+            return;
+        }
+        Shoot(m_Crosshair.Transform.Position);
+    }
+
+    /// <summary>Designer action: builds the target area's mesh from its settings.</summary>
+    public void GenerateAimArea() => m_AimArea.GenerateMesh();
+
+    /// <summary>Designer action: shows or hides the target area.</summary>
+    public void ToggleAimAreaRenderer() => m_AimArea.ToggleRenderer();
+
+    private void OnProjectileShot(TweenHandle tween)
+    {
+        StopRoutine(m_flightRoutine);
+        m_flightRoutine = StartRoutine(FlightDisplay(tween));
+    }
+
+    private IEnumerator FlightDisplay(TweenHandle tween)
+    {
+        while (Projectile.Exists && tween.IsActive)
+        {
+            if (m_Crosshair != null)
+            {
+                m_Crosshair.Transform.Rotate(Vector3.UnitY, 90f * Time.DeltaTime, Space.World);
+                if (m_crosshairSprRndr != null && m_crosshairColorGradient != null)
+                    m_crosshairSprRndr.Color = m_crosshairColorGradient.Evaluate(tween.ElapsedFraction);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+        m_flightRoutine = null;
+        ResetCrosshair();
+    }
+
+    private void ResetCrosshair()
+    {
+        if (m_Crosshair == null)
+            return;
+        m_Crosshair.SetActive(false);
+        m_Crosshair.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        if (m_crosshairSprRndr != null)
+            m_crosshairSprRndr.Color = Color.White;
     }
 
     internal static void RaiseShoot(Vector3 point) => Shoot(point);

@@ -8,6 +8,7 @@ using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
+using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Weapons;
 
 namespace SiegeTide.Game.Util;
@@ -33,6 +34,8 @@ public static class GameStatics
         Soldier.ResetStatics();
         Tower.ResetStatics();
         Castle.ResetStatics();
+        WallChunk.ResetStatics();
+        ObjectSpawner.ResetStatics();
         GameData.ResetStatics();
         ColliderTriggerReporter3D.ResetStatics();
         ColliderTriggerReporter2D.ResetStatics();

@@ -1,5 +1,6 @@
 // Projectile: the base of cannonballs and crates. At most one projectile flies at a time (Exists); Shot
 // and Deactivated announce the start and the end of a flight.
+using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Tweening;
 
@@ -15,6 +16,9 @@ public abstract class Projectile : Component
 
     /// <summary>Raised when a projectile's flight has ended.</summary>
     public static event Action Deactivated = delegate { };
+
+    /// <summary>Starts the flight: <paramref name="startPos"/> in world space, <paramref name="endPos"/> in the parent's space.</summary>
+    public abstract void Init(Vector3 startPos, Vector3 endPos);
 
     protected static void RaiseShot(TweenHandle movement) => Shot(movement);
 

@@ -1,0 +1,189 @@
+// LevelBuilder: turns a level layout file (assets/levels/NN.json) into the level scene: the island with
+// its collider and dust reporter, the sea with its trigger and splash reporter, catch volumes under the
+// world, the castle, towers with their pre-broken chunks, walls of chunks, the places of the multiplier
+// gates, the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
+// cameras and the level's singletons. Layouts are read strictly; a bad one stops the load naming the
+// file and the field.
+using System.Numerics;
+using SiegeTide.Engine.Assets;
+using SiegeTide.Engine.CameraRig;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Economy;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Input;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Content;
+
+public static class LevelBuilder
+{
+    public static string LayoutPath(string sceneName) => Path.Combine(Application.AssetsRoot, "levels", sceneName + ".json");
+
+    /// <summary>Reads and checks a layout; throws an AssetException naming the file and the field.</summary>
+    public static LevelLayout Load(string path)
+    {
+        var layout = JsonAsset.Load<LevelLayout>(path);
+        Validate(layout, path);
+        return layout;
+    }
+
+    /// <summary>The scene builder of every level of the build.</summary>
+    public static void Build(Scene scene) => Build(scene, Load(LayoutPath(scene.Name)));
+
+    public static void Build(Scene scene, LevelLayout layout)
+    {
+        // The aim area is felt by rays only: it must never touch a ball, a chunk or a soldier.
+        for (var l = 0; l < 32; l++)
+            Layers.SetCollision(Layers.Target, l, false);
+
+        CommonObjects.AddPersistentSingletons();
+        CommonObjects.AddDataHolder();
+        var upgrades = new SceneObject(nameof(UpgradesManager)).AddComponent<UpgradesManager>();
+        upgrades.Data = GameData.Upgrades;
+        var towerMaterial = new Material("Tower Highlight", Color.White);
+        new SceneObject(nameof(GameController)).AddComponent<GameController>().m_TowerFadeMat = towerMaterial;
+        LevelTemplates.AddSpawner(scene);
+
+        var h = layout.IslandHeight;
+        var world = new LevelWorld(layout, new Material("Scenery", Color.White), towerMaterial);
+        IslandScenery.AddSun(layout.IslandRadius * 1.3f);
+        world.AddIsland();
+        world.AddSea();
+        world.AddDeactivators();
+        var castle = world.AddCastle();
+        foreach (var t in layout.Towers)
+            world.AddTower(new Vector3(t.X, h, t.Z), t.Roof);
+        foreach (var w in layout.Walls)
+            world.AddWall(w);
+        world.AddGates();
+        var (ship, aimHolder) = world.AddShip();
+        var aimer = new SceneObject(nameof(Aimer)).AddComponent<Aimer>();
+        AddAimArea(aimer, aimHolder, layout.AimArea);
+        aimer.m_Crosshair = AddCrosshair();
+        aimer.m_crosshairColorGradient = Gradient.Of(Color.FromHex(0xFFF36B), Color.FromHex(0xFF8A1F), Color.FromHex(0xFF3B2F));
+        new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
+        AddCameras(ship, castle, layout);
+        LevelHud.Add(layout);
+    }
+
+    private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)
+    {
+        var area = new SceneObject("Aim Area", holder) { Layer = Layers.Target };
+        area.AddComponent<MeshFilter>();
+        var renderer = area.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Aim Area", new Color(1f, 1f, 1f, 0.25f)) { DoubleSided = true };
+        renderer.CastShadows = false;
+        area.AddComponent<MeshCollider>();
+        aimer.m_AimArea = new AimArea
+        {
+            AreaRenderer = renderer,
+            DistanceThresholds = new FloatRange(s.Near, s.Length),
+            StartWidth = s.StartWidth,
+            ArcAngle = s.ArcAngle,
+        };
+        aimer.m_AimArea.Prep();
+        aimer.GenerateAimArea();
+    }
+
+    private static SceneObject AddCrosshair()
+    {
+        Texture.Register(BlockOutMeshes.CrosshairTexture("crosshair"));
+        Texture.Register(MarkTexture("crosshair-x"));
+        var cross = new SceneObject("Crosshair");
+        cross.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var sprite = cross.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("crosshair", new Vector2(4f, 4f));
+        sprite.AlwaysOnTop = true;
+        var mark = new SceneObject("No Shot", cross.Transform);
+        var x = mark.AddComponent<SpriteRenderer>();
+        x.Sprite = new Sprite("crosshair-x", new Vector2(2.2f, 2.2f));
+        x.Color = new Color(1f, 0.25f, 0.2f, 0.95f);
+        x.AlwaysOnTop = true;
+        x.SortingOrder = 1;
+        return cross;
+    }
+
+    /// <summary>A bold X, white on clear: the mark shown where no shot is possible.</summary>
+    private static Texture MarkTexture(string name, int size = 64)
+    {
+        var tex = new Texture(name, size, size) { Repeat = false };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size * 2f - 1f;
+                var v = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Min(MathF.Abs(u - v), MathF.Abs(u + v)) / MathF.Sqrt(2f);
+                var a = MathF.Abs(u) < 0.8f && MathF.Abs(v) < 0.8f ? Math.Clamp((0.16f - d) * size * 0.5f, 0f, 1f) : 0f;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static void AddCameras(Transform ship, Transform castle, LevelLayout layout)
+    {
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 600f;
+        main.AddComponent<CameraBrain>();
+        var focus = new SceneObject("Island Focus").Transform;
+        focus.Position = new Vector3(0f, layout.IslandHeight, 0f);
+
+        // Behind the ship and high, looking over it onto the island: the ship below, the target beyond.
+        var shipCam = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
+        shipCam.Follow = ship;
+        shipCam.FollowInTargetSpace = true;
+        shipCam.FollowOffset = new Vector3(-layout.Ship.Radius * 0.42f, layout.Ship.Radius * 0.75f, 0f);
+        shipCam.LookAt = focus;
+        shipCam.LookAtOffset = new Vector3(0f, 0f, 0f);
+        shipCam.FieldOfView = 52f;
+
+        var actionCam = new SceneObject("Action Cam").AddComponent<VirtualCamera>();
+        actionCam.Transform.Position = castle.Position + castle.Forward * 26f + new Vector3(0f, 20f, 0f);
+        actionCam.LookAt = castle;
+        actionCam.LookAtOffset = new Vector3(0f, 2f, 0f);
+        actionCam.FieldOfView = 50f;
+
+        var winCam = new SceneObject("Win Cam").AddComponent<VirtualCamera>();
+        winCam.Transform.Position = castle.Position + castle.Forward * 16f + new Vector3(0f, 8f, 0f);
+        winCam.LookAt = castle;
+        winCam.LookAtOffset = new Vector3(0f, 3f, 0f);
+        winCam.FieldOfView = 45f;
+        actionCam.Priority = -1;
+        winCam.Priority = -1;
+
+        var manager = new SceneObject(nameof(CameraManager)).AddComponent<CameraManager>();
+        manager.m_MainCam = shipCam;
+        manager.m_ActionCam = actionCam;
+        manager.m_WinCam = winCam;
+    }
+
+    private static void Validate(LevelLayout l, string path)
+    {
+        Require(l.IslandRadius is >= 20f and <= 45f, path, "IslandRadius", "must be from 20 to 45 metres (an island 40 to 90 across).");
+        Require(l.IslandHeight is > 0.2f and <= 5f, path, "IslandHeight", "must be above 0.2 and at most 5 metres.");
+        Require(l.Ship.Radius >= l.IslandRadius * 1.25f && l.Ship.Radius <= 80f, path, "Ship.Radius", "must keep the ship off the shore: at least 1.25 × IslandRadius and at most 80.");
+        Require(l.AimArea.Length > 0f, path, "AimArea.Length", "must be above 0.");
+        Require(l.Towers.Count > 0, path, "Towers", "must hold at least one tower.");
+        for (var i = 0; i < l.Walls.Count; i++)
+        {
+            Require(l.Walls[i].Columns is >= 1 and <= 40, path, $"Walls[{i}].Columns", "must be from 1 to 40.");
+            Require(l.Walls[i].Rows is >= 1 and <= 8, path, $"Walls[{i}].Rows", "must be from 1 to 8.");
+        }
+        for (var i = 0; i < l.Towers.Count; i++)
+            Require(new Vector2(l.Towers[i].X, l.Towers[i].Z).Length() < l.IslandRadius * 0.8f, path, $"Towers[{i}]", "must stand on the island's top (within 0.8 × IslandRadius of the centre).");
+        Require(new Vector2(l.Castle.X, l.Castle.Z).Length() < l.IslandRadius * 0.6f, path, "Castle", "must stand within 0.6 × IslandRadius of the centre.");
+    }
+
+    private static void Require(bool ok, string path, string field, string problem)
+    {
+        if (!ok)
+            throw new AssetException(path, field, problem);
+    }
+}

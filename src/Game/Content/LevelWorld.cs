@@ -1,0 +1,197 @@
+// LevelWorld: the pieces of a level scene that the layout places: island, sea, catch volumes, castle,
+// towers and their chunk sets, walls of chunks, gate places and the ship. Scenery is static (merged by
+// the renderer); every chunk repeats one of three meshes, so chunks draw instanced.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Navigation;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Defences;
+using SiegeTide.Game.Util;
+using SiegeTide.Game.Weapons;
+
+namespace SiegeTide.Game.Content;
+
+internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material towerMaterial)
+{
+    public const float ChunkSize = 1f;
+    private const float TowerHeight = 6f;
+
+    private readonly Mesh[] m_chunkMeshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
+    private readonly Material m_chunkMaterial = new("Chunks", Color.White);
+    private int m_chunkIndex;
+
+    /// <summary>Height of the island's grass top, where buildings stand.</summary>
+    private float Ground => layout.IslandHeight + 0.1f;
+
+    public void AddIsland()
+    {
+        var mesh = BlockOutMeshes.Island(layout.IslandRadius, layout.IslandHeight);
+        var island = AddMesh("Island", mesh, scenery, null);
+        island.Static = true;
+        island.SceneObject.AddComponent<MeshCollider>().Mesh = mesh;
+        island.SceneObject.AddComponent<IslandPhysicsReporter>();
+    }
+
+    public void AddSea()
+    {
+        var sea = AddMesh("Sea", BlockOutMeshes.Sea(layout.IslandRadius, 420f, 16f), new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water }, null);
+        sea.CastShadows = false;
+        // The water volume: its top is the sea surface, so rays meet it and falling things enter it.
+        var volume = new SceneObject("Sea Volume") { Layer = Layers.Water };
+        volume.Transform.Position = new Vector3(0f, -3f, 0f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(840f, 6f, 840f);
+        box.IsTrigger = true;
+        volume.AddComponent<WaterPhysicsReporter>();
+    }
+
+    public void AddDeactivators()
+    {
+        var catcher = new SceneObject("Deactivator");
+        catcher.Transform.Position = new Vector3(0f, -40f, 0f);
+        var box = catcher.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1200f, 20f, 1200f);
+        box.IsTrigger = true;
+        catcher.AddComponent<ObjectDeactivator>();
+    }
+
+    public Transform AddCastle()
+    {
+        var c = layout.Castle;
+        var castle = new SceneObject("Castle");
+        castle.Transform.Position = new Vector3(c.X, Ground, c.Z);
+        castle.Transform.EulerAngles = new Vector3(0f, c.Yaw, 0f);
+        AddMesh("Keep", BlockOutMeshes.Castle(), scenery, castle.Transform).Static = true;
+        var box = castle.AddComponent<BoxCollider>();
+        box.Size = new Vector3(12f, 5f, 8f);
+        box.Center = new Vector3(0f, 2.5f, 0f);
+        castle.AddComponent<CustomTag>().tags.Add(CustomTag.Enemy);
+        castle.AddComponent<Castle>();
+        return castle.Transform;
+    }
+
+    public void AddTower(Vector3 foot, LevelLayout.RoofColor roof)
+    {
+        var holder = new SceneObject("Towers").Transform;
+        var tower = new SceneObject("Tower", holder) { Layer = Layers.FrozenDestructible };
+        tower.Transform.Position = foot with { Y = Ground };
+        AddMesh("Model", BlockOutMeshes.Tower(roof == LevelLayout.RoofColor.Red ? BlockOutMeshes.RoofRed : BlockOutMeshes.RoofBlue, TowerHeight), towerMaterial, tower.Transform);
+        var box = tower.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3.4f, TowerHeight + 2.5f, 3.4f);
+        box.Center = new Vector3(0f, (TowerHeight + 2.5f) / 2f, 0f);
+        var arrows = new SceneObject("Arrow Start", tower.Transform).Transform;
+        arrows.LocalPosition = new Vector3(0f, TowerHeight + 0.4f, 0f);
+
+        // The pre-broken tower: a 2 × 2 stack of blocks as tall as the tower, waiting inactive inside it.
+        var chunksHolder = new SceneObject("Tower Chunks", tower.Transform);
+        var chunks = new List<WallChunk>();
+        const float s = 1.45f;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var local = new Vector3((i % 2 - 0.5f) * s, 0.5f * s + row * s, (i / 2 - 0.5f) * s);
+                chunks.Add(AddChunk(chunksHolder.Transform, local, s, 0f));
+            }
+        }
+        chunksHolder.SetActive(false);
+        var t = tower.AddComponent<Tower>();
+        t.m_ChunksHolder = chunksHolder;
+        t.m_Chunks = [.. chunks];
+        t.m_ArrowSpawnPoint = arrows;
+    }
+
+    public void AddWall(LevelLayout.WallPlace w)
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(w.X, Ground, w.Z);
+        wall.Transform.EulerAngles = new Vector3(0f, w.Yaw, 0f);
+        for (var row = 0; row < w.Rows; row++)
+        {
+            for (var col = 0; col < w.Columns; col++)
+            {
+                var local = new Vector3((col - (w.Columns - 1) / 2f) * ChunkSize, (row + 0.5f) * ChunkSize * 0.9f, 0f);
+                AddChunk(wall.Transform, local, ChunkSize, (row * 7 + col) % 3 * 4f - 4f);
+            }
+        }
+    }
+
+    public void AddGates()
+    {
+        var gates = new SceneObject("Gate Places");
+        foreach (var g in layout.Gates)
+        {
+            var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = "Multiplier" };
+            gate.Transform.Position = new Vector3(g.X, g.Y, g.Z);
+            gate.Transform.EulerAngles = new Vector3(0f, g.Yaw, 0f);
+            AddMesh("Frame", BlockOutMeshes.GateFrame(7f, 4.2f), scenery, gate.Transform);
+            var panel = AddMesh("Panel", BlockOutMeshes.GatePanel(7f, 4.2f), new Material("Gate Glass", new Color(0.35f, 0.75f, 1f, 0.38f)) { Emission = 0.35f, DoubleSided = true }, gate.Transform);
+            panel.CastShadows = false;
+            // Shown by the deploy stage; until then the gates wait out of sight.
+            gate.SetActive(false);
+        }
+    }
+
+    /// <summary>The pivot, the ship on it (hull, sails, muzzle, flash) and the holder the aim area hangs from.</summary>
+    public (Transform Ship, Transform AimHolder) AddShip()
+    {
+        var pivot = new SceneObject("Ship Pivot");
+        pivot.Transform.EulerAngles = new Vector3(0f, layout.Ship.StartAngle, 0f);
+        var ship = new SceneObject("Ship", pivot.Transform);
+        // On the pivot's -Z, bow along the way a positive turn of the pivot carries it (-X).
+        ship.Transform.LocalPosition = new Vector3(0f, 0f, -layout.Ship.Radius);
+        ship.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        var hull = new SceneObject("Hull", ship.Transform);
+        AddMesh("Hull Model", BlockOutMeshes.Ship(), scenery, hull.Transform);
+        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, hull.Transform);
+        // The cannons fire from the side that faces the island (the ship's right).
+        var muzzle = new SceneObject("Muzzle", hull.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(1.6f, 2f, 0f);
+        var flash = new SceneObject("Muzzle Flash", muzzle.Transform).AddComponent<ParticleSystem>();
+        LevelTemplates.Configure(flash, ParticleLook.Soft, 18, new(0.3f, 0.6f), new(2f, 6f), new(0.8f, 1.6f), Color.FromHex(0xFFE07A), Color.FromHex(0xB8B8B8));
+        flash.Direction = Vector3.UnitX;
+        flash.SpreadAngle = 30f;
+        flash.Drag = 2f;
+        flash.Emission = 0.8f;
+        flash.ColorOverLifetime = Gradient.Of(Color.White, new Color(0.8f, 0.8f, 0.8f, 0.6f), new Color(0.7f, 0.7f, 0.7f, 0f));
+        flash.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
+        var s = ship.AddComponent<Ship>();
+        s.m_ShipHolder = hull;
+        s.m_CannonShootPoint = muzzle;
+        s.m_ShootParticles = flash;
+        var aim = new SceneObject("Aim Holder", ship.Transform).Transform;
+        aim.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        return (ship.Transform, aim);
+    }
+
+    private WallChunk AddChunk(Transform parent, Vector3 local, float size, float yaw)
+    {
+        var chunk = new SceneObject("Chunk", parent) { Layer = Layers.FrozenDestructible };
+        chunk.Transform.LocalPosition = local;
+        chunk.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        chunk.Transform.LocalScale = new Vector3(size / 0.95f);
+        var mesh = m_chunkMeshes[m_chunkIndex++ % m_chunkMeshes.Length];
+        chunk.AddComponent<MeshFilter>().SharedMesh = mesh;
+        chunk.AddComponent<MeshRenderer>().SharedMaterial = m_chunkMaterial;
+        var body = chunk.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
+        body.Mass = 2f;
+        var box = chunk.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.95f, 0.86f, 0.95f);
+        var obstacle = chunk.AddComponent<NavObstacle>();
+        obstacle.Size = box.Size;
+        chunk.AddComponent<CustomTag>().tags.Add(CustomTag.MakesDust);
+        return chunk.AddComponent<WallChunk>();
+    }
+
+    private static MeshRenderer AddMesh(string name, Mesh mesh, Material material, Transform? parent)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
+    }
+}

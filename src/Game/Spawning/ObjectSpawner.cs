@@ -1,0 +1,185 @@
+// ObjectSpawner: the one place runtime copies are made, all through the scene's object pool. Pure
+// effects go back to the pool after fixed real-time delays, each request on its own timer; copies with
+// behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
+// caller or set off at once, and their own code decides when they return. The spawner keeps no list.
+// Squads, arrows, crates, ammo icons and shop buttons are copied here as they are; the parts that give
+// them behaviour set them up.
+using System.Globalization;
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Army;
+using SiegeTide.Game.Util;
+using SiegeTide.Game.Weapons;
+
+namespace SiegeTide.Game.Spawning;
+
+public sealed class ObjectSpawner : Component
+{
+    /// <summary>Which ammunition icon an ammo counter asks for.</summary>
+    public enum AmmoType
+    {
+        Cannonball = 0,
+        Crate = 1,
+    }
+
+    internal Cannonball? m_CannonballPrefab;
+    internal SceneObject? m_CannonballTrailPrefab;
+    internal SceneObject? m_DustParticlesPrefab;
+    internal SceneObject? m_WaterSplashParticlesPrefab;
+    internal Explosion? m_ExplosionPrefab;
+    internal ParticleSystem? m_ExplosionParticlesPrefab;
+    internal SceneObject? m_CannonballAmmoUIPrefab;
+    internal SceneObject? m_CrateAmmoUIPrefab;
+    internal SceneObject? m_ShopButtonPrefab;
+    internal SceneObject? m_ArrowPrefab;
+    internal Soldier? m_SoldierPrefab;
+    internal SceneObject? m_SquadPrefab;
+    internal SceneObject? m_CratePrefab;
+    internal SceneObject? m_BloodParticlesPrefab;
+    internal SceneObject? m_RockHitParticlesPrefab;
+    internal TextRenderer? m_MultiplierTextPrefab;
+
+    public static ObjectSpawner? Inst { get; private set; }
+
+    protected override void OnCreate() => Inst = this;
+
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+            Inst = null;
+    }
+
+    private static ObjectPool Pool => ObjectPool.Of(SceneManager.ActiveScene);
+
+    public Cannonball? RequestCannonball(Transform parent) =>
+        m_CannonballPrefab == null ? null : Pool.Spawn(m_CannonballPrefab.SceneObject, parent).GetComponent<Cannonball>();
+
+    public SceneObject? RequestCannonballTrail(Transform parent, float scaleMod)
+    {
+        if (m_CannonballTrailPrefab == null)
+            return null;
+        var trail = Pool.Spawn(m_CannonballTrailPrefab, parent);
+        // The pool has just put the template's scale back, so the factor never compounds over reuses.
+        trail.Transform.LocalScale *= scaleMod;
+        if (trail.GetComponent<ParticleSystem>() is { } ps)
+        {
+            ps.Reset();
+            ps.Play();
+        }
+        return trail;
+    }
+
+    public void RequestWaterSplash(Vector3 pos) => Effect(m_WaterSplashParticlesPrefab, pos, null, 2f);
+
+    public void RequestExplosion(Vector3 pos)
+    {
+        if (m_ExplosionPrefab != null)
+            Pool.Spawn(m_ExplosionPrefab.SceneObject, pos, Quaternion.Identity).GetComponent<Explosion>()?.Explode();
+        if (m_ExplosionParticlesPrefab == null)
+            return;
+        var particles = Pool.Spawn(m_ExplosionParticlesPrefab.SceneObject, pos, Quaternion.Identity);
+        Play(particles);
+        Tweens.DelayedCall(2f, () =>
+        {
+            particles.GetComponent<ParticleSystem>()?.Reset();
+            Pool.Despawn(particles);
+        });
+    }
+
+    public void RequestDust(Vector3 pos, Vector3 scale) => Effect(m_DustParticlesPrefab, pos, scale, 2f);
+
+    public SceneObject? RequestAmmoUI(Transform parent, AmmoType type)
+    {
+        var template = type == AmmoType.Cannonball ? m_CannonballAmmoUIPrefab : m_CrateAmmoUIPrefab;
+        return template == null ? null : Pool.Spawn(template, parent);
+    }
+
+    public SceneObject? RequestShopButton(Transform parent) => m_ShopButtonPrefab == null ? null : Pool.Spawn(m_ShopButtonPrefab, parent);
+
+    /// <summary>An arrow placed at <paramref name="origin"/> facing its target; its flight belongs to the arrow.</summary>
+    public SceneObject? RequestArrow(Vector3 origin, Transform targetPoint, IDamageable damageable)
+    {
+        _ = damageable;
+        if (m_ArrowPrefab == null)
+            return null;
+        var arrow = Pool.Spawn(m_ArrowPrefab);
+        arrow.Transform.Position = origin;
+        var dir = targetPoint.Position - origin;
+        if (dir.LengthSquared() > 1e-10f)
+            arrow.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
+        return arrow;
+    }
+
+    public Soldier? RequestSoldier(Vector3 origin) =>
+        m_SoldierPrefab == null ? null : Pool.Spawn(m_SoldierPrefab.SceneObject, origin, Quaternion.Identity).GetComponent<Soldier>();
+
+    public SceneObject? RequestSquad(Vector3 origin, int multiplier, bool alive)
+    {
+        _ = multiplier;
+        _ = alive;
+        return m_SquadPrefab == null ? null : Pool.Spawn(m_SquadPrefab, origin, Quaternion.Identity);
+    }
+
+    public SceneObject? RequestCrate(Transform parent) => m_CratePrefab == null ? null : Pool.Spawn(m_CratePrefab, parent);
+
+    public void RequestBloodParticles(Vector3 origin, Vector3 forward) => FacingEffect(m_BloodParticlesPrefab, origin, forward, 0.5f);
+
+    public void RequestRockHitParticles(Vector3 origin, Vector3 forward) => FacingEffect(m_RockHitParticlesPrefab, origin, forward, 3f);
+
+    public TextRenderer? RequestMultiplierText(Vector3 origin, int multiplier, Color color)
+    {
+        if (m_MultiplierTextPrefab == null)
+            return null;
+        var copy = Pool.Spawn(m_MultiplierTextPrefab.SceneObject);
+        var text = copy.GetComponent<TextRenderer>()!;
+        text.Alpha = 1f;
+        text.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        copy.Transform.Position = origin;
+        if (Camera.Main is { } cam)
+            copy.Transform.Rotation = Rotations.LookRotation(cam.Transform.Forward);
+        text.ColorGradient = text.ColorGradient with { BottomLeft = color };
+        text.TweenAlpha(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InQuad);
+        copy.Transform.TweenMoveBy(new Vector3(0f, 1f, 0f), 1f).SetEase(Ease.Linear).OnComplete(() => Pool.Despawn(copy));
+        return text;
+    }
+
+    private static void Effect(SceneObject? template, Vector3 pos, Vector3? scale, float delay)
+    {
+        if (template == null)
+            return;
+        var copy = Pool.Spawn(template, pos, Quaternion.Identity);
+        if (scale is { } s)
+            copy.Transform.LocalScale = s;
+        Play(copy);
+        DespawnLater(copy, delay);
+    }
+
+    private static void FacingEffect(SceneObject? template, Vector3 origin, Vector3 forward, float delay)
+    {
+        if (template == null)
+            return;
+        var copy = Pool.Spawn(template);
+        copy.Transform.Position = origin;
+        if (forward.LengthSquared() > 1e-10f)
+            copy.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(forward));
+        Play(copy);
+        DespawnLater(copy, delay);
+    }
+
+    // A reused effect starts its burst again from the beginning.
+    private static void Play(SceneObject copy)
+    {
+        if (copy.GetComponent<ParticleSystem>() is not { } ps)
+            return;
+        ps.Reset();
+        ps.Play();
+    }
+
+    private static void DespawnLater(SceneObject copy, float seconds) =>
+        Tweens.DelayedCall(seconds, () => Pool.Despawn(copy));
+
+    internal static void ResetStatics() => Inst = null;
+}

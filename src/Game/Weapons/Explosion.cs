@@ -1,0 +1,29 @@
+// Explosion: the blast of a cannonball. It hands a zero-damage hit, with its centre as origin, to every
+// damageable object whose collider lies within the tuning radius on the destructible layers; what a hit
+// does is the receiver's business. It returns itself to the pool at once.
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Game.Weapons;
+
+public sealed class Explosion : Component
+{
+    private static readonly int Mask = (1 << Layers.Destructible) | (1 << Layers.FrozenDestructible);
+
+    // Receivers may activate chunks or move layers while we walk, so the query result is ours alone.
+    [NotCopied]
+    private readonly List<Collider> m_hits = [];
+
+    public void Explode()
+    {
+        var c = Transform.Position;
+        Physics.OverlapSphere(c, DataHolder.Data.ExplosionRadius, m_hits, Mask);
+        for (var i = 0; i < m_hits.Count; i++)
+            m_hits[i].SceneObject.GetComponent<IDamageable>()?.Damage(0f, c);
+        m_hits.Clear();
+        ObjectPool.Current.Despawn(SceneObject);
+    }
+}
