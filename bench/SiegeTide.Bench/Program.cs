@@ -5,5 +5,7 @@ using SiegeTide.Bench;
 
 if (args.Length > 0 && args[0] == "frames")
     return FrameRunner.Run(args[1..]);
+if (args.Length > 0 && args[0] == "nav-paths")
+    return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);
 return 0;

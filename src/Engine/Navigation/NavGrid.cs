@@ -53,6 +53,9 @@ public sealed partial class NavGrid
 
     public int CellCount => _area.Length;
 
+    /// <summary>The live area of every cell (<see cref="NavAreas.None"/> where not walkable), for the planner's inner loop.</summary>
+    internal byte[] AreaCells => _area;
+
     /// <summary>The world (x, z) of the grid's minimum corner.</summary>
     public Vector2 Origin { get; }
 

@@ -1,10 +1,12 @@
 // NavPathfinder: A* over the walkable grid and the smoothing of its result. Eight moves per cell
 // (diagonals only where both side cells are free, so no corner is cut), the octile distance as the
-// heuristic, a lazy binary heap and generation stamps, so a query clears nothing and allocates nothing.
+// heuristic, a binary heap with decrease-key (each cell is in it at most once) and generation stamps,
+// so a query clears nothing and allocates nothing.
 // The cell path is pulled tight by line of sight and every turn is nudged a little away from the corner
 // it wraps. A goal outside the start's component is answered at once with a path to the reachable cell
 // nearest the goal, without a search of the whole region.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SiegeTide.Engine.Navigation;
 
@@ -21,6 +23,7 @@ public sealed class NavPathfinder
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
+    private readonly int[] _heapIndex;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
@@ -36,6 +39,7 @@ public sealed class NavPathfinder
         _parent = new int[n];
         _seen = new int[n];
         _closed = new int[n];
+        _heapIndex = new int[n];
     }
 
     public NavGrid Grid => _grid;
@@ -105,6 +109,11 @@ public sealed class NavPathfinder
         var grid = _grid;
         var w = grid.Width;
         var d = grid.Depth;
+        var area = grid.AreaCells;
+        // Which area values this query may walk on (None never).
+        Span<bool> ok = stackalloc bool[256];
+        for (var a = 0; a < 32; a++)
+            ok[a] = ((areaMask >> a) & 1) != 0;
         NextStamp();
         var stamp = _stamp;
         var gx = goal % w;
@@ -117,20 +126,21 @@ public sealed class NavPathfinder
         closest = start;
         var closestH = float.MaxValue;
         var expanded = 0;
+        var closed = _closed;
         while (_heapCount > 0)
         {
             var node = Pop();
-            if (_closed[node] == stamp)
+            if (closed[node] == stamp)
                 continue;
-            _closed[node] = stamp;
+            closed[node] = stamp;
             expanded++;
             if (node == goal)
             {
                 LastExpanded = expanded;
                 return true;
             }
-            var x = node % w;
             var z = node / w;
+            var x = node - z * w;
             var h = Heuristic(x, z, gx, gz);
             if (h < closestH)
             {
@@ -138,10 +148,10 @@ public sealed class NavPathfinder
                 closest = node;
             }
             var g = _g[node];
-            var left = x > 0 && grid.IsWalkable(node - 1, areaMask);
-            var right = x < w - 1 && grid.IsWalkable(node + 1, areaMask);
-            var down = z > 0 && grid.IsWalkable(node - w, areaMask);
-            var up = z < d - 1 && grid.IsWalkable(node + w, areaMask);
+            var left = x > 0 && ok[area[node - 1]];
+            var right = x < w - 1 && ok[area[node + 1]];
+            var down = z > 0 && ok[area[node - w]];
+            var up = z < d - 1 && ok[area[node + w]];
             if (left)
                 Relax(node - 1, node, g + 1f, x - 1, z, gx, gz, stamp);
             if (right)
@@ -150,31 +160,42 @@ public sealed class NavPathfinder
                 Relax(node - w, node, g + 1f, x, z - 1, gx, gz, stamp);
             if (up)
                 Relax(node + w, node, g + 1f, x, z + 1, gx, gz, stamp);
-            if (left && down && grid.IsWalkable(node - w - 1, areaMask))
+            if (left && down && ok[area[node - w - 1]])
                 Relax(node - w - 1, node, g + Sqrt2, x - 1, z - 1, gx, gz, stamp);
-            if (right && down && grid.IsWalkable(node - w + 1, areaMask))
+            if (right && down && ok[area[node - w + 1]])
                 Relax(node - w + 1, node, g + Sqrt2, x + 1, z - 1, gx, gz, stamp);
-            if (left && up && grid.IsWalkable(node + w - 1, areaMask))
+            if (left && up && ok[area[node + w - 1]])
                 Relax(node + w - 1, node, g + Sqrt2, x - 1, z + 1, gx, gz, stamp);
-            if (right && up && grid.IsWalkable(node + w + 1, areaMask))
+            if (right && up && ok[area[node + w + 1]])
                 Relax(node + w + 1, node, g + Sqrt2, x + 1, z + 1, gx, gz, stamp);
         }
         LastExpanded = expanded;
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Relax(int next, int from, float g, int x, int z, int gx, int gz, int stamp)
     {
         if (_closed[next] == stamp)
             return;
-        if (_seen[next] == stamp && g >= _g[next])
+        if (_seen[next] == stamp)
+        {
+            if (g >= _g[next])
+                return;
+            // Already open: a shorter way in, so its key drops by exactly the saving.
+            var saving = _g[next] - g;
+            _g[next] = g;
+            _parent[next] = from;
+            SiftUp(_heapIndex[next], next, _heapKey[_heapIndex[next]] - saving);
             return;
+        }
         _seen[next] = stamp;
         _g[next] = g;
         _parent[next] = from;
         Push(next, g + Heuristic(x, z, gx, gz));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
@@ -273,6 +294,7 @@ public sealed class NavPathfinder
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(int node, float key)
     {
         if (_heapCount == _heapNode.Length)
@@ -280,44 +302,59 @@ public sealed class NavPathfinder
             Array.Resize(ref _heapNode, _heapNode.Length * 2);
             Array.Resize(ref _heapKey, _heapKey.Length * 2);
         }
-        var i = _heapCount++;
+        SiftUp(_heapCount++, node, key);
+    }
+
+    /// <summary>Puts <paramref name="node"/> with <paramref name="key"/> at slot <paramref name="i"/> and moves it up to its place.</summary>
+    private void SiftUp(int i, int node, float key)
+    {
+        var nodes = _heapNode;
+        var keys = _heapKey;
+        var index = _heapIndex;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key)
+            if (keys[parent] <= key)
                 break;
-            _heapNode[i] = _heapNode[parent];
-            _heapKey[i] = _heapKey[parent];
+            nodes[i] = nodes[parent];
+            keys[i] = keys[parent];
+            index[nodes[i]] = i;
             i = parent;
         }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        nodes[i] = node;
+        keys[i] = key;
+        index[node] = i;
     }
 
     private int Pop()
     {
-        var top = _heapNode[0];
+        var nodes = _heapNode;
+        var keys = _heapKey;
+        var index = _heapIndex;
+        var top = nodes[0];
         var count = --_heapCount;
         if (count == 0)
             return top;
-        var node = _heapNode[count];
-        var key = _heapKey[count];
+        var node = nodes[count];
+        var key = keys[count];
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= count)
                 break;
-            if (child + 1 < count && _heapKey[child + 1] < _heapKey[child])
+            if (child + 1 < count && keys[child + 1] < keys[child])
                 child++;
-            if (_heapKey[child] >= key)
+            if (keys[child] >= key)
                 break;
-            _heapNode[i] = _heapNode[child];
-            _heapKey[i] = _heapKey[child];
+            nodes[i] = nodes[child];
+            keys[i] = keys[child];
+            index[nodes[i]] = i;
             i = child;
         }
-        _heapNode[i] = node;
-        _heapKey[i] = key;
+        nodes[i] = node;
+        keys[i] = key;
+        index[node] = i;
         return top;
     }
 }

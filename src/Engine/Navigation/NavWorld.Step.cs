@@ -23,7 +23,7 @@ public sealed partial class NavWorld
     public int MaxPathsPerFrame { get; set; } = 8;
 
     /// <summary>The most cells the planner expands in one step (it always plans at least one path).</summary>
-    public int SearchBudgetPerFrame { get; set; } = 40_000;
+    public int SearchBudgetPerFrame { get; set; } = 20_000;
 
     /// <summary>How close counts as there when the stopping distance is 0.</summary>
     public float ArriveEpsilon { get; set; } = 0.05f;
