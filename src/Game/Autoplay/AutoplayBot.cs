@@ -203,7 +203,7 @@ public sealed class AutoplayBot : Component
             return false;
         var flat = hit.Point - point;
         flat.Y = 0f;
-        return flat.Length() < 1.5f;
+        return flat.Length() < 3f;
     }
 
     private bool TryScreenPoint(out Vector2 p)

@@ -139,10 +139,9 @@ public static class LevelBuilder
         var shipCam = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
         shipCam.Follow = ship;
         shipCam.FollowInTargetSpace = true;
-        shipCam.FollowOffset = new Vector3(-layout.Ship.Radius * 0.42f, layout.Ship.Radius * 0.75f, 0f);
-        shipCam.LookAt = focus;
-        shipCam.LookAtOffset = new Vector3(0f, 0f, 0f);
-        shipCam.FieldOfView = 52f;
+        shipCam.FollowOffset = new Vector3(-layout.Ship.Radius * 0.5f, layout.Ship.Radius * 0.8f, 0f);
+        shipCam.LookAt = ship.Find("Aim Holder/Camera Target") ?? focus;
+        shipCam.FieldOfView = 58f;
 
         var actionCam = new SceneObject("Action Cam").AddComponent<VirtualCamera>();
         actionCam.Transform.Position = castle.Position + castle.Forward * 26f + new Vector3(0f, 20f, 0f);

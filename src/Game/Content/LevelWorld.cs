@@ -162,6 +162,9 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         s.m_ShootParticles = flash;
         var aim = new SceneObject("Aim Holder", ship.Transform).Transform;
         aim.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        // What the ship camera looks at: a point on the way to the island, so ship and target both show.
+        var look = new SceneObject("Camera Target", aim).Transform;
+        look.LocalPosition = new Vector3(0f, layout.IslandHeight, layout.Ship.Radius * 0.75f);
         return (ship.Transform, aim);
     }
 

@@ -1,0 +1,46 @@
+// LevelFixture: a small level layout built by the real level builder, with the real designer data.
+using SiegeTide.Engine.Core;
+using SiegeTide.Game.Content;
+
+namespace SiegeTide.Game.Tests.Levels;
+
+internal static class LevelFixture
+{
+    public static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "levels", "build.json")))
+                return Path.Combine(dir.FullName, "assets");
+        }
+        throw new DirectoryNotFoundException("assets");
+    }
+
+    /// <summary>One island, two towers in front of a small castle, a short wall; the ship close in.</summary>
+    public static LevelLayout Small() => new()
+    {
+        Title = "Fixture",
+        IslandRadius = 22f,
+        IslandHeight = 1.4f,
+        Castle = new LevelLayout.CastlePlace { X = 0f, Z = 6f, Yaw = 180f },
+        Towers =
+        [
+            new LevelLayout.TowerPlace { X = -7f, Z = -2f, Roof = LevelLayout.RoofColor.Red },
+            new LevelLayout.TowerPlace { X = 7f, Z = -2f, Roof = LevelLayout.RoofColor.Blue },
+        ],
+        Walls = [new LevelLayout.WallPlace { X = 0f, Z = -4f, Yaw = 0f, Columns = 4, Rows = 2 }],
+        Gates = [],
+        Ship = new LevelLayout.ShipPlace { Radius = 44f, StartAngle = 0f },
+        AimArea = new LevelLayout.AimAreaSettings { Near = 8f, Length = 70f, StartWidth = 24f, ArcAngle = 40f },
+    };
+
+    /// <summary>Installs the game's content and a build whose level "01" is <paramref name="layout"/>, and loads it.</summary>
+    public static void Load(LevelLayout layout)
+    {
+        Application.AssetsRoot = FindAssets();
+        GameContent.Install();
+        SceneManager.SetBuildList(["00", "01"]);
+        SceneManager.SetBuilders(name => name == "01" ? scene => LevelBuilder.Build(scene, layout) : null);
+        SceneManager.LoadNow("01");
+    }
+}
