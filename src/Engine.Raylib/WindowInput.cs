@@ -12,18 +12,25 @@ internal sealed class WindowInput : IInputSource
     private readonly HashSet<int> _seen = [];
     private readonly List<int> _lifted = [];
     private readonly HashSet<Key> _tapped = [];
+    private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private Letterbox _lastView;
 
     public Letterbox View { get; set; }
 
     public void Feed(InputFeed feed)
     {
-        var mouse = View.ToScreenPoint(RL.Raylib.GetMousePosition());
+        // The mouse speaks only when it moves or a button changes, so another writer of the pointer (the
+        // autoplay bot) is not overruled every frame by a mouse lying still.
+        var raw = RL.Raylib.GetMousePosition();
+        var mouse = View.ToScreenPoint(raw);
         if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
             feed.PointerDown(mouse);
-        else
+        else if (raw != _lastMouse || View != _lastView)
             feed.PointerMove(mouse);
         if (RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left))
             feed.PointerUp(mouse);
+        _lastMouse = raw;
+        _lastView = View;
         var wheel = RL.Raylib.GetMouseWheelMove();
         if (wheel != 0f)
             feed.Scroll(wheel);
