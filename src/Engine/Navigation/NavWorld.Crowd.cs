@@ -93,6 +93,8 @@ public sealed partial class NavWorld
                 var horizon = s.Parked && o.Parked ? ParkedHorizon : AvoidanceHorizon;
                 planes[planeCount++] = NavAvoidance.Plane(o.Position - s.Position, s.Velocity, o.Velocity, radius, horizon, share, dt);
             }
+            if (walking && s.Stuck > PressOnAfter)
+                planeCount = 0; // held up too long: it stops giving way and presses on, and the others make room
             s.Planned = NavAvoidance.Solve(planes[..planeCount], s.Preferred, agent.Speed, scratch);
             if (walking)
                 s.Planned = HoldGround(s.Planned, s.Preferred);

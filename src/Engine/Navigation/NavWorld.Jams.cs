@@ -4,7 +4,8 @@
 // held back turns ever further right until it moves (everyone turning the same way makes a knot
 // circulate and come apart), a walker is never swept backwards by the flow around it, and near its end
 // an agent that cannot get closer counts as arrived: it parks where it stands and walks the rest once
-// the walkers around it have gone. A walker that touches a parked agent bound for the same place parks
+// the walkers around it have gone. A walker held up for most of a second stops giving way and presses
+// on (bodies may overlap a little), while everyone else still avoids it: nobody waits for long. A walker that touches a parked agent bound for the same place parks
 // too, so agents sharing a place gather round it instead of pushing for it.
 using System.Numerics;
 
@@ -27,6 +28,9 @@ public sealed partial class NavWorld
     private const float BendFadeFrom = 1f;
 
     private const float BendFadeTo = 3f;
+
+    /// <summary>How long a walker may go without getting nearer its end before it presses on regardless.</summary>
+    private const float PressOnAfter = 0.75f;
 
     /// <summary>How many body radii from its end an agent that cannot get closer counts as arrived.</summary>
     private const float CrowdArriveRadii = 3f;
@@ -113,16 +117,23 @@ public sealed partial class NavWorld
         return along < 0f ? planned - along * dir : planned;
     }
 
-    /// <summary>Progress towards the end; true (and parked) when the agent near its end has stopped getting closer.</summary>
-    private bool ArrivedInCrowd(NavAgent agent, ref NavAgentState s, float remaining, float arrive, float dt)
+    /// <summary>How long the agent has gone without getting 2 cm nearer the end of its path.</summary>
+    private static void TrackProgress(ref NavAgentState s, float remaining, float dt)
     {
         if (remaining < s.Best - 0.02f)
         {
             s.Best = remaining;
             s.Stuck = 0f;
-            return false;
         }
-        s.Stuck += dt;
+        else
+        {
+            s.Stuck += dt;
+        }
+    }
+
+    /// <summary>True (and parked) when the agent near its end has stopped getting closer.</summary>
+    private bool ArrivedInCrowd(NavAgent agent, ref NavAgentState s, float remaining, float arrive)
+    {
         if (remaining > MathF.Max(arrive, CrowdArriveRadii * agent.Radius) || s.Stuck < CrowdArriveTime)
             return false;
         Park(ref s, remaining);

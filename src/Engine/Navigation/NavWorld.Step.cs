@@ -209,7 +209,8 @@ public sealed partial class NavWorld
             Park(ref s, arrive);
             return;
         }
-        if (last && ArrivedInCrowd(agent, ref s, remaining, arrive, dt))
+        TrackProgress(ref s, remaining, dt);
+        if (last && ArrivedInCrowd(agent, ref s, remaining, arrive))
             return;
         // Slow down in time to stop at the end of the path.
         // (braking as hard as the acceleration allows, so it comes to rest just as it gets there).
