@@ -62,7 +62,10 @@ public sealed class NavAgent : Component
     /// <summary>True while the agent stands on the walkable grid.</summary>
     public bool IsOnGrid => _state.OnGrid;
 
-    /// <summary>Complete, Partial (the goal is out of reach; it walks to the nearest reachable point) or None.</summary>
+    /// <summary>
+    /// Complete, Partial (the goal is out of reach; it walks to the nearest reachable point) or None. While the path is
+    /// pending the agent walks its straight start, which counts as Partial.
+    /// </summary>
     public NavPathStatus PathStatus => _path.Status;
 
     /// <summary>The distance left along the path, or 0 without one.</summary>
@@ -136,7 +139,6 @@ internal struct NavAgentState
     public Vector2 Planned;
     public Vector3 Written;
     public Vector3 Destination;
-    public Vector3 End;
     public int Corner;
     public int PathSerial;
     public int PathVersion;
@@ -153,7 +155,6 @@ internal struct NavAgentState
     public bool Queued;
     public bool Parked;
     public bool OnGrid;
-    public bool Direct;
 
     public static NavAgentState Fresh() => new() { Index = -1 };
 }

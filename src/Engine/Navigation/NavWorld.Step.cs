@@ -105,13 +105,12 @@ public sealed partial class NavWorld
         {
             path.Corners.Add(end);
             path.Status = NavPathStatus.Complete;
-            s.Direct = true;
+            s.Queued = false; // an older request still in the queue is dropped when it comes up
             return;
         }
         // Straight towards the goal on the grid until the planner answers: nobody stands waiting.
         path.Corners.Add(endCell >= 0 ? end : s.Destination);
         path.Status = NavPathStatus.Partial;
-        s.Direct = false;
         Enqueue(agent);
     }
 
@@ -147,7 +146,6 @@ public sealed partial class NavWorld
             s.Best = float.MaxValue;
             s.Stuck = 0f;
             s.PathVersion = _grid!.Version;
-            s.Direct = agent.Path.Corners.Count == 1;
             planned++;
             expanded += _finder.LastExpanded;
             PathsPlanned++;
