@@ -1,7 +1,8 @@
 // NavigationBenchmarks: the per-frame costs of navigation on a level-sized grid (240 × 240 cells).
 // PathQuery plans one path: the pair of median cost and the costliest of 1000 seeded pairs (by cells
-// expanded), and Mixed cycles through all 1000. CrowdStep is one frame of 500 agents in two crossing
-// streams steering with avoidance (sent back when they arrive, so they never settle). SwitchChunk turns
+// expanded), and Mixed cycles through all 1000. CrowdStep is one step of 500 agents in two crossing
+// streams steering with avoidance (sent back when they arrive, so they never settle); CrowdFrame is the
+// same as a whole engine frame, the agents' updates included, for the bytes a frame allocates. SwitchChunk turns
 // one wall chunk's carving obstacle off or on among 192 and brings the component labels up to date.
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -70,6 +71,7 @@ public class NavigationCrowdBenchmarks
     private const float Tick = 1f / 60f;
 
     private NavWorld _world = null!;
+    private HeadlessDriver _driver = null!;
     private readonly List<NavAgent> _agents = [];
     private readonly List<Vector3> _homes = [];
     private readonly List<Vector3> _aways = [];
@@ -81,9 +83,12 @@ public class NavigationCrowdBenchmarks
     public void Setup()
     {
         _world = NavigationBenchScenes.Build();
+        _driver = new HeadlessDriver();
         var grid = _world.Grid!;
         var rng = new Random(5);
         _agents.Clear();
+        _homes.Clear();
+        _aways.Clear();
         for (var i = 0; i < Agents; i++)
         {
             // Two streams, west to east and east to west, crossing over the keep's south side.
@@ -96,7 +101,7 @@ public class NavigationCrowdBenchmarks
             _homes.Add(home);
             _aways.Add(away);
         }
-        _world.Step(Tick);
+        _driver.Step();
         for (var i = 0; i < _agents.Count; i++)
             _agents[i].SetDestination(_aways[i]);
         // Into the thick of it: paths planned, streams met.
@@ -111,6 +116,18 @@ public class NavigationCrowdBenchmarks
     public void CrowdStep()
     {
         _world.Step(Tick);
+        SendBack();
+    }
+
+    [Benchmark]
+    public void CrowdFrame()
+    {
+        _driver.Step();
+        SendBack();
+    }
+
+    private void SendBack()
+    {
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];

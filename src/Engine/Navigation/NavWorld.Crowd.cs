@@ -1,4 +1,4 @@
-// NavWorld: one step of the agents, part 2: the crowd. Agents are hashed by position; each takes its
+// NavWorld: one step of the agents, the second half: the crowd. Agents are hashed by position; each takes its
 // nearest neighbours, builds their avoidance half-planes (parked agents count less and give way), and
 // solves for the velocity nearest to what it wants. Then each changes its velocity within its
 // acceleration, moves, and the move is projected back onto walkable cells: when the new place is not
@@ -70,7 +70,7 @@ public sealed partial class NavWorld
             var near = k > 0 ? _hash.Nearest(positions, h, NeighbourRadius, found[..k], dist2[..k]) : 0;
             var walking = !s.Parked && s.HasDestination;
             if (walking)
-                s.Preferred = Detour(ref s, dt, KeepRight(s.Preferred, ref s, found[..near]));
+                s.Preferred = Impatience(ref s, dt, KeepRight(s.Preferred, ref s, found[..near]));
             var weight = Weight(ref s);
             var planeCount = 0;
             for (var m = 0; m < near; m++)

@@ -16,7 +16,7 @@ public sealed partial class NavWorld
     /// <summary>The widest turn to the right, in radians, for keeping right and for getting out of a knot.</summary>
     private const float KeepRightAngle = 0.5f;
 
-    private const float DetourAngle = 1.2f;
+    private const float ImpatienceAngle = 1.2f;
 
     /// <summary>The width of the lane ahead in which others count as coming the other way.</summary>
     private const float LaneWidth = 1.05f;
@@ -65,7 +65,7 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Impatience: while the agent moves at under a quarter of the speed it wants, its way turns further right.</summary>
-    private Vector2 Detour(ref NavAgentState s, float dt, Vector2 preferred)
+    private Vector2 Impatience(ref NavAgentState s, float dt, Vector2 preferred)
     {
         var speed = preferred.Length();
         if (speed < 1e-3f)
@@ -75,7 +75,7 @@ public sealed partial class NavWorld
         }
         var moving = s.Velocity.Length() / speed;
         s.Frustration = Math.Clamp(s.Frustration + (moving < 0.25f ? dt : -2f * dt), 0f, 1f);
-        return Bend(preferred, s.Frustration * DetourAngle * BendFade(s.Remaining), ref s);
+        return Bend(preferred, s.Frustration * ImpatienceAngle * BendFade(s.Remaining), ref s);
     }
 
     /// <summary>0 near the end of the path, 1 well before it: bending the way near the goal would only circle it.</summary>

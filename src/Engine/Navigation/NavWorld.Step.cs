@@ -1,4 +1,4 @@
-// NavWorld: one step of the agents, part 1: placing, planning and path following.
+// NavWorld: one step of the agents, the first half: placing, planning and path following.
 // Order of a step: agents moved by others are taken where they now stand; new destinations get a path
 // at once when the goal is in sight, else a straight line to the goal while a real path waits in the
 // queue; the queue is served within its budget; each agent checks its path against carving changes,
