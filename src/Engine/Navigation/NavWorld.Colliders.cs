@@ -1,7 +1,9 @@
 // NavWorld: building the grid from the level's colliders. Every cell centre is sampled by a ray cast
 // straight down from above the bounds; the first solid collider it meets decides: ground marked walkable
-// (and not too steep) gives the cell its height and area, anything else leaves it unwalkable. Triggers
-// are looked through. Runs once per level, at load, so it may allocate.
+// (and not too steep) gives the cell its height and area, anything else leaves it unwalkable. Looked
+// through: triggers, things that move (bodies that are not kinematic) and anything that carries a
+// navigation obstacle, since those carve the grid at run time instead (a wall chunk must open its cells
+// when it is knocked away). Runs once per level, at load, so it may allocate.
 using System.Numerics;
 using SiegeTide.Engine.Physics;
 
@@ -25,12 +27,16 @@ public sealed partial class NavWorld
             area = -1;
             var origin = new Vector3(x, top, z);
             var left = depth;
-            // Look through triggers: gates and catch volumes are not ground.
-            for (var tries = 0; tries < 8; tries++)
+            for (var tries = 0; tries < 32; tries++)
             {
                 if (!physics.Raycast(origin, -Vector3.UnitY, out var hit, left, layerMask))
                     return false;
-                if (hit.Collider.IsTrigger)
+                if (!areas.TryGetValue(hit.Collider, out area))
+                {
+                    area = SampledArea(hit.Collider);
+                    areas[hit.Collider] = area;
+                }
+                if (area == LookThrough)
                 {
                     var step = hit.Distance + 1e-3f;
                     origin.Y -= step;
@@ -39,12 +45,6 @@ public sealed partial class NavWorld
                         return false;
                     continue;
                 }
-                if (!areas.TryGetValue(hit.Collider, out area))
-                {
-                    var marker = hit.Collider.GetComponentInParent<NavWalkable>();
-                    area = marker != null && marker.Enabled ? marker.Area : -1;
-                    areas[hit.Collider] = area;
-                }
                 if (area < 0 || hit.Normal.Y < minUp)
                     return false;
                 height = hit.Point.Y;
@@ -52,5 +52,17 @@ public sealed partial class NavWorld
             }
             return false;
         }
+    }
+
+    private const int LookThrough = -2;
+
+    /// <summary>The area a collider gives the cells it covers from above: its walkable area, −1 for a blocker, or <see cref="LookThrough"/>.</summary>
+    private static int SampledArea(Collider collider)
+    {
+        var body = collider.AttachedRigidbody;
+        if (collider.IsTrigger || (body != null && !body.IsKinematic) || collider.GetComponentInParent<NavObstacle>() != null)
+            return LookThrough;
+        var marker = collider.GetComponentInParent<NavWalkable>();
+        return marker != null && marker.Enabled ? marker.Area : -1;
     }
 }

@@ -48,6 +48,38 @@ public sealed class ColliderGridTests : EngineTest
     }
 
     [Fact]
+    public void Wall_chunks_that_carve_are_looked_through_so_their_cells_open_when_they_are_knocked_away()
+    {
+        var ground = Box("ground", new Vector3(10f, 0.5f, 10f), new Vector3(20f, 1f, 20f));
+        ground.SceneObject.AddComponent<NavWalkable>();
+        // A wall of chunks three high across the field, each a collider with its own obstacle.
+        var chunks = new List<NavObstacle>();
+        for (var x = 0; x < 20; x++)
+        {
+            for (var y = 0; y < 3; y++)
+            {
+                var chunk = Box($"chunk {x} {y}", new Vector3(x + 0.5f, 1.5f + y, 10f), Vector3.One);
+                var obstacle = chunk.SceneObject.AddComponent<NavObstacle>();
+                chunks.Add(obstacle);
+            }
+        }
+        // A loose crate (a moving body) lying on the ground is no wall either.
+        var crate = Box("crate", new Vector3(3f, 1.5f, 3f), Vector3.One);
+        crate.SceneObject.AddComponent<Rigidbody>();
+        var grid = NavWorld.Current.BuildFromColliders(new NavGridSettings(Bounds.FromMinMax(Vector3.Zero, new Vector3(20f, 6f, 20f))));
+        var underWall = grid.CellAt(new Vector3(5f, 0f, 10f));
+        Assert.True(grid.IsWalkableWithoutObstacles(underWall));
+        Assert.False(grid.IsWalkable(underWall));
+        Assert.Equal(2, grid.ComponentCount); // the wall splits the field
+        Assert.True(grid.IsWalkable(new Vector3(3f, 0f, 3f)));
+        // Knock the bottom three chunks at x = 4, 5, 6 away (those above were knocked too).
+        foreach (var o in chunks.FindAll(o => o.Transform.Position.X is > 4f and < 7f))
+            o.Enabled = false;
+        Assert.True(grid.IsWalkable(underWall));
+        Assert.Equal(1, grid.ComponentCount);
+    }
+
+    [Fact]
     public void Unmarked_ground_gives_no_walkable_cell()
     {
         Box("rock", new Vector3(10f, 0.5f, 10f), new Vector3(20f, 1f, 20f));
