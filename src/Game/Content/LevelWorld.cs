@@ -31,6 +31,11 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         island.Static = true;
         island.SceneObject.AddComponent<MeshCollider>().Mesh = mesh;
         island.SceneObject.AddComponent<IslandPhysicsReporter>();
+        // The island's ground is what soldiers walk on; the grid is sampled from it on the level's first frame.
+        island.SceneObject.AddComponent<NavWalkable>();
+        var surface = new SceneObject("NavSurface").AddComponent<NavSurface>();
+        var reach = layout.IslandRadius + 2f;
+        surface.Bounds = new Bounds(new Vector3(0f, layout.IslandHeight * 0.5f + 4f, 0f), new Vector3(reach, layout.IslandHeight * 0.5f + 8f, reach));
     }
 
     public void AddSea()
