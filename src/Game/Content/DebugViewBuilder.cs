@@ -9,7 +9,7 @@ namespace SiegeTide.Game.Content;
 
 internal static class DebugViewBuilder
 {
-    public static RuntimeInspector Build(Transform owner)
+    public static FieldEditor Build(Transform owner)
     {
         var canvasObj = new SceneObject("DebugCanvas", owner) { Layer = UiFactory.UiLayer };
         canvasObj.AddComponent<RectTransform>();
@@ -22,7 +22,7 @@ internal static class DebugViewBuilder
         var panel = UiFactory.CreatePanel("Inspector", view.Transform, UiStyle.Panel, UiStyle.PanelRadius);
         panel.RectTransform!.Stretch(40f, 120f, 40f, 160f);
         var column = UiFactory.CreateScrollColumn(panel, new Padding(40f, 40f, 30f, 30f), 8f, new Vector2(0f, 1f));
-        var inspector = panel.SceneObject.AddComponent<RuntimeInspector>();
+        var inspector = panel.SceneObject.AddComponent<FieldEditor>();
         inspector.Content = column.SceneObject.GetComponent<RectTransform>();
 
         var title = UiFactory.CreateLabel("Title", view.Transform, "Tuning", 64f, UiStyle.Title);

@@ -19,7 +19,7 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
     public List<string> Levels = [];
 
     /// <summary>The runtime inspector panel; its parent object is the debug view.</summary>
-    internal RuntimeInspector? m_Inspector;
+    internal FieldEditor? m_Inspector;
 
     /// <summary>Raised when the debug view is shown (true) or hidden (false).</summary>
     public static event Action<bool> DebugToggle = delegate { };
@@ -52,7 +52,7 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
             registered.m_isFirstLoad = false;
         }
         m_debugGO = m_Inspector?.Transform.Parent?.SceneObject;
-        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true);
+        var inspector = SceneManager.FindComponent<FieldEditor>(includeInactive: true);
         var data = SceneManager.FindComponent<DataHolder>(includeInactive: true);
         if (inspector != null && data != null)
             inspector.Show(data.generalData);

@@ -1,11 +1,11 @@
 // What the runtime inspector needs of the object it shows. An object can describe its own fields (their
 // order, kinds, section headers and labels) and take writes through its own checked setter by
-// implementing IInspectable; any other object is shown through its public fields by reflection.
+// implementing IEditableFields; any other object is shown through its public fields by reflection.
 using System.Reflection;
 
 namespace SiegeTide.Engine.UI;
 
-public enum InspectorKind
+public enum EditableKind
 {
     Bool,
     Int,
@@ -17,11 +17,11 @@ public enum InspectorKind
 }
 
 /// <summary>One field as the inspector shows it.</summary>
-public sealed record InspectorField(string Name, string Label, InspectorKind Kind, string? Header, string? Hint);
+public sealed record EditableField(string Name, string Label, EditableKind Kind, string? Header, string? Hint);
 
-public interface IInspectable
+public interface IEditableFields
 {
-    IReadOnlyList<InspectorField> InspectorFields { get; }
+    IReadOnlyList<EditableField> EditableFields { get; }
 
     /// <summary>The field's value: bool, int, float, string, or (float, float) / (int, int) for pairs.</summary>
     object ReadField(string name);
@@ -31,22 +31,22 @@ public interface IInspectable
 }
 
 /// <summary>Shows any object's public fields of the kinds the inspector knows; a pair is a struct of two public numeric fields.</summary>
-internal sealed class ReflectionInspectable(object target) : IInspectable
+internal sealed class ReflectedFields(object target) : IEditableFields
 {
     private readonly FieldInfo[] _fields = Find(target.GetType());
 
     public object Target { get; } = target;
 
-    public IReadOnlyList<InspectorField> InspectorFields => Array.ConvertAll(_fields, f => new InspectorField(f.Name, f.Name, KindOf(f.FieldType)!.Value, null, null));
+    public IReadOnlyList<EditableField> EditableFields => Array.ConvertAll(_fields, f => new EditableField(f.Name, f.Name, KindOf(f.FieldType)!.Value, null, null));
 
     public object ReadField(string name)
     {
         var f = Array.Find(_fields, x => x.Name == name)!;
         var value = f.GetValue(Target)!;
-        if (KindOf(f.FieldType) is InspectorKind.FloatPair or InspectorKind.IntPair)
+        if (KindOf(f.FieldType) is EditableKind.FloatPair or EditableKind.IntPair)
         {
             var parts = PairFields(f.FieldType)!;
-            return KindOf(f.FieldType) == InspectorKind.FloatPair
+            return KindOf(f.FieldType) == EditableKind.FloatPair
                 ? ((float)parts[0].GetValue(value)!, (float)parts[1].GetValue(value)!)
                 : ((int)parts[0].GetValue(value)!, (int)parts[1].GetValue(value)!);
         }
@@ -59,7 +59,7 @@ internal sealed class ReflectionInspectable(object target) : IInspectable
         var f = Array.Find(_fields, x => x.Name == name);
         if (f == null)
             return false;
-        if (KindOf(f.FieldType) is InspectorKind.FloatPair or InspectorKind.IntPair)
+        if (KindOf(f.FieldType) is EditableKind.FloatPair or EditableKind.IntPair)
         {
             var parts = PairFields(f.FieldType)!;
             var boxed = f.GetValue(Target)!;
@@ -85,18 +85,18 @@ internal sealed class ReflectionInspectable(object target) : IInspectable
         return Array.FindAll(all, f => KindOf(f.FieldType) != null);
     }
 
-    internal static InspectorKind? KindOf(Type t)
+    internal static EditableKind? KindOf(Type t)
     {
         if (t == typeof(bool))
-            return InspectorKind.Bool;
+            return EditableKind.Bool;
         if (t == typeof(int))
-            return InspectorKind.Int;
+            return EditableKind.Int;
         if (t == typeof(float))
-            return InspectorKind.Float;
+            return EditableKind.Float;
         if (t == typeof(string))
-            return InspectorKind.Text;
+            return EditableKind.Text;
         if (PairFields(t) is { } parts)
-            return parts[0].FieldType == typeof(float) ? InspectorKind.FloatPair : InspectorKind.IntPair;
+            return parts[0].FieldType == typeof(float) ? EditableKind.FloatPair : EditableKind.IntPair;
         return null;
     }
 

@@ -1,4 +1,4 @@
-// RuntimeInspector: a panel that shows the public fields of one object and edits them in place: a
+// FieldEditor: a panel that shows the public fields of one object and edits them in place: a
 // toggle for a boolean, a text field for a number or a text, two text fields for a range. Text that
 // does not read as the field's kind is refused: the field is marked red and the value stays. Values
 // changed elsewhere show up within half a second (the rows are refreshed on a real-time timer, so an
@@ -10,13 +10,13 @@ using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Engine.UI;
 
-public sealed class RuntimeInspector : Component
+public sealed class FieldEditor : Component
 {
     private const float RefreshSeconds = 0.5f;
     private const float RowHeight = 96f;
 
     private readonly List<Row> _rows = [];
-    private IInspectable? _source;
+    private IEditableFields? _source;
     private float _nextRefresh;
 
     public static readonly Color FieldColor = new(1f, 1f, 1f, 0.92f);
@@ -30,11 +30,11 @@ public sealed class RuntimeInspector : Component
     /// <summary>The object shown, or null.</summary>
     public object? Target { get; private set; }
 
-    public IReadOnlyList<InspectorField> Fields => _source?.InspectorFields ?? [];
+    public IReadOnlyList<EditableField> Fields => _source?.EditableFields ?? [];
 
-    private sealed class Row(InspectorField field)
+    private sealed class Row(EditableField field)
     {
-        public InspectorField Field { get; } = field;
+        public EditableField Field { get; } = field;
 
         public Toggle? Toggle { get; set; }
 
@@ -43,11 +43,11 @@ public sealed class RuntimeInspector : Component
         public InputField? Second { get; set; }
     }
 
-    /// <summary>Shows <paramref name="target"/>: through its own field table when it is an <see cref="IInspectable"/>.</summary>
+    /// <summary>Shows <paramref name="target"/>: through its own field table when it is an <see cref="IEditableFields"/>.</summary>
     public void Show(object target)
     {
         Target = target;
-        _source = target as IInspectable ?? new ReflectionInspectable(target);
+        _source = target as IEditableFields ?? new ReflectedFields(target);
         Rebuild();
     }
 
@@ -75,7 +75,7 @@ public sealed class RuntimeInspector : Component
         for (var i = parent.ChildCount - 1; i >= 0; i--)
             parent.GetChild(i).SceneObject.Destroy();
         _rows.Clear();
-        foreach (var field in _source!.InspectorFields)
+        foreach (var field in _source!.EditableFields)
         {
             if (field.Header != null)
             {
@@ -88,7 +88,7 @@ public sealed class RuntimeInspector : Component
         }
     }
 
-    private Row BuildRow(Transform parent, InspectorField field)
+    private Row BuildRow(Transform parent, EditableField field)
     {
         var row = new Row(field);
         var rowRect = UiFactory.CreateRect(field.Name, parent);
@@ -103,12 +103,12 @@ public sealed class RuntimeInspector : Component
         var valueArea = new Vector2(430f, RowHeight - 16f);
         switch (field.Kind)
         {
-            case InspectorKind.Bool:
+            case EditableKind.Bool:
                 row.Toggle = UiFactory.CreateToggle("Toggle", rowRect.Transform, new Vector2(RowHeight - 16f, RowHeight - 16f), FieldColor, new Color(0.2f, 0.7f, 0.35f, 1f));
                 row.Toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(RowHeight - 16f, RowHeight - 16f), new Vector2(30f, 0f), new Vector2(0f, 0.5f));
                 row.Toggle.OnValueChanged.AddListener(v => Write(row, v));
                 break;
-            case InspectorKind.FloatPair or InspectorKind.IntPair:
+            case EditableKind.FloatPair or EditableKind.IntPair:
                 var half = new Vector2(valueArea.X / 2f - 8f, valueArea.Y);
                 row.First = ValueField(rowRect, field, half, 30f);
                 row.Second = ValueField(rowRect, field, half, 30f + half.X + 16f);
@@ -124,14 +124,14 @@ public sealed class RuntimeInspector : Component
         return row;
     }
 
-    private static InputField ValueField(RectTransform rowRect, InspectorField field, Vector2 size, float x)
+    private static InputField ValueField(RectTransform rowRect, EditableField field, Vector2 size, float x)
     {
         var input = UiFactory.CreateInputField("Input", rowRect.Transform, size, FieldColor, TextColor, 40f);
         input.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), size, new Vector2(x, 0f), new Vector2(0f, 0.5f));
         input.ContentType = field.Kind switch
         {
-            InspectorKind.Int or InspectorKind.IntPair => InputContentType.IntegerNumber,
-            InspectorKind.Float or InspectorKind.FloatPair => InputContentType.DecimalNumber,
+            EditableKind.Int or EditableKind.IntPair => InputContentType.IntegerNumber,
+            EditableKind.Float or EditableKind.FloatPair => InputContentType.DecimalNumber,
             _ => InputContentType.Standard,
         };
         return input;
@@ -174,8 +174,8 @@ public sealed class RuntimeInspector : Component
     {
         object? value = row.Field.Kind switch
         {
-            InspectorKind.Int => int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var i) ? i : null,
-            InspectorKind.Float => TryParseFloat(text, out var f) ? f : null,
+            EditableKind.Int => int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var i) ? i : null,
+            EditableKind.Float => TryParseFloat(text, out var f) ? f : null,
             _ => text,
         };
         Write(row, value, row.First!);
@@ -183,7 +183,7 @@ public sealed class RuntimeInspector : Component
 
     private void WritePair(Row row)
     {
-        object? value = row.Field.Kind == InspectorKind.IntPair
+        object? value = row.Field.Kind == EditableKind.IntPair
             ? int.TryParse(row.First!.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var a)
               && int.TryParse(row.Second!.Text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var b) ? (a, b) : null
             : TryParseFloat(row.First!.Text, out var fa) && TryParseFloat(row.Second!.Text, out var fb) ? (fa, fb) : null;
@@ -218,11 +218,11 @@ public sealed class RuntimeInspector : Component
 
     private static bool IsMarked(InputField field) => field.TargetGraphic is Image { OutlineWidth: > 0f };
 
-    private static string KindName(InspectorKind kind) => kind switch
+    private static string KindName(EditableKind kind) => kind switch
     {
-        InspectorKind.Int or InspectorKind.IntPair => "whole number",
-        InspectorKind.Float or InspectorKind.FloatPair => "number",
-        InspectorKind.Bool => "true/false value",
+        EditableKind.Int or EditableKind.IntPair => "whole number",
+        EditableKind.Float or EditableKind.FloatPair => "number",
+        EditableKind.Bool => "true/false value",
         _ => "text",
     };
 }

@@ -7,9 +7,9 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Tests.Flow;
 
-public sealed class MenuAndInspectorTests : GameTest
+public sealed class MenuAndFieldEditorTests : GameTest
 {
-    public MenuAndInspectorTests()
+    public MenuAndFieldEditorTests()
     {
         Application.AssetsRoot = FindAssets();
         GameContent.Install();
@@ -59,7 +59,7 @@ public sealed class MenuAndInspectorTests : GameTest
     [Fact]
     public void F1_shows_the_inspector_with_the_live_tuning_and_an_edit_there_changes_it()
     {
-        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true)!;
+        var inspector = SceneManager.FindComponent<FieldEditor>(includeInactive: true)!;
         Assert.Same(GameData.Tuning, inspector.Target);
         Assert.False(inspector.SceneObject.ActiveInHierarchy);
         var toggles = new List<bool>();
@@ -94,7 +94,7 @@ public sealed class MenuAndInspectorTests : GameTest
     [Fact]
     public void The_inspector_lists_the_headers_before_their_first_fields()
     {
-        var inspector = SceneManager.FindComponent<RuntimeInspector>(includeInactive: true)!;
+        var inspector = SceneManager.FindComponent<FieldEditor>(includeInactive: true)!;
         Assert.Equal(["General", "Ship", "Cannonball", "Crate", "Explosion", "Soldier", "Tower", "Castle"],
             inspector.Fields.Where(f => f.Header != null).Select(f => f.Header));
     }

@@ -5,15 +5,15 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Flow;
 
-public sealed partial class ScriptableGeneralData : IInspectable
+public sealed partial class ScriptableGeneralData : IEditableFields
 {
-    public IReadOnlyList<InspectorField> InspectorFields
+    public IReadOnlyList<EditableField> EditableFields
     {
         get
         {
-            var fields = new List<InspectorField>(TuningFields.All.Count);
+            var fields = new List<EditableField>(TuningFields.All.Count);
             foreach (var f in TuningFields.All)
-                fields.Add(new InspectorField(f.Name, f.Label, KindFor(f.Kind), f.Header, f.Hint));
+                fields.Add(new EditableField(f.Name, f.Label, KindFor(f.Kind), f.Header, f.Hint));
             return fields;
         }
     }
@@ -44,13 +44,13 @@ public sealed partial class ScriptableGeneralData : IInspectable
         return SetField(name, tagged, out error);
     }
 
-    private static InspectorKind KindFor(TuningKind kind) => kind switch
+    private static EditableKind KindFor(TuningKind kind) => kind switch
     {
-        TuningKind.Bool => InspectorKind.Bool,
-        TuningKind.Int => InspectorKind.Int,
-        TuningKind.Float => InspectorKind.Float,
-        TuningKind.String => InspectorKind.Text,
-        TuningKind.FloatRange => InspectorKind.FloatPair,
-        _ => InspectorKind.IntPair,
+        TuningKind.Bool => EditableKind.Bool,
+        TuningKind.Int => EditableKind.Int,
+        TuningKind.Float => EditableKind.Float,
+        TuningKind.String => EditableKind.Text,
+        TuningKind.FloatRange => EditableKind.FloatPair,
+        _ => EditableKind.IntPair,
     };
 }
