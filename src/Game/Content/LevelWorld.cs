@@ -153,8 +153,7 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         // The cannons fire from the side that faces the island (the ship's right).
         var muzzle = new SceneObject("Muzzle", hull.Transform);
         muzzle.Transform.LocalPosition = new Vector3(1.6f, 2f, 0f);
-        var flash = new SceneObject("Muzzle Flash", muzzle.Transform).AddComponent<ParticleSystem>();
-        LevelTemplates.Configure(flash, ParticleLook.Soft, 18, new(0.3f, 0.6f), new(2f, 6f), new(0.8f, 1.6f), Color.FromHex(0xFFE07A), Color.FromHex(0xB8B8B8));
+        var flash = EffectLooks.Burst(new SceneObject("Muzzle Flash", muzzle.Transform), ParticleLook.Soft, 18, new(0.3f, 0.6f), new(2f, 6f), new(0.8f, 1.6f), Color.FromHex(0xFFE07A), Color.FromHex(0xB8B8B8));
         flash.Direction = Vector3.UnitX;
         flash.SpreadAngle = 30f;
         flash.Drag = 2f;
