@@ -28,7 +28,7 @@ internal static class LevelTemplates
         spawner.m_BloodParticlesPrefab = Blood(scene);
         spawner.m_MultiplierTextPrefab = MultiplierText(scene);
         spawner.m_CratePrefab = scene.CreateTemplate("Crate");
-        spawner.m_SquadPrefab = scene.CreateTemplate("Squad");
+        spawner.m_SquadPrefab = scene.CreateTemplate("Squad").AddComponent<Squad>();
         spawner.m_SoldierPrefab = scene.CreateTemplate("Soldier").AddComponent<Soldier>();
         spawner.m_ArrowPrefab = scene.CreateTemplate("Arrow");
         spawner.m_CannonballAmmoUIPrefab = scene.CreateTemplate("Cannonball Ammo Icon");

@@ -36,7 +36,7 @@ public sealed class ObjectSpawner : Component
     internal SceneObject? m_ShopButtonPrefab;
     internal SceneObject? m_ArrowPrefab;
     internal Soldier? m_SoldierPrefab;
-    internal SceneObject? m_SquadPrefab;
+    internal Squad? m_SquadPrefab;
     internal SceneObject? m_CratePrefab;
     internal SceneObject? m_BloodParticlesPrefab;
     internal SceneObject? m_RockHitParticlesPrefab;
@@ -116,11 +116,13 @@ public sealed class ObjectSpawner : Component
     public Soldier? RequestSoldier(Vector3 origin) =>
         m_SoldierPrefab == null ? null : Pool.Spawn(m_SoldierPrefab.SceneObject, origin, Quaternion.Identity).GetComponent<Soldier>();
 
-    public SceneObject? RequestSquad(Vector3 origin, int multiplier, bool alive)
+    public Squad? RequestSquad(Vector3 origin, int multiplier, bool alive)
     {
-        _ = multiplier;
-        _ = alive;
-        return m_SquadPrefab == null ? null : Pool.Spawn(m_SquadPrefab, origin, Quaternion.Identity);
+        if (m_SquadPrefab == null)
+            return null;
+        var squad = Pool.Spawn(m_SquadPrefab.SceneObject, origin, Quaternion.Identity).GetComponent<Squad>()!;
+        squad.SpawnSoldiers(multiplier, alive);
+        return squad;
     }
 
     public SceneObject? RequestCrate(Transform parent) => m_CratePrefab == null ? null : Pool.Spawn(m_CratePrefab, parent);

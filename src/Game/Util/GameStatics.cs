@@ -32,6 +32,7 @@ public static class GameStatics
         Joystick.ResetStatics();
         Projectile.ResetStatics();
         Soldier.ResetStatics();
+        Squad.ResetStatics();
         Tower.ResetStatics();
         Castle.ResetStatics();
         WallChunk.ResetStatics();
