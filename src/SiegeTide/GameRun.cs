@@ -94,6 +94,14 @@ public static class GameRun
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
             WallChunksFreed = WallChunk.FreedCount,
+            SoldiersSpawned = recorder.SoldiersSpawned,
+            SoldiersDead = recorder.SoldiersDied,
+            CrateMultipliers = recorder.CrateMultipliers,
+            CastleHitPointsAtStart = Finite(recorder.CastleHitPointsAtStart),
+            CastleHitPointsAtEnd = Finite(recorder.CastleHitPointsAtEnd),
+            CoinsBefore = recorder.CoinsBefore,
+            CoinsAfter = recorder.CoinsAfter,
+            NextLevel = recorder.NextLevel,
             Seed = seed,
             Headless = options.Headless,
             Frames = stats.Frames,
@@ -108,6 +116,9 @@ public static class GameRun
             Errors = errors.Count,
         };
     }
+
+    // JSON has no NaN: a figure the run never reached is reported as 0.
+    private static double Finite(double value) => double.IsFinite(value) ? Math.Round(value, 2) : 0;
 
     private static void RunHeadless(LaunchOptions options, FrameStats stats)
     {

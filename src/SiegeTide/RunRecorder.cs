@@ -1,9 +1,14 @@
 // RunRecorder: listens to the game's process-wide events for the run report: each stage change with its
-// game time, shots requested and towers broken, and the result ("won", "lost" or, when the run ended
-// first, "timeout").
+// game time, shots requested, towers broken, soldiers spawned and killed, the squads the crates released
+// (with the multiplier each carried), the castle's hit points when the raid began and at the end of the
+// first level, the coins before and after, the level that came next, and the result of the first level
+// played ("won", "lost" or, when the run ended first, "timeout").
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
+using SiegeTide.Game.Army;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 
@@ -12,12 +17,19 @@ namespace SiegeTide;
 public sealed class RunRecorder : IDisposable
 {
     private readonly List<StageEntry> _timeline = [];
+    private readonly List<int> _multipliers = [];
+    private bool _firstLevelOver;
 
     public RunRecorder()
     {
         GameController.StateChanged += OnStateChanged;
         Aimer.Shoot += OnShoot;
         Tower.Destroyed += OnTowerDestroyed;
+        Soldier.Spawned += OnSoldierSpawned;
+        Soldier.Died += OnSoldierDied;
+        Squad.Spawned += OnSquadSpawned;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        CoinsBefore = ReadCoins();
     }
 
     public IReadOnlyList<StageEntry> Timeline => _timeline;
@@ -28,23 +40,71 @@ public sealed class RunRecorder : IDisposable
 
     public string Result { get; private set; } = "timeout";
 
+    public int SoldiersSpawned { get; private set; }
+
+    public int SoldiersDied { get; private set; }
+
+    /// <summary>The multiplier each landing crate carried (1 when it passed no gate), in landing order.</summary>
+    public IReadOnlyList<int> CrateMultipliers => _multipliers;
+
+    public double CastleHitPointsAtStart { get; private set; } = double.NaN;
+
+    public double CastleHitPointsAtEnd { get; private set; } = double.NaN;
+
+    public int CoinsBefore { get; private set; }
+
+    public int CoinsAfter => ReadCoins();
+
+    /// <summary>The scene loaded after the first level ended ("" until one is).</summary>
+    public string NextLevel { get; private set; } = "";
+
     public void Dispose()
     {
         GameController.StateChanged -= OnStateChanged;
         Aimer.Shoot -= OnShoot;
         Tower.Destroyed -= OnTowerDestroyed;
+        Soldier.Spawned -= OnSoldierSpawned;
+        Soldier.Died -= OnSoldierDied;
+        Squad.Spawned -= OnSquadSpawned;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
     }
+
+    private static int ReadCoins() => StoredSettings.GetInt("Coins", 0);
 
     private void OnStateChanged(GameState state)
     {
         _timeline.Add(new StageEntry(state.ToString(), Math.Round(Time.GameTime, 3)));
-        if (state == GameState.Won && Result == "timeout")
-            Result = "won";
-        else if (state == GameState.Lost && Result == "timeout")
-            Result = "lost";
+        if (_firstLevelOver)
+            return;
+        if (state == GameState.Raid && double.IsNaN(CastleHitPointsAtStart))
+            CastleHitPointsAtStart = Castle.HitPoints;
+        if (state is GameState.Won or GameState.Lost)
+        {
+            Result = state == GameState.Won ? "won" : "lost";
+            _firstLevelOver = true;
+            CastleHitPointsAtEnd = Castle.HitPoints;
+            if (double.IsNaN(CastleHitPointsAtStart))
+                CastleHitPointsAtStart = DataHolder.Data.CastleHitPoints;
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_firstLevelOver && NextLevel.Length == 0)
+            NextLevel = scene.Name;
     }
 
     private void OnShoot(Vector3 point) => Shots++;
 
     private void OnTowerDestroyed() => TowersDestroyed++;
+
+    private void OnSoldierSpawned() => SoldiersSpawned++;
+
+    private void OnSoldierDied() => SoldiersDied++;
+
+    private void OnSquadSpawned(int count)
+    {
+        var size = UpgradesManager.Inst is { } upgrades ? (int)upgrades.GetUpgradeValue("Squad Size") : 0;
+        _multipliers.Add(size > 0 ? count / size : 0);
+    }
 }

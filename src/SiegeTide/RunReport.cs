@@ -26,6 +26,25 @@ public sealed record RunReport
 
     public int WallChunksFreed { get; init; }
 
+    public int SoldiersSpawned { get; init; }
+
+    public int SoldiersDead { get; init; }
+
+    /// <summary>The multiplier each landing crate carried (1 when it passed no gate), in landing order.</summary>
+    public IReadOnlyList<int> CrateMultipliers { get; init; } = [];
+
+    /// <summary>The castle's hit points when the raid began, and when the first level ended (won or lost).</summary>
+    public double CastleHitPointsAtStart { get; init; }
+
+    public double CastleHitPointsAtEnd { get; init; }
+
+    public int CoinsBefore { get; init; }
+
+    public int CoinsAfter { get; init; }
+
+    /// <summary>The scene loaded after the first level ended; "" when the run stopped before.</summary>
+    public string NextLevel { get; init; } = "";
+
     public bool Headless { get; init; }
 
     public long Frames { get; init; }
@@ -61,7 +80,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
     public void WriteTo(string path)

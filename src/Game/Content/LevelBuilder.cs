@@ -13,6 +13,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
+using SiegeTide.Game.Navigation;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Content;
@@ -43,8 +44,11 @@ public static class LevelBuilder
         var upgrades = new SceneObject(nameof(UpgradesManager)).AddComponent<UpgradesManager>();
         upgrades.Data = GameData.Upgrades;
         var towerMaterial = new Material("Tower Highlight", Color.White);
-        new SceneObject(nameof(GameController)).AddComponent<GameController>().m_TowerFadeMat = towerMaterial;
+        var controller = new SceneObject(nameof(GameController));
+        controller.AddComponent<GameController>().m_TowerFadeMat = towerMaterial;
+        controller.AddComponent<RaidWatchdog>();
         LevelTemplates.AddSpawner(scene);
+        new SceneObject(nameof(NavigationDestinationHelper)).AddComponent<NavigationDestinationHelper>();
 
         var h = layout.IslandHeight;
         var world = new LevelWorld(layout, new Material("Scenery", Color.White), towerMaterial);

@@ -29,7 +29,7 @@ internal static class LevelTemplates
         spawner.m_MultiplierTextPrefab = MultiplierText(scene);
         spawner.m_CratePrefab = scene.CreateTemplate("Crate");
         spawner.m_SquadPrefab = scene.CreateTemplate("Squad").AddComponent<Squad>();
-        spawner.m_SoldierPrefab = scene.CreateTemplate("Soldier").AddComponent<Soldier>();
+        spawner.m_SoldierPrefab = SoldierTemplate.Build(scene);
         spawner.m_ArrowPrefab = scene.CreateTemplate("Arrow");
         spawner.m_CannonballAmmoUIPrefab = scene.CreateTemplate("Cannonball Ammo Icon");
         spawner.m_CrateAmmoUIPrefab = scene.CreateTemplate("Crate Ammo Icon");

@@ -134,6 +134,16 @@ public sealed class GameController : Component
         Invoke(nameof(LevelLost), 1f);
     }
 
+    /// <summary>
+    /// Ends a raid that can no longer get anywhere (no soldier left to strike, or none that ever can) as
+    /// lost, on the same timeline as a last death.
+    /// </summary>
+    public void EndStalledRaid()
+    {
+        if (State == GameState.Raid)
+            EnterLost();
+    }
+
     private void SetState(GameState state)
     {
         State = state;
@@ -195,10 +205,13 @@ public sealed class GameController : Component
     {
         SoldiersCount--;
         if (State == GameState.Raid && SoldiersCount <= 0)
-        {
-            SetState(GameState.Lost);
-            Tweens.DelayedCall(7.5f, GameOver);
-        }
+            EnterLost();
+    }
+
+    private void EnterLost()
+    {
+        SetState(GameState.Lost);
+        Tweens.DelayedCall(7.5f, GameOver);
     }
 
     private void OnCastleDestroyed() => Tweens.DelayedCall(1f, CastleFallen);

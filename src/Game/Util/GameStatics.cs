@@ -20,6 +20,7 @@ public static class GameStatics
     {
         EngineState.Reset();
         GameController.ResetStatics();
+        RaidWatchdog.ResetStatics();
         DataHolder.ResetStatics();
         LevelManager.ResetStatics();
         OrvaneManager.ResetInstance();

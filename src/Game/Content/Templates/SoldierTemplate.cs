@@ -1,0 +1,60 @@
+// SoldierTemplate: the soldier the squads copy. Its root walks (navigation agent on a kinematic body that
+// carries the main collider on "Character", off until the squad's second has passed, and the reach volume
+// ahead of it); the model's joints are animated and double as the ragdoll's pieces.
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Navigation;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Game.Army;
+using SiegeTide.Game.Navigation;
+
+namespace SiegeTide.Game.Content;
+
+internal static class SoldierTemplate
+{
+    public static Soldier Build(Scene scene)
+    {
+        ArmyLayers.ApplyCollisionMatrix();
+        var root = scene.CreateTemplate("Soldier");
+        root.Layer = Layers.Character;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var main = root.AddComponent<CapsuleCollider>();
+        main.Radius = 0.3f;
+        main.Height = 1.1f;
+        main.Center = new Vector3(0f, 0.55f, 0f);
+        main.Enabled = false;
+
+        var agent = root.AddComponent<NavAgent>();
+        agent.Radius = 0.3f;
+        agent.StoppingDistance = 0.1f;
+        var obstacle = root.AddComponent<NavObstacle>();
+        obstacle.Size = new Vector3(0.6f, 1.1f, 0.6f);
+        obstacle.Enabled = false;
+        var obstacleAgent = root.AddComponent<ObstacleAgent>();
+        obstacleAgent.m_Agent = agent;
+        obstacleAgent.m_Obstacle = obstacle;
+
+        var attackPoint = new SceneObject("Attack Point", root.Transform);
+        attackPoint.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.25f);
+
+        var soldier = root.AddComponent<Soldier>();
+        var reach = new SceneObject("Reach", root.Transform) { Layer = ArmyLayers.Reach };
+        reach.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.45f);
+        var reachBox = reach.AddComponent<BoxCollider>();
+        reachBox.Size = new Vector3(0.7f, 1f, 0.7f);
+        reachBox.IsTrigger = true;
+        reach.AddComponent<SoldierAttackReporter>().m_parent = soldier;
+
+        var rig = SoldierRigBuilder.Build(root);
+        var controller = rig.AnimatorObject.AddComponent<SoldierAnimatorController>();
+        controller.m_Animator = rig.Animator;
+        soldier.m_AnimationController = controller;
+        soldier.m_Collider = main;
+        soldier.m_AttackPoint = attackPoint;
+        soldier.m_ObstacleAgent = obstacleAgent;
+        soldier.m_Ragdoll = rig.Ragdoll;
+        return soldier;
+    }
+}
