@@ -49,6 +49,7 @@ public static class GameData
         RequirePositive(path, nameof(data.CannonballSpeed), data.CannonballSpeed);
         RequirePositive(path, nameof(data.CrateSpeed), data.CrateSpeed);
         RequirePositive(path, nameof(data.CastleHitPoints), data.CastleHitPoints);
+        RequirePositive(path, nameof(data.RaidStallSeconds), data.RaidStallSeconds);
         if (data.TimeScale < 0f)
             throw new AssetException(path, nameof(data.TimeScale), $"is {data.TimeScale}; expected a number of at least 0.");
         return data;

@@ -42,7 +42,7 @@ public sealed partial class ScriptableGeneralData
     public float CastleHitPoints = 100f;
 
     [Header("Raid")]
-    [DebugHint("Seconds of raid with no blow on the castle, no death and no soldier walking before the level counts as lost.")]
+    // Seconds of raid with no blow on the castle, no death and no soldier walking before the level counts as lost.
     public float RaidStallSeconds = 6f;
 
     /// <summary>Assigns every field of <paramref name="otherData"/> to the same field of this record.</summary>

@@ -13,7 +13,8 @@ public sealed class GameDataTests : GameTest
         { "ShowFPS": false, "TimeScale": 1, "ShipSpeed": 6, "CannonballSpeed": 40, "CannonballHeightPerUnit": 0.3,
           "CrateSpeed": 25, "CrateHeightPerUnit": 0.35, "ExplosionRadius": 4, "ExplosionForce": { "min": 8, "max": 14 },
           "ExplosionUpwardsMomentum": 2, "SoldierSpeed": { "min": 3, "max": 4 }, "SoldierAcceleration": 20,
-          "SoldierTurnSpeed": 540, "TowerAttackRadius": 18, "TowerAttackCooldown": 2.5, "CastleHitPoints": 100 }
+          "SoldierTurnSpeed": 540, "TowerAttackRadius": 18, "TowerAttackCooldown": 2.5, "CastleHitPoints": 100,
+          "RaidStallSeconds": 6 }
         """;
 
     private const string Upgrades = """
@@ -91,6 +92,7 @@ public sealed class GameDataTests : GameTest
     [InlineData("tuning", "\"CannonballSpeed\": 40", "\"CannonballSpeed\": 0", "CannonballSpeed", "expected a number above 0")]
     [InlineData("tuning", "\"CrateSpeed\": 25", "\"CrateSpeed\": -25", "CrateSpeed", "expected a number above 0")]
     [InlineData("tuning", "\"CastleHitPoints\": 100", "\"CastleHitPoints\": 0", "CastleHitPoints", "expected a number above 0")]
+    [InlineData("tuning", "\"RaidStallSeconds\": 6", "\"RaidStallSeconds\": 0", "RaidStallSeconds", "expected a number above 0")]
     [InlineData("tuning", "\"TimeScale\": 1", "\"TimeScale\": -1", "TimeScale", "expected a number of at least 0")]
     [InlineData("tuning", "\"CrateSpeed\": 25", "\"CrateSpeed\": \"fast\"", "CrateSpeed", "must be a number; found the text \"fast\"")]
     [InlineData("tuning", "\"ShowFPS\": false", "\"ShowFPS\": \"no\"", "ShowFPS", "must be true or false")]

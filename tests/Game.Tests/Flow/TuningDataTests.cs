@@ -50,7 +50,7 @@ public sealed class TuningDataTests : GameTest
             ShowFPS = true, TimeScale = 2, ShipSpeed = 3, CannonballSpeed = 4, CannonballHeightPerUnit = 5, CrateSpeed = 6,
             CrateHeightPerUnit = 7, ExplosionRadius = 8, ExplosionForce = new FloatRange(9, 10), ExplosionUpwardsMomentum = 11,
             SoldierSpeed = new FloatRange(12, 13), SoldierAcceleration = 14, SoldierTurnSpeed = 15, TowerAttackRadius = 16,
-            TowerAttackCooldown = 17, CastleHitPoints = 18,
+            TowerAttackCooldown = 17, CastleHitPoints = 18, RaidStallSeconds = 19,
         };
         var target = new ScriptableGeneralData();
         target.CopyFrom(source);
@@ -74,6 +74,7 @@ public sealed class TuningDataTests : GameTest
             ("Soldier", "SoldierSpeed", TuningKind.FloatRange), (null, "SoldierAcceleration", TuningKind.Float), (null, "SoldierTurnSpeed", TuningKind.Float),
             ("Tower", "TowerAttackRadius", TuningKind.Float), (null, "TowerAttackCooldown", TuningKind.Float),
             ("Castle", "CastleHitPoints", TuningKind.Float),
+            ("Raid", "RaidStallSeconds", TuningKind.Float),
         ],
         rows);
         Assert.All(TuningFields.All, f => Assert.Equal(f.Name, f.Label));
