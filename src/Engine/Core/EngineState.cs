@@ -23,6 +23,7 @@ public static class EngineState
         StoredSettings.Close();
         Physics.PhysicsState.Reset();
         Navigation.NavDebug.Reset();
+        Animation.Animators.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetCurrent();
     }

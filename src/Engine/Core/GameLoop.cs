@@ -1,5 +1,6 @@
 // GameLoop: one frame of the engine, the same headless and windowed. The backend only feeds input
 // (through Input.Feed) and draws. The order below is the contract every component relies on.
+using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Tweening;
 
 using SiegeTide.Engine.Storage;
@@ -54,6 +55,10 @@ public sealed class GameLoop
         // 6. OnUpdate, in creation order.
         Time.Phase = FramePhase.Update;
         Lifecycle.RunUpdates();
+
+        // 6a. Animation: every enabled animator advances by game delta, fires its clip events and poses its joints.
+        Time.Phase = FramePhase.Animation;
+        Animators.Step(Time.DeltaTime);
 
         // 7. Routines waiting for the next frame or for seconds resume; delayed method calls run.
         Time.Phase = FramePhase.Routines;

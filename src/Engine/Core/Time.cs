@@ -10,6 +10,7 @@ public enum FramePhase
     Start,
     Physics,
     Update,
+    Animation,
     Routines,
     Tweens,
     LateUpdate,

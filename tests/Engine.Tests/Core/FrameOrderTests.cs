@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Tests.Support;
 
@@ -50,6 +52,20 @@ public sealed class FrameOrderTests : EngineTest
         private void Delayed() => _trace.Add("invoke");
     }
 
+    private sealed class AnimationTracer : Component
+    {
+        public void Animated() => _trace.Add("animation");
+    }
+
+    // A clip one frame long with an event half-way: it fires once in every frame's animation step.
+    private static void AddAnimator(SceneObject obj)
+    {
+        var controller = new AnimatorController("trace");
+        controller.AddState("Tick", new AnimationClip("tick", 1f / 60f).AddEulerKey("", 0f, Vector3.Zero).AddEvent(0.5f, nameof(AnimationTracer.Animated)));
+        obj.AddComponent<AnimationTracer>();
+        obj.AddComponent<Animator>().Controller = controller;
+    }
+
     private sealed class Newcomer : Component
     {
         protected internal override void OnStart() => _trace.Add("start");
@@ -73,6 +89,7 @@ public sealed class FrameOrderTests : EngineTest
         var survivorObject = new SceneObject("survivor");
         survivorObject.MarkSurvivesLoads();
         var survivor = survivorObject.AddComponent<Survivor>();
+        AddAnimator(survivorObject);
         Driver.Loop.InputSource = new TraceInput();
         Driver.Loop.Renderer = new TraceRenderer();
         SceneManager.SceneLoaded += _ => _trace.Add("load");
@@ -84,13 +101,13 @@ public sealed class FrameOrderTests : EngineTest
         survivor.Doomed = null;
 
         Assert.Equal(
-            ["input", "load", "start", "physics", "update", "routine-next", "invoke", "late", "draw", "routine-end"],
+            ["input", "load", "start", "physics", "update", "animation", "routine-next", "invoke", "late", "draw", "routine-end"],
             _trace);
 
         SceneManager.FindComponent<Newcomer>()!.SceneObject.Destroy();
         _trace.Clear();
         Step();
-        Assert.Equal(["input", "physics", "update", "late", "draw", "destroy"], _trace);
+        Assert.Equal(["input", "physics", "update", "animation", "late", "draw", "destroy"], _trace);
     }
 
     [Fact]
