@@ -116,7 +116,7 @@ public abstract class Collider : Component
         World?.ColliderShapeChanged(this);
     }
 
-    protected internal sealed override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene).AddCollider(this);
+    protected internal sealed override void OnEnable() => PhysicsWorld.For(SceneObject).AddCollider(this);
 
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
 }

@@ -14,6 +14,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Collider> _colliderScratch = [];
+    private readonly List<Rigidbody> _parked = [];
+    private readonly List<Rigidbody> _parkChecks = [];
+
+    // The length of the last step, to turn the placements of parked and kinematic bodies into velocities.
+    private float _lastStepDt = 1f / 60f;
 
     internal void AddCollider(Collider c)
     {
@@ -42,10 +47,20 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || rb.World != null)
             return;
+        rb.World = this;
+        rb.Track.Reset();
+        if (rb.IsKinematic && !HasColliderFor(rb))
+            Park(rb);
+        else
+            Materialize(rb);
+    }
+
+    /// <summary>Gives a rigid body its Jitter2 body, and takes over the colliders below it that now belong to it.</summary>
+    private void Materialize(Rigidbody rb)
+    {
         var jitter = _world.CreateRigidBody();
         var body = new PhysicsBody(jitter, rb, rb.Transform) { Fresh = true };
         rb.Body = body;
-        rb.World = this;
         _rigidBodies.Add(body);
         ApplyMotion(rb);
         ApplySettings(rb);
@@ -66,10 +81,98 @@ public sealed partial class PhysicsWorld
         _colliderScratch.Clear();
     }
 
+    private bool HasColliderFor(Rigidbody rb)
+    {
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        var found = false;
+        foreach (var c in _colliderScratch)
+        {
+            if (c.World == this && FindOwner(c) == rb)
+            {
+                found = true;
+                break;
+            }
+        }
+        _colliderScratch.Clear();
+        return found;
+    }
+
+    /// <summary>Takes a kinematic body without colliders out of Jitter2: from now on the step only notes where it is.</summary>
+    private void Park(Rigidbody rb)
+    {
+        if (rb.Body is { } body)
+        {
+            _world.Remove(body.Jitter);
+            _rigidBodies.Remove(body);
+            _dirtyBodies.Remove(body);
+            rb.Body = null;
+        }
+        rb.ParkedIndex = _parked.Count;
+        _parked.Add(rb);
+        rb.HasWritten = false;
+    }
+
+    /// <summary>Brings a parked body back into Jitter2 (it gained a collider, turned dynamic or anchors a joint).</summary>
+    internal void Unpark(Rigidbody rb)
+    {
+        if (!rb.IsParked || rb.World != this)
+            return;
+        DropParked(rb);
+        Materialize(rb);
+    }
+
+    private void DropParked(Rigidbody rb)
+    {
+        var i = rb.ParkedIndex;
+        var last = _parked.Count - 1;
+        if (i != last)
+        {
+            _parked[i] = _parked[last];
+            _parked[i].ParkedIndex = i;
+        }
+        _parked.RemoveAt(last);
+        rb.ParkedIndex = -1;
+    }
+
+    /// <summary>A body that may no longer need its Jitter2 body (it lost its last collider or turned kinematic); looked at before the next step.</summary>
+    internal void ConsiderParking(Rigidbody rb)
+    {
+        if (rb.World == this && rb.Body != null && rb.IsKinematic && !_parkChecks.Contains(rb))
+            _parkChecks.Add(rb);
+    }
+
+    private void ParkIdleBodies()
+    {
+        for (var i = 0; i < _parkChecks.Count; i++)
+        {
+            var rb = _parkChecks[i];
+            if (rb.World == this && rb.Body is { } body && rb.IsKinematic && body.Colliders.Count == 0 && rb.BuiltJoints == 0)
+                Park(rb);
+        }
+        _parkChecks.Clear();
+    }
+
+    /// <summary>The velocity a parked body is being moved at, from its last placements.</summary>
+    internal Vector3 ParkedVelocity(Rigidbody rb)
+    {
+        rb.Track.Estimate(StepCount, _lastStepDt, TeleportDistance, out var linear, out _);
+        return linear;
+    }
+
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (rb.World != this)
+            return;
+        if (rb.IsParked)
+        {
+            DropParked(rb);
+            rb.World = null;
+            DisposeIfAbandoned();
+            return;
+        }
         var body = rb.Body;
-        if (rb.World != this || body == null)
+        if (body == null)
             return;
         _colliderScratch.Clear();
         _colliderScratch.AddRange(body.Colliders);
@@ -107,7 +210,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest live rigid body of this world on the collider's object or above it; mesh colliders are always static.</summary>
+    /// <summary>The nearest live rigid body of this world (parked or not) on the collider's object or above it; mesh colliders are always static.</summary>
     internal Rigidbody? FindOwner(Collider c)
     {
         if (c is MeshCollider)
@@ -117,7 +220,7 @@ public sealed partial class PhysicsWorld
             var comps = t.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Rigidbody rb && rb.World == this && rb.Body != null)
+                if (comps[i] is Rigidbody rb && rb.World == this)
                     return rb;
             }
         }
@@ -133,6 +236,8 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c, Rigidbody? owner)
     {
         PhysicsBody body;
+        if (owner != null && owner.IsParked)
+            Unpark(owner);
         if (owner?.Body is { } rbBody)
         {
             body = rbBody;
@@ -166,6 +271,8 @@ public sealed partial class PhysicsWorld
         else
         {
             MarkDirty(body);
+            if (body.Colliders.Count == 0)
+                ConsiderParking(body.Owner!);
         }
     }
 
@@ -266,7 +373,14 @@ public sealed partial class PhysicsWorld
             volume += v;
             weighted += v * ShapeMath.CentreInBody(pose, c.Center);
         }
+        var oldCom = body.Com;
         body.Com = volume > 0f ? weighted / volume : Vector3.Zero;
+        if (body.IsDynamic && body.Com != oldCom)
+        {
+            // The frame moves on as it did; the new centre of mass moves with it.
+            Vector3 w = jitter.AngularVelocity;
+            jitter.Velocity = (Vector3)jitter.Velocity + Vector3.Cross(w, Vector3.Transform(body.Com - oldCom, frameRot));
+        }
         foreach (var c in body.Colliders)
             BuildCollider(body, c, c.BuiltPose, -body.Com);
         jitter.Orientation = frameRot;
@@ -375,23 +489,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Puts a rigid body's kinematic switch and freezes into its Jitter2 body; a switch starts it from rest.</summary>
+    /// <summary>
+    /// Puts a rigid body's kinematic switch and freezes into its Jitter2 body. Turning dynamic, it leaves with
+    /// the velocity its frame was last moved at; turning kinematic, it starts from rest.
+    /// </summary>
     internal static void ApplyMotion(Rigidbody rb)
     {
-        var jitter = rb.Body!.Jitter;
+        var body = rb.Body!;
+        var jitter = body.Jitter;
         if (rb.IsKinematic)
         {
             // Freezes do not bind a body that only follows its transform.
             jitter.AllowedMotion = MotionAxes.All;
             jitter.MotionType = MotionType.Kinematic;
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+            rb.World?.ConsiderParking(rb);
+            return;
         }
-        else
-        {
-            jitter.MotionType = MotionType.Dynamic;
-            jitter.AllowedMotion = rb.AllowedMotion();
-        }
-        jitter.Velocity = JVector.Zero;
-        jitter.AngularVelocity = JVector.Zero;
+        var world = rb.World!;
+        rb.Track.Estimate(world.StepCount, world._lastStepDt, TeleportDistance, out var linear, out var angular);
+        rb.Track.Reset();
+        jitter.MotionType = MotionType.Dynamic;
+        jitter.AllowedMotion = rb.AllowedMotion();
+        var max = rb.MaxAngularVelocity;
+        if (angular.LengthSquared() > max * max)
+            angular *= max / angular.Length();
+        Quaternion rot = jitter.Orientation;
+        jitter.Velocity = linear + Vector3.Cross(angular, Vector3.Transform(body.Com, rot));
+        jitter.AngularVelocity = angular;
+        if (linear != Vector3.Zero || angular != Vector3.Zero)
+            jitter.SetActivationState(true);
     }
 
     internal static void ApplyConstraints(Rigidbody rb)

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         if (IsDisposed || !(deltaTime > 0f))
             return;
         Sync(deltaTime);
+        _lastStepDt = deltaTime;
         _world.Step(deltaTime, multiThread: false);
         StepCount++;
         WriteBack();

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The pre-step pass; <paramref name="dt"/> is 0 outside a step, where kinematic bodies are placed rather than driven.</summary>
     private void Sync(float dt)
     {
+        ParkIdleBodies();
         FlushDirty();
         ValidateOwners();
         foreach (var body in _staticBodies)
@@ -37,8 +38,23 @@ public sealed partial class PhysicsWorld
         FlushDirty();
         foreach (var body in _rigidBodies)
             SyncRigid(body, dt);
+        if (dt > 0f)
+            TrackParked();
         foreach (var joint in _joints)
-            joint.Refresh(_world);
+            joint.Refresh(this);
+        // A joint may have brought a parked body back: build it before the step.
+        FlushDirty();
+    }
+
+    /// <summary>Notes where each parked body is, the one thing a parked body costs a step.</summary>
+    private void TrackParked()
+    {
+        var step = StepCount;
+        foreach (var rb in _parked)
+        {
+            var t = rb.Transform;
+            rb.Track.Record(t.Position, t.Rotation, step);
+        }
     }
 
     /// <summary>Moves colliders whose nearest rigid body changed since the last step (a new parent).</summary>
@@ -113,7 +129,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SyncRigid(PhysicsBody body, float dt)
+    private void SyncRigid(PhysicsBody body, float dt)
     {
         var rb = body.Owner!;
         var jitter = body.Jitter;
@@ -121,6 +137,8 @@ public sealed partial class PhysicsWorld
         if (rb.IsKinematic)
         {
             var rot = t.Rotation;
+            if (dt > 0f)
+                rb.Track.Record(t.Position, rot, StepCount);
             var target = body.PoseToJitter(t.Position, rot);
             var from = (Vector3)jitter.Position;
             var gap = Vector3.DistanceSquared(target, from);

@@ -1,8 +1,9 @@
 // PhysicsWorld: one Jitter2 world per scene, made when the scene's first collider or rigid body wakes
 // and stepped by the loop (frame step 5) at the fixed 1/60 s, single-threaded.
 // Mapping: every Rigidbody is one Jitter2 body carrying the shapes of its colliders (its own and those
-// of child objects without a nearer Rigidbody); every collider without a Rigidbody is a static Jitter2
-// body of its own. Triggers are shapes too (so queries see them) but the broad-phase filter keeps them
+// of child objects without a nearer Rigidbody), except a parked one: a kinematic body with no collider
+// and no joint to a dynamic body has none, and the step only notes its placement (an animated ragdoll
+// piece). Every collider without a Rigidbody is a static Jitter2 body of its own. Triggers are shapes too (so queries see them) but the broad-phase filter keeps them
 // out of Jitter2's contacts; the trigger pass after each step finds their overlaps.
 // Determinism: bodies, colliders and joints live in lists in registration order, pairs are sorted by
 // collider creation order, and no hash-ordered collection is ever walked.
@@ -60,8 +61,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     /// <summary>Colliders taking part in this world now.</summary>
     public int ColliderCount => _colliderCount;
 
-    /// <summary>Rigid bodies taking part in this world now.</summary>
-    public int RigidbodyCount => _rigidBodies.Count;
+    /// <summary>Rigid bodies taking part in this world now, parked ones included.</summary>
+    public int RigidbodyCount => _rigidBodies.Count + _parked.Count;
+
+    /// <summary>Rigid bodies that Jitter2 simulates now: all but the parked ones (kinematic, without colliders or joints).</summary>
+    public int SimulatedBodyCount => _rigidBodies.Count;
 
     /// <summary>Physics steps this world has taken.</summary>
     public long StepCount { get; private set; }
@@ -72,6 +76,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
 
     /// <summary>The physics world of the active scene, or null while it has none.</summary>
     public static PhysicsWorld? Active => SceneManager.ActiveScene.Physics as PhysicsWorld;
+
+    /// <summary>
+    /// The world a component of <paramref name="obj"/> joins: its scene's, or the active scene's for an
+    /// object that survives loads (it moves on to the next scene's world at each load).
+    /// </summary>
+    public static PhysicsWorld For(SceneObject obj) => Of(obj.Scene.IsPersistent ? SceneManager.ActiveScene : obj.Scene);
 
     /// <summary>The world of <paramref name="scene"/>, made on first use and set as the scene's physics.</summary>
     public static PhysicsWorld Of(Scene scene)
@@ -106,10 +116,19 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         if (IsDisposed)
             return;
         IsDisposed = true;
+        foreach (var joint in _joints)
+            joint.Teardown(_world);
         foreach (var body in _staticBodies)
             Forget(body);
         foreach (var body in _rigidBodies)
             Forget(body);
+        foreach (var rb in _parked)
+        {
+            rb.ParkedIndex = -1;
+            rb.World = null;
+        }
+        _parked.Clear();
+        _parkChecks.Clear();
         _staticBodies.Clear();
         _rigidBodies.Clear();
         _triggers.Clear();
@@ -142,7 +161,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     /// <summary>An unloaded scene's world goes as soon as its last member has left.</summary>
     private void DisposeIfAbandoned()
     {
-        if (Scene.IsUnloaded && _colliderCount == 0 && _rigidBodies.Count == 0 && _joints.Count == 0)
+        if (Scene.IsUnloaded && _colliderCount == 0 && _rigidBodies.Count == 0 && _parked.Count == 0 && _joints.Count == 0)
             Dispose();
     }
 

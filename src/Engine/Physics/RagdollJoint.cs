@@ -1,13 +1,15 @@
 // RagdollJoint: a loose joint such as a shoulder or a hip, between this object's Rigidbody and
 // ConnectedBody (or the world when that is empty): a ball socket at Anchor, a cone that limits how far
 // the Axis of the two bodies may tilt apart, and a twist limit about Axis. The rest pose is the pose in
-// which the joint is first made (both bodies in the world); joined bodies do not collide with each
-// other unless EnableCollision is set. While neither body is dynamic the joint does nothing, so an
-// animated (kinematic) ragdoll falls loose as soon as its pieces become dynamic.
+// which both bodies are first in the world together; joined bodies do not collide with each other
+// unless EnableCollision is set. While neither body is dynamic the joint does nothing (it is not even
+// made in Jitter2), so an animated (kinematic) ragdoll costs no constraints and falls loose, limited
+// from its rest pose, as soon as its pieces become dynamic.
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Physics;
@@ -50,6 +52,27 @@ public sealed class RagdollJoint : Component
 
     [NotCopied]
     private Rigidbody? _own;
+
+    [NotCopied]
+    private Rigidbody? _countedOwn;
+
+    [NotCopied]
+    private Rigidbody? _countedOther;
+
+    [NotCopied]
+    private bool _hasRest;
+
+    [NotCopied]
+    private (Vector3 Position, Quaternion Rotation) _restOwn;
+
+    [NotCopied]
+    private (Vector3 Position, Quaternion Rotation) _restOther;
+
+    [NotCopied]
+    private Vector3 _restAnchor;
+
+    [NotCopied]
+    private Vector3 _restAxis;
 
     /// <summary>The body on the other side; null joins this body to the world.</summary>
     public Rigidbody? ConnectedBody
@@ -109,54 +132,125 @@ public sealed class RagdollJoint : Component
 
     protected internal override void OnEnable()
     {
-        _world = PhysicsWorld.Of(SceneObject.Scene);
+        _world = PhysicsWorld.For(SceneObject);
         _world.AddJoint(this);
     }
 
-    protected internal override void OnDisable() => _world?.RemoveJoint(this);
+    protected internal override void OnDisable()
+    {
+        _world?.RemoveJoint(this);
+        _world = null;
+    }
 
-    /// <summary>Before each step: makes the joint when both bodies are in the world, remakes it when either body was remade.</summary>
-    internal void Refresh(World world)
+    /// <summary>Joins the world <paramref name="world"/> instead of its current one (an object that survived a scene load).</summary>
+    internal void MoveTo(PhysicsWorld world)
+    {
+        if (_world == world)
+            return;
+        _world?.RemoveJoint(this);
+        _world = world;
+        world.AddJoint(this);
+    }
+
+    /// <summary>
+    /// Before each step: notes the rest pose the first time both bodies are in the world, makes the joint
+    /// while at least one of them is dynamic (bringing a parked partner back into Jitter2 to hold on to),
+    /// and remakes it when either body was remade. While neither is dynamic it does nothing and costs nothing.
+    /// </summary>
+    internal void Refresh(PhysicsWorld world)
     {
         if (_own == null || _own.IsDestroyed)
             _own = GetComponent<Rigidbody>();
         var own = _own;
-        var b1 = own?.Body?.Jitter;
-        RigidBody? b2 = _connectedBody == null ? world.NullBody : _connectedBody.Body?.Jitter;
-        if (own == null || b1 == null || b2 == null || b1 == b2 || (_connectedBody != null && _connectedBody.World != own.World))
+        var other = _connectedBody;
+        if (own == null || own.World != world || own == other || (other != null && other.World != world))
         {
-            Teardown(world);
+            Teardown(world.Jitter);
+            _hasRest = false;
+            return;
+        }
+        if (!_hasRest || _outdated)
+            NoteRest(own, other);
+        if (own.IsKinematic && (other == null || other.IsKinematic))
+        {
+            Teardown(world.Jitter);
+            return;
+        }
+        world.Unpark(own);
+        if (other != null)
+            world.Unpark(other);
+        var b1 = own.Body?.Jitter;
+        var b2 = other == null ? world.Jitter.NullBody : other.Body?.Jitter;
+        if (b1 == null || b2 == null || b1 == b2)
+        {
+            Teardown(world.Jitter);
             return;
         }
         if (!_outdated && b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid)
             return;
-        Teardown(world);
-        Build(world, own, b1, b2);
+        Teardown(world.Jitter);
+        Build(world.Jitter, own, other, b1, b2);
     }
 
-    private void Build(World world, Rigidbody own, RigidBody b1, RigidBody b2)
+    /// <summary>The pose in which the limits are measured: both frames, the pivot and the axis as they stand now.</summary>
+    private void NoteRest(Rigidbody own, Rigidbody? other)
     {
         _outdated = false;
-        var anchor = Transform.TransformPoint(_anchor);
+        _hasRest = true;
+        var t = own.Transform;
+        _restOwn = (t.Position, t.Rotation);
+        _restOther = other == null ? (Vector3.Zero, Quaternion.Identity) : (other.Transform.Position, other.Transform.Rotation);
+        _restAnchor = Transform.TransformPoint(_anchor);
         var axis = Transform.TransformDirection(_axis);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        _restAxis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+    }
+
+    private void Build(World world, Rigidbody own, Rigidbody? other, RigidBody b1, RigidBody b2)
+    {
         var swing = Math.Clamp(_swingLimit, 0.1f, 179f);
         var (lo, hi) = _twistMin <= _twistMax ? (_twistMin, _twistMax) : (_twistMax, _twistMin);
+        // Jitter2 measures the limits from the bodies' poses when a constraint is made: set both at their
+        // rest poses for that moment, then put them back where they are.
+        var p1 = b1.Position;
+        var q1 = b1.Orientation;
+        b1.Orientation = _restOwn.Rotation;
+        b1.Position = own.Body!.PoseToJitter(_restOwn.Position, _restOwn.Rotation);
+        JVector p2 = default;
+        JQuaternion q2 = default;
+        if (other != null)
+        {
+            p2 = b2.Position;
+            q2 = b2.Orientation;
+            b2.Orientation = _restOther.Rotation;
+            b2.Position = other.Body!.PoseToJitter(_restOther.Position, _restOther.Rotation);
+        }
         _socket = world.CreateConstraint<BallSocket>(b1, b2);
-        _socket.Initialize(anchor);
+        _socket.Initialize(_restAnchor);
         _cone = world.CreateConstraint<ConeLimit>(b1, b2);
-        _cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+        _cone.Initialize(_restAxis, AngularLimit.FromDegree(0f, swing));
         _twist = world.CreateConstraint<TwistAngle>(b1, b2);
-        _twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        _twist.Initialize(_restAxis, _restAxis, AngularLimit.FromDegree(lo, hi));
+        b1.Orientation = q1;
+        b1.Position = p1;
+        if (other != null)
+        {
+            b2.Orientation = q2;
+            b2.Position = p2;
+        }
         // Firmer than Jitter2's default limits: a light limb hit hard overshoots by a few degrees, not a dozen.
         _cone.Bias = LimitBias;
         _twist.Bias = LimitBias;
         _built1 = b1;
         _built2 = b2;
-        if (!_enableCollision && _connectedBody != null)
+        _countedOwn = own;
+        _countedOther = other;
+        own.BuiltJoints++;
+        if (other != null)
+            other.BuiltJoints++;
+        if (!_enableCollision && other != null)
         {
-            own.IgnoreCollision(_connectedBody);
-            _ignoring = _connectedBody;
+            own.IgnoreCollision(other);
+            _ignoring = other;
         }
     }
 
@@ -170,6 +264,18 @@ public sealed class RagdollJoint : Component
         _twist = null;
         _built1 = null;
         _built2 = null;
+        if (_countedOwn != null)
+        {
+            _countedOwn.BuiltJoints--;
+            _countedOwn.World?.ConsiderParking(_countedOwn);
+            _countedOwn = null;
+        }
+        if (_countedOther != null)
+        {
+            _countedOther.BuiltJoints--;
+            _countedOther.World?.ConsiderParking(_countedOther);
+            _countedOther = null;
+        }
         if (_ignoring != null)
         {
             (_own ?? GetComponent<Rigidbody>())?.IgnoreCollision(_ignoring, false);

@@ -2,7 +2,8 @@
 // simulated body. Dynamic bodies fall, collide and write their pose to the transform after each step;
 // kinematic bodies follow their transform (moved by code or tweens) and push dynamic bodies aside.
 // Forces here are velocity changes: they act at once and ignore mass. Position and rotation freezes are
-// along and about the world axes. Switching between kinematic and dynamic starts from rest.
+// along and about the world axes. A kinematic body turning dynamic keeps the velocity it was moved at
+// (a falling soldier keeps walking forward); a dynamic body turning kinematic starts from rest.
 using System.Numerics;
 using Jitter2.Dynamics;
 using SiegeTide.Engine.Core;
@@ -46,10 +47,16 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
+            if (value)
+                Track.Reset();
             if (Body != null)
             {
                 PhysicsWorld.ApplyMotion(this);
                 HasWritten = false;
+            }
+            else if (IsParked)
+            {
+                World!.Unpark(this);
             }
         }
     }
@@ -74,7 +81,7 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity, units per second. A kinematic body reports the velocity it is being moved at; setting it does nothing.</summary>
     public Vector3 Velocity
     {
-        get => Body?.Jitter.Velocity ?? Vector3.Zero;
+        get => Body?.Jitter.Velocity ?? (IsParked ? World!.ParkedVelocity(this) : Vector3.Zero);
         set
         {
             if (Body != null && !_isKinematic && IsFinite(value))
@@ -154,8 +161,8 @@ public sealed class Rigidbody : Component
     /// <summary>The world centre of mass (the transform's position while not in a world).</summary>
     public Vector3 WorldCenterOfMass => Body?.Jitter.Position ?? Transform.Position;
 
-    /// <summary>True while the body takes part in its scene's physics world.</summary>
-    public bool IsInWorld => Body != null;
+    /// <summary>True while the body takes part in its scene's physics world (parked or simulated).</summary>
+    public bool IsInWorld => Body != null || IsParked;
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
     public bool IsSleeping => Body != null && !Body.Jitter.IsActive;
@@ -240,6 +247,23 @@ public sealed class Rigidbody : Component
     [field: NotCopied]
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>
+    /// True while the body is in a world without a Jitter2 body: kinematic with no collider and no joint
+    /// holding a dynamic body to it, so the step only notes where it is.
+    /// </summary>
+    internal bool IsParked => ParkedIndex >= 0;
+
+    [field: NotCopied]
+    internal int ParkedIndex { get; set; } = -1;
+
+    /// <summary>Joints now built on this body; a body that anchors a joint is never parked.</summary>
+    [field: NotCopied]
+    internal int BuiltJoints { get; set; }
+
+    /// <summary>Where the physics steps last saw this body's frame while kinematic.</summary>
+    [NotCopied]
+    internal MotionTrack Track;
+
     /// <summary>The transform's local pose as the last write-back left it: any other value means the game moved it.</summary>
     [field: NotCopied]
     internal Vector3 WrittenLocalPosition { get; set; }
@@ -279,7 +303,7 @@ public sealed class Rigidbody : Component
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(SceneObject.Scene).AddRigidbody(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(SceneObject).AddRigidbody(this);
 
     protected internal override void OnDisable()
     {
