@@ -237,7 +237,12 @@ public sealed partial class PhysicsWorld
     {
         PhysicsBody body;
         if (owner != null && owner.IsParked)
+        {
+            // Coming back takes over every collider of the body, this one included.
             Unpark(owner);
+            if (c.Body != null)
+                return;
+        }
         if (owner?.Body is { } rbBody)
         {
             body = rbBody;
