@@ -61,8 +61,8 @@ public static class LevelBuilder
             world.AddTower(new Vector3(t.X, h, t.Z), t.Roof);
         foreach (var w in layout.Walls)
             world.AddWall(w);
-        world.AddGates();
         var (ship, aimHolder) = world.AddShip();
+        world.AddGates(ship.Parent!);
         var aimer = new SceneObject(nameof(Aimer)).AddComponent<Aimer>();
         AddAimArea(aimer, aimHolder, layout.AimArea);
         aimer.m_Crosshair = AddCrosshair();
@@ -171,17 +171,39 @@ public static class LevelBuilder
     {
         Require(l.IslandRadius is >= 20f and <= 45f, path, "IslandRadius", "must be from 20 to 45 metres (an island 40 to 90 across).");
         Require(l.IslandHeight is > 0.2f and <= 5f, path, "IslandHeight", "must be above 0.2 and at most 5 metres.");
-        Require(l.Ship.Radius >= l.IslandRadius * 1.25f && l.Ship.Radius <= 80f, path, "Ship.Radius", "must keep the ship off the shore: at least 1.25 × IslandRadius and at most 80.");
-        Require(l.AimArea.Length > 0f, path, "AimArea.Length", "must be above 0.");
-        Require(l.Towers.Count > 0, path, "Towers", "must hold at least one tower.");
-        for (var i = 0; i < l.Walls.Count; i++)
+        Require(l.Ship != null, path, "Ship", "must be given.");
+        Require(l.Ship!.Radius >= l.IslandRadius * 1.25f && l.Ship.Radius <= 80f, path, "Ship.Radius", "must keep the ship off the shore: at least 1.25 × IslandRadius and at most 80.");
+        Require(l.AimArea != null, path, "AimArea", "must be given.");
+        Require(l.AimArea!.Length > 0f, path, "AimArea.Length", "must be above 0.");
+        Require(l.Walls != null, path, "Walls", "must be a list (it may be empty).");
+        for (var i = 0; i < l.Walls!.Count; i++)
         {
+            Require(l.Walls[i] != null, path, $"Walls[{i}]", "must be a wall, not null.");
             Require(l.Walls[i].Columns is >= 1 and <= 40, path, $"Walls[{i}].Columns", "must be from 1 to 40.");
             Require(l.Walls[i].Rows is >= 1 and <= 8, path, $"Walls[{i}].Rows", "must be from 1 to 8.");
         }
-        for (var i = 0; i < l.Towers.Count; i++)
-            Require(new Vector2(l.Towers[i].X, l.Towers[i].Z).Length() < l.IslandRadius * 0.8f, path, $"Towers[{i}]", "must stand on the island's top (within 0.8 × IslandRadius of the centre).");
+        Require(l.Towers != null && l.Towers.Count > 0, path, "Towers", "must hold at least one tower.");
+        for (var i = 0; i < l.Towers!.Count; i++)
+        {
+            var t = l.Towers[i];
+            Require(t != null, path, $"Towers[{i}]", "must be a tower, not null.");
+            Require(float.IsFinite(t!.X) && float.IsFinite(t.Z), path, $"Towers[{i}]", "must have a finite X and Z.");
+            Require(new Vector2(t.X, t.Z).Length() < l.IslandRadius * 0.8f, path, $"Towers[{i}]", "must stand on the island's top (within 0.8 × IslandRadius of the centre).");
+        }
+        Require(l.Castle != null, path, "Castle", "must be given.");
+        Require(float.IsFinite(l.Castle!.X) && float.IsFinite(l.Castle.Z), path, "Castle", "must have a finite X and Z.");
+        Require(float.IsFinite(l.Castle.Yaw), path, "Castle.Yaw", "must be a finite angle.");
         Require(new Vector2(l.Castle.X, l.Castle.Z).Length() < l.IslandRadius * 0.6f, path, "Castle", "must stand within 0.6 × IslandRadius of the centre.");
+        Require(l.Gates != null, path, "Gates", "must be a list (it may be empty).");
+        var maxGate = GateModel.GroundColors.Length + 1;
+        for (var i = 0; i < l.Gates!.Count; i++)
+        {
+            var g = l.Gates[i];
+            Require(g != null, path, $"Gates[{i}]", "must be a gate, not null.");
+            Require(g!.Value >= 2 && g.Value <= maxGate, path, $"Gates[{i}].Value", $"must be from 2 to {maxGate} (one gate colour per value).");
+            Require(float.IsFinite(g.X) && float.IsFinite(g.Y) && float.IsFinite(g.Z), path, $"Gates[{i}]", "must have a finite X, Y and Z.");
+            Require(float.IsFinite(g.Yaw), path, $"Gates[{i}].Yaw", "must be a finite angle.");
+        }
     }
 
     private static void Require(bool ok, string path, string field, string problem)

@@ -1,8 +1,8 @@
 // LevelTemplates: the runtime objects a level's spawner copies through the pool, built once per level
 // scene as inactive templates: the cannonball (kinematic trigger), its smoke trail, the explosion with
 // its fire-and-smoke burst, dust, splash, rock splinters, blood and the floating multiplier text. The
-// effect looks follow the look-development scene. Crates, squads, soldiers, arrows, ammo icons and shop
-// buttons are bare objects until their own parts give them models and behaviour.
+// effect looks follow the look-development scene; the crate and the arrow come from their own templates.
+// Squads, soldiers, ammo icons and shop buttons are bare objects until their own parts give them models.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -27,10 +27,10 @@ internal static class LevelTemplates
         spawner.m_RockHitParticlesPrefab = Splinters(scene);
         spawner.m_BloodParticlesPrefab = Blood(scene);
         spawner.m_MultiplierTextPrefab = MultiplierText(scene);
-        spawner.m_CratePrefab = scene.CreateTemplate("Crate");
+        spawner.m_CratePrefab = CrateTemplate.Build(scene);
         spawner.m_SquadPrefab = scene.CreateTemplate("Squad").AddComponent<Squad>();
         spawner.m_SoldierPrefab = SoldierTemplate.Build(scene);
-        spawner.m_ArrowPrefab = scene.CreateTemplate("Arrow");
+        spawner.m_ArrowPrefab = ArrowTemplate.Build(scene);
         spawner.m_CannonballAmmoUIPrefab = scene.CreateTemplate("Cannonball Ammo Icon");
         spawner.m_CrateAmmoUIPrefab = scene.CreateTemplate("Crate Ammo Icon");
         spawner.m_ShopButtonPrefab = scene.CreateTemplate("Shop Button");

@@ -61,18 +61,28 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         catcher.AddComponent<ObjectDeactivator>();
     }
 
+    /// <summary>Scale of the castle object: its 12-unit model stands 7.8 wide, inside the soldiers' ring round it.</summary>
+    public const float CastleScale = 0.65f;
+
     public Transform AddCastle()
     {
         var c = layout.Castle;
         var castle = new SceneObject("Castle");
         castle.Transform.Position = new Vector3(c.X, Ground, c.Z);
         castle.Transform.EulerAngles = new Vector3(0f, c.Yaw, 0f);
-        AddMesh("Keep", BlockOutMeshes.Castle(), scenery, castle.Transform).Static = true;
+        castle.Transform.LocalScale = new Vector3(CastleScale);
+        var parts = CastleModel.Build(castle.Transform, scenery);
+        // The walls, as soldiers strike them and as they block the way.
         var box = castle.AddComponent<BoxCollider>();
-        box.Size = new Vector3(12f, 5f, 8f);
-        box.Center = new Vector3(0f, 2.5f, 0f);
+        box.Size = new Vector3(CastleModel.Width, CastleModel.WallHeight + 1f, CastleModel.Width);
+        box.Center = new Vector3(0f, (CastleModel.WallHeight + 1f) / 2f, 0f);
         castle.AddComponent<CustomTag>().tags.Add(CustomTag.Enemy);
-        castle.AddComponent<Castle>();
+        var k = castle.AddComponent<Castle>();
+        k.m_DoorHolderLeft = parts.DoorLeft;
+        k.m_DoorHolderRight = parts.DoorRight;
+        k.m_SoldiersMoveArea = parts.MoveArea;
+        k.m_Treasure = parts.Chest;
+        k.m_HealthBar = parts.Bar;
         return castle.Transform;
     }
 
@@ -122,19 +132,34 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         }
     }
 
-    public void AddGates()
+    /// <summary>
+    /// The multiplier gates. Each copies the rotation of a facing object under the ship's pivot (turned by the
+    /// gate's yaw), so gates stay upright and keep facing the ship, and the ship camera behind it, as it circles.
+    /// </summary>
+    public void AddGates(Transform shipPivot)
     {
-        var gates = new SceneObject("Gate Places");
+        GateModel.RegisterTextures();
+        var gates = new SceneObject("Gates");
         foreach (var g in layout.Gates)
         {
-            var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = "Multiplier" };
+            var facing = new SceneObject($"Gate Facing x{g.Value}", shipPivot);
+            facing.Transform.LocalEulerAngles = new Vector3(0f, g.Yaw, 0f);
+            var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = Crate.MultiplierTag };
             gate.Transform.Position = new Vector3(g.X, g.Y, g.Z);
-            gate.Transform.EulerAngles = new Vector3(0f, g.Yaw, 0f);
-            AddMesh("Frame", BlockOutMeshes.GateFrame(7f, 4.2f), scenery, gate.Transform);
-            var panel = AddMesh("Panel", BlockOutMeshes.GatePanel(7f, 4.2f), new Material("Gate Glass", new Color(0.35f, 0.75f, 1f, 0.38f)) { Emission = 0.35f, DoubleSided = true }, gate.Transform);
-            panel.CastShadows = false;
-            // Shown by the deploy stage; until then the gates wait out of sight.
-            gate.SetActive(false);
+            gate.Transform.Rotation = facing.Transform.Rotation;
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(GateModel.Width, GateModel.Height, 0.6f);
+            box.IsTrigger = true;
+            var parts = GateModel.Build(gate.Transform);
+            var m = gate.AddComponent<Multiplier>();
+            m.m_SpriteRenderers = parts.Sprites;
+            m.m_ValueText = parts.Text;
+            m.m_RotatingTrans = parts.Ring;
+            m.m_Collider = box;
+            m.m_RotateReferencePoint = facing;
+            m.m_Multiplier = g.Value;
+            m.m_GroundColors = GateModel.GroundColors;
+            m.m_FloatingTextColors = GateModel.TextColors;
         }
     }
 

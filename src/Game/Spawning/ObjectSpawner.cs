@@ -2,8 +2,8 @@
 // effects go back to the pool after fixed real-time delays, each request on its own timer; copies with
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
-// Squads, arrows, crates, ammo icons and shop buttons are copied here as they are; the parts that give
-// them behaviour set them up.
+// Squads, ammo icons and shop buttons are copied here as they are; the parts that give them behaviour
+// set them up.
 using System.Globalization;
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -11,6 +11,7 @@ using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Army;
+using SiegeTide.Game.Defences;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
 
@@ -34,10 +35,10 @@ public sealed class ObjectSpawner : Component
     internal SceneObject? m_CannonballAmmoUIPrefab;
     internal SceneObject? m_CrateAmmoUIPrefab;
     internal SceneObject? m_ShopButtonPrefab;
-    internal SceneObject? m_ArrowPrefab;
+    internal Arrow? m_ArrowPrefab;
     internal Soldier? m_SoldierPrefab;
     internal Squad? m_SquadPrefab;
-    internal SceneObject? m_CratePrefab;
+    internal Crate? m_CratePrefab;
     internal SceneObject? m_BloodParticlesPrefab;
     internal SceneObject? m_RockHitParticlesPrefab;
     internal TextRenderer? m_MultiplierTextPrefab;
@@ -99,17 +100,13 @@ public sealed class ObjectSpawner : Component
 
     public SceneObject? RequestShopButton(Transform parent) => m_ShopButtonPrefab == null ? null : Pool.Spawn(m_ShopButtonPrefab, parent);
 
-    /// <summary>An arrow placed at <paramref name="origin"/> facing its target; its flight belongs to the arrow.</summary>
-    public SceneObject? RequestArrow(Vector3 origin, Transform targetPoint, IDamageable damageable)
+    /// <summary>An arrow set off from <paramref name="origin"/> at the target point; its flight belongs to the arrow.</summary>
+    public Arrow? RequestArrow(Vector3 origin, Transform targetPoint, IDamageable damageable)
     {
-        _ = damageable;
         if (m_ArrowPrefab == null)
             return null;
-        var arrow = Pool.Spawn(m_ArrowPrefab);
-        arrow.Transform.Position = origin;
-        var dir = targetPoint.Position - origin;
-        if (dir.LengthSquared() > 1e-10f)
-            arrow.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
+        var arrow = Pool.Spawn(m_ArrowPrefab.SceneObject).GetComponent<Arrow>()!;
+        arrow.Init(origin, targetPoint, damageable);
         return arrow;
     }
 
@@ -125,7 +122,7 @@ public sealed class ObjectSpawner : Component
         return squad;
     }
 
-    public SceneObject? RequestCrate(Transform parent) => m_CratePrefab == null ? null : Pool.Spawn(m_CratePrefab, parent);
+    public Crate? RequestCrate(Transform parent) => m_CratePrefab == null ? null : Pool.Spawn(m_CratePrefab.SceneObject, parent).GetComponent<Crate>();
 
     public void RequestBloodParticles(Vector3 origin, Vector3 forward) => FacingEffect(m_BloodParticlesPrefab, origin, forward, 0.5f);
 

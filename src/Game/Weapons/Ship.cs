@@ -61,7 +61,7 @@ public sealed class Ship : Component
         Projectile? projectile = controller.State switch
         {
             GameState.Attack => spawner.RequestCannonball(Transform),
-            GameState.Deploy => spawner.RequestCrate(Transform)?.GetComponent<Projectile>(),
+            GameState.Deploy => spawner.RequestCrate(Transform),
             _ => null,
         };
         if (controller.State is not (GameState.Attack or GameState.Deploy))
