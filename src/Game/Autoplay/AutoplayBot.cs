@@ -1,8 +1,9 @@
 // AutoplayBot: plays a level through the real primary pointer, as a finger would. It only looks at the
 // scene (stage, counters, what still stands, the camera) and writes pointer events into Input.Feed; it
 // never calls game code. A tap outside the UI starts the level; each shot is a press, a short hold and
-// a release over the screen point of a standing tower (else a wall chunk, else the castle; the castle in
-// the deploy stage), then it waits for the projectile to end. Events written in one frame are read at
+// a release over the screen point of a standing tower (else a wall chunk, else the castle); in the deploy
+// stage, once the gates are up, over the point DeployAim picks (through the best gate it can, onto open
+// ground). Then it waits for the projectile to end. Events written in one frame are read at
 // the start of the next, so every step of a shot takes at least one frame.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -21,6 +22,9 @@ public sealed class AutoplayBot : Component
     private const float PauseBetweenShots = 0.35f;
     private const float LaunchTimeout = 0.5f;
 
+    // The gates show 0.5 s after the deploy stage begins and fade in over 0.2 s.
+    private const float GateWait = 0.9f;
+
     private enum Step
     {
         Idle,
@@ -38,6 +42,9 @@ public sealed class AutoplayBot : Component
     private bool m_tapped;
     private Transform? m_target;
     private Vector3 m_targetOffset;
+    private bool m_offsetInTarget;
+    private GameState m_stage;
+    private readonly DeployAim m_deployAim = new();
 
     /// <summary>Shots the bot has released over a valid-looking point.</summary>
     public int Releases { get; private set; }
@@ -62,6 +69,12 @@ public sealed class AutoplayBot : Component
             m_timer = StartDelay;
         }
         var dt = Time.UnscaledDeltaTime;
+        if (controller.State != m_stage)
+        {
+            m_stage = controller.State;
+            if (m_stage == GameState.Deploy)
+                m_timer = MathF.Max(m_timer, GateWait);
+        }
         switch (controller.State)
         {
             case GameState.Pregame:
@@ -177,7 +190,12 @@ public sealed class AutoplayBot : Component
                 }
             }
         }
-        if (Castle.Transform is { } castle)
+        else if (m_deployAim.TryPick(out var ship, out var aim, out _))
+        {
+            Choose(ship, aim, inTarget: true);
+            return true;
+        }
+        if (attack && Castle.Transform is { } castle)
         {
             Choose(castle, new Vector3(0f, 5f, 0f));
             return true;
@@ -185,10 +203,11 @@ public sealed class AutoplayBot : Component
         return false;
     }
 
-    private void Choose(Transform target, Vector3 offset)
+    private void Choose(Transform target, Vector3 offset, bool inTarget = false)
     {
         m_target = target;
         m_targetOffset = offset;
+        m_offsetInTarget = inTarget;
     }
 
     // Seen from the camera, does the ray to the point meet the ground right there (nothing in front)?
@@ -211,7 +230,7 @@ public sealed class AutoplayBot : Component
         p = default;
         if (m_target == null || Camera.Main is not { } cam || !m_target.SceneObject.ActiveInHierarchy)
             return false;
-        var s = cam.WorldToScreenPoint(m_target.Position + m_targetOffset);
+        var s = cam.WorldToScreenPoint(m_offsetInTarget ? m_target.TransformPoint(m_targetOffset) : m_target.Position + m_targetOffset);
         if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > Screen.Width || s.Y > Screen.Height)
             return false;
         p = new Vector2(s.X, s.Y);

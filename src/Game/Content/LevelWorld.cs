@@ -139,13 +139,15 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     public void AddGates(Transform shipPivot)
     {
         GateModel.RegisterTextures();
-        var gates = new SceneObject("Gates");
+        // The gates sail with the ship: placed in the pivot's frame (the ship at its -Z), they always hang
+        // between the ship and the island, and a crate's arc, flown in the ship's frame, meets them as aimed.
+        var gates = new SceneObject("Gates", shipPivot);
         foreach (var g in layout.Gates)
         {
             var facing = new SceneObject($"Gate Facing x{g.Value}", shipPivot);
             facing.Transform.LocalEulerAngles = new Vector3(0f, g.Yaw, 0f);
             var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = Crate.MultiplierTag };
-            gate.Transform.Position = new Vector3(g.X, g.Y, g.Z);
+            gate.Transform.LocalPosition = new Vector3(g.X, g.Y, g.Z);
             gate.Transform.Rotation = facing.Transform.Rotation;
             var box = gate.AddComponent<BoxCollider>();
             box.Size = new Vector3(GateModel.Width, GateModel.Height, 0.6f);
