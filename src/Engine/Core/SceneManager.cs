@@ -139,6 +139,8 @@ public static class SceneManager
         Lifecycle.FlushDestroyed();
         var scene = new Scene(name, persistent: false, awake: false);
         ActiveScene = scene;
+        // Survivors' bodies and colliders leave the old scene's physics world for the new one's.
+        Physics.PhysicsWorld.MoveSurvivors(PersistentScene, scene);
         try
         {
             builder(scene);
