@@ -78,6 +78,10 @@ public sealed class NavPathfinder
             status = NavPathStatus.Partial;
             grid.FindNearest(goal, float.MaxValue, areaMask, label, out goalPoint, out goalCell);
         }
+        // A goal off the walkable cells ends the path at the centre of the nearest one, not on its rim, which can lie
+        // nearer a wall than the agent's radius.
+        if (grid.CellAt(goal) != goalCell)
+            goalPoint = grid.CellPoint(goalCell);
         if (goalCell == startCell || grid.IsSegmentWide(Flat(startPoint), Flat(goalPoint), areaMask))
         {
             path.Corners.Add(goalPoint);

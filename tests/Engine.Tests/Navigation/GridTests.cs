@@ -89,9 +89,10 @@ public sealed class GridTests : EngineTest
         var path = new NavPath();
         var status = finder.FindPath(new Vector3(30f, 0f, 30f), new Vector3(6f, 0f, 6f), NavAreas.AllAreas, path);
         Assert.Equal(NavPathStatus.Partial, status);
-        // The end is outside the room, at the middle of a wall: on the first walkable cell out, whose square starts 2.25 from the goal.
+        // The end is outside the room, at the middle of a wall: the centre of the first walkable cell out (x = 3.375, the
+        // clearance of 0.40 from the wall's face at x = 4 shuts the cell at 3.625), 2.625 from the goal.
         Assert.Equal(grid.LabelOf(grid.CellAt(new Vector3(30f, 0f, 30f))), grid.LabelOf(grid.CellAt(path.End)));
-        Assert.InRange(Vector2.Distance(new Vector2(path.End.X, path.End.Z), new Vector2(6f, 6f)), 2.25f, 2.6f);
+        Assert.InRange(Vector2.Distance(new Vector2(path.End.X, path.End.Z), new Vector2(6f, 6f)), 2.62f, 2.64f);
         // The search went straight there: a fraction of the open region's cells.
         Assert.True(finder.LastExpanded < grid.CellCount / 10, $"expanded {finder.LastExpanded} cells");
     }
