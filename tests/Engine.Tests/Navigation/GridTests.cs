@@ -217,4 +217,44 @@ public sealed class GridTests : EngineTest
         Step();
         Assert.Equal(version, grid.Version);
     }
+
+    [Fact]
+    public void A_stamp_taken_back_twice_or_on_another_grid_frees_no_cell_another_obstacle_still_covers()
+    {
+        var grid = NavGrid.Build(Field(), WallWithGap);
+        var box = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 0.5f, 5f);
+        var a = new NavStamp();
+        var b = new NavStamp();
+        grid.Stamp(box, a);
+        grid.Stamp(box, b);
+        var cell = grid.CellAt(new Vector3(5f, 0f, 5f));
+        Assert.Equal(2, grid.BlockerCount(cell));
+        grid.Unstamp(a);
+        grid.Unstamp(a);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        Assert.False(grid.IsWalkable(cell));
+        NavGrid.Build(Field(), WallWithGap).Unstamp(b);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        // Stamping a live stamp again moves it; it does not count twice.
+        grid.Stamp(box, b);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        grid.Unstamp(b);
+        Assert.Equal(0, grid.BlockerCount(cell));
+        Assert.True(grid.IsWalkable(cell));
+        Assert.False(b.IsLive);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 5f, 5f, 5f)]
+    [InlineData(5f, 5f, float.NaN, 5f)]
+    [InlineData(5f, 5f, float.PositiveInfinity, 5f)]
+    [InlineData(float.NegativeInfinity, 5f, 8f, 5f)]
+    public void A_path_to_or_from_a_point_that_is_not_a_number_is_refused(float fromX, float fromZ, float toX, float toZ)
+    {
+        var world = NavWorld.Current;
+        world.Build(Field(), WallWithGap);
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Failed, world.CalculatePath(new Vector3(fromX, 0.5f, fromZ), new Vector3(toX, 0.5f, toZ), NavAreas.AllAreas, path));
+        Assert.Empty(path.Corners);
+    }
 }
