@@ -1,18 +1,21 @@
 // NavGrid: building. The sampler is asked once per cell centre; then the walkable cells are eroded by the
-// agent radius: a cell stays walkable only when its centre lies at least that far from every cell the
-// sampler refused and from the grid's edge.
+// clearance: a cell stays walkable only when its centre lies at least that far from every cell the
+// sampler refused and from the grid's edge. Fixed blockers given by their outline (NavFootprint) then
+// take every cell whose centre they come within the clearance of, where they stand in the agents' way.
 namespace SiegeTide.Engine.Navigation;
 
 public sealed partial class NavGrid
 {
-    /// <summary>Samples every cell centre over the settings' bounds, erodes by the agent radius and returns the grid.</summary>
-    public static NavGrid Build(in NavGridSettings settings, NavSampler sampler)
+    /// <summary>Samples every cell centre over the settings' bounds, erodes by the clearance, lays in <paramref name="blockers"/> and returns the grid.</summary>
+    public static NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null)
     {
         ArgumentNullException.ThrowIfNull(sampler);
         if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize))
             throw new ArgumentOutOfRangeException(nameof(settings), settings.CellSize, "The cell size must be a positive number.");
         if (settings.AgentRadius < 0f || !float.IsFinite(settings.AgentRadius))
             throw new ArgumentOutOfRangeException(nameof(settings), settings.AgentRadius, "The agent radius must be 0 or more.");
+        if (settings.ClearanceMargin < 0f || !float.IsFinite(settings.ClearanceMargin))
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.ClearanceMargin, "The clearance margin must be 0 or more.");
         var size = settings.Bounds.Size;
         var width = Math.Max(1, (int)MathF.Ceiling(size.X / settings.CellSize - 1e-4f));
         var depth = Math.Max(1, (int)MathF.Ceiling(size.Z / settings.CellSize - 1e-4f));
@@ -21,6 +24,11 @@ public sealed partial class NavGrid
         var grid = new NavGrid(settings, width, depth);
         grid.Sample(sampler);
         grid.Erode();
+        if (blockers != null)
+        {
+            for (var i = 0; i < blockers.Count; i++)
+                grid.Block(blockers[i]);
+        }
         Array.Copy(grid._baseArea, grid._area, grid._area.Length);
         grid.MarkChanged();
         return grid;
@@ -51,7 +59,7 @@ public sealed partial class NavGrid
     private void Erode()
     {
         Array.Copy(_sampled, _baseArea, _sampled.Length);
-        var r = AgentRadius / CellSize;
+        var r = Clearance / CellSize;
         if (r <= 0f)
             return;
         // Offsets of the cells whose centre lies closer than r to a refused cell's square.
@@ -114,5 +122,47 @@ public sealed partial class NavGrid
             }
         }
         return false;
+    }
+
+    /// <summary>Something standing this little above the ground is stepped over.</summary>
+    public const float StepHeight = 0.05f;
+
+    private void Block(NavFootprint blocker)
+    {
+        var poly = blocker.Outline;
+        if (poly.Length == 0)
+            return;
+        var minX = float.MaxValue;
+        var minZ = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxZ = float.MinValue;
+        foreach (var p in poly)
+        {
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Y);
+            maxZ = MathF.Max(maxZ, p.Y);
+        }
+        var reach = blocker.Radius + Clearance + CellSize;
+        WorldToCell(minX - reach, minZ - reach, out var x0, out var z0);
+        WorldToCell(maxX + reach, maxZ + reach, out var x1, out var z1);
+        x0 = Math.Max(x0, 0);
+        z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, Width - 1);
+        z1 = Math.Min(z1, Depth - 1);
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = z * Width + x;
+                if (_baseArea[i] == NavAreas.None)
+                    continue;
+                var h = _height[i];
+                if (blocker.MaxY <= h + StepHeight || blocker.MinY >= h + AgentHeight)
+                    continue; // under the ground, a step's height at most, or over the agents' heads
+                if (Reaches(poly, blocker.Radius, x, z))
+                    _baseArea[i] = NavAreas.None;
+            }
+        }
     }
 }

@@ -1,7 +1,8 @@
 // NavGrid: the walkable grid of one level. Square cells (about 0.25 units) cover the level's bounds; each
-// has a ground height and an area. The grid is sampled once per level, eroded by the agent radius (so a
-// path through walkable cells keeps an agent's whole body clear of walls), carved at run time by
-// obstacles, and labelled into connected components so that an unreachable goal is known at once.
+// has a ground height and an area. The grid is sampled once per level and eroded by the clearance (the
+// agent radius and a small margin, so a path through walkable cells keeps an agent's whole body clear of
+// walls); the level's fixed blockers are laid in by their real outlines, obstacles carve it at run time,
+// and it is labelled into connected components so that an unreachable goal is known at once.
 // Notes: cell (x, z) has index z·Width + x and its centre at Origin + ((x + ½)·CellSize, (z + ½)·CellSize).
 // Obstacles count per cell, so two overlapping obstacles leave a cell blocked until both are gone.
 using System.Numerics;
@@ -22,6 +23,7 @@ public sealed partial class NavGrid
         CellSize = settings.CellSize;
         AgentRadius = settings.AgentRadius;
         AgentHeight = settings.AgentHeight;
+        Clearance = settings.Clearance;
         Width = width;
         Depth = depth;
         Origin = new Vector2(settings.Bounds.Min.X, settings.Bounds.Min.Z);
@@ -41,6 +43,9 @@ public sealed partial class NavGrid
 
     /// <summary>The radius the walls were eroded by: agents of this radius fit wherever a cell is walkable.</summary>
     public float AgentRadius { get; }
+
+    /// <summary>How far every walkable cell's centre keeps from walls and obstacles: the agent radius and a small margin.</summary>
+    public float Clearance { get; }
 
     /// <summary>Obstacles carve only where they reach into the space from the ground up to this height.</summary>
     public float AgentHeight { get; }

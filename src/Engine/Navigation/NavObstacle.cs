@@ -1,5 +1,5 @@
 // NavObstacle: a box that carves the walkable grid while it is enabled. It blocks the cells under its
-// outline (grown by the agent radius) and follows its transform: moved or turned by more than a little,
+// outline (grown by the clearance) and follows its transform: moved or turned by more than a little,
 // it re-carves. Switching it off gives back exactly the cells it took; cells under two obstacles stay
 // blocked until both are gone. Each change bumps the grid's version, so agents re-check their paths.
 using System.Numerics;
@@ -13,13 +13,7 @@ public sealed class NavObstacle : Component
     private Vector3 _size = Vector3.One;
 
     [NotCopied]
-    private int[] _cells = [];
-
-    [NotCopied]
-    private int _count;
-
-    [NotCopied]
-    private NavGrid? _stampedOn;
+    private readonly NavStamp _stamp = new();
 
     [NotCopied]
     private Matrix4x4 _stampedPlacement;
@@ -53,10 +47,10 @@ public sealed class NavObstacle : Component
     public float MoveThreshold { get; set; } = 0.1f;
 
     /// <summary>True while it blocks cells of a grid.</summary>
-    public bool IsCarving => _stampedOn != null;
+    public bool IsCarving => _stamp.IsLive;
 
     /// <summary>How many cells it blocks now.</summary>
-    public int CarvedCellCount => _count;
+    public int CarvedCellCount => _stamp.Count;
 
     /// <summary>The box in world space: the matrix that maps the cube from −½ to ½ onto it.</summary>
     public Matrix4x4 BoxToWorld => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_center) * Transform.LocalToWorld;
@@ -75,31 +69,22 @@ public sealed class NavObstacle : Component
 
     protected internal override void OnUpdate()
     {
-        if (_stampedOn != null && HasMoved())
-            Restamp(_stampedOn);
+        if (_stamp.Grid is { } grid && HasMoved())
+            Restamp(grid);
     }
 
     internal void Restamp(NavGrid grid)
     {
-        Unstamp();
         _stampedPlacement = Transform.LocalToWorld;
-        _count = grid.Stamp(BoxToWorld, ref _cells);
-        _stampedOn = grid;
+        grid.Stamp(BoxToWorld, _stamp);
     }
 
-    internal void Unstamp()
-    {
-        if (_stampedOn == null)
-            return;
-        _stampedOn.Unstamp(_cells, _count);
-        _stampedOn = null;
-        _count = 0;
-    }
+    internal void Unstamp() => _stamp.Grid?.Unstamp(_stamp);
 
     private void RestampIfCarving()
     {
-        if (_stampedOn != null)
-            Restamp(_stampedOn);
+        if (_stamp.Grid is { } grid)
+            Restamp(grid);
     }
 
     private bool HasMoved()

@@ -2,8 +2,9 @@
 // (diagonals only where both side cells are free, so no corner is cut), the octile distance as the
 // heuristic, a binary heap with decrease-key (each cell is in it at most once) and generation stamps,
 // so a query clears nothing and allocates nothing.
-// The cell path is pulled tight by line of sight and every turn is nudged a little away from the corner
-// it wraps. A goal outside the start's component is answered at once with a path to the reachable cell
+// The cell path is pulled tight by the wide line test (so a straight stretch keeps the clearance all
+// along, not only at cell centres) and every turn is nudged a little away from the corner it wraps;
+// where no wide line fits (a passage only a cell or two wide) the path steps from centre to centre. A goal outside the start's component is answered at once with a path to the reachable cell
 // nearest the goal, without a search of the whole region.
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -47,9 +48,6 @@ public sealed class NavPathfinder
     /// <summary>Cells taken from the open list by the last query: its cost.</summary>
     public int LastExpanded { get; private set; }
 
-    /// <summary>How far the turns of a path are kept from the corners they wrap (world units).</summary>
-    public float CornerMargin { get; set; } = 0.1f;
-
     /// <summary>Finds a path from <paramref name="start"/> towards <paramref name="goal"/> over areas of <paramref name="areaMask"/> into <paramref name="path"/>.</summary>
     public NavPathStatus FindPath(Vector3 start, Vector3 goal, int areaMask, NavPath path)
     {
@@ -80,7 +78,11 @@ public sealed class NavPathfinder
             status = NavPathStatus.Partial;
             grid.FindNearest(goal, float.MaxValue, areaMask, label, out goalPoint, out goalCell);
         }
-        if (goalCell == startCell || grid.IsSegmentClear(Flat(startPoint), Flat(goalPoint), areaMask))
+        // A goal off the walkable cells ends the path at the centre of the nearest one, not on its rim, which can lie
+        // nearer a wall than the agent's radius.
+        if (grid.CellAt(goal) != goalCell)
+            goalPoint = grid.CellPoint(goalCell);
+        if (goalCell == startCell || grid.IsSegmentWide(Flat(startPoint), Flat(goalPoint), areaMask))
         {
             path.Corners.Add(goalPoint);
             path.Status = status;
@@ -230,25 +232,28 @@ public sealed class NavPathfinder
         return count;
     }
 
-    /// <summary>Pulls the cell path tight by line of sight; adds every turn (not the end) to the path.</summary>
+    /// <summary>Pulls the cell path tight by the wide line test; adds every turn (not the end) to the path.</summary>
     private void Smooth(int count, Vector2 start, Vector2 end, int areaMask, NavPath path)
     {
         var grid = _grid;
-        if (_points.Length < count)
-            Array.Resize(ref _points, Math.Max(count, _points.Length * 2));
+        // The start, every cell centre of the path, the end: each step from one to the next stays in one cell
+        // or goes to a neighbouring centre, so it keeps the clearance even where no wide line fits.
+        var n = count + 2;
+        if (_points.Length < n)
+            Array.Resize(ref _points, Math.Max(n, _points.Length * 2));
         var pts = _points;
         pts[0] = start;
-        for (var k = 1; k < count - 1; k++)
-            pts[k] = grid.CellCenter(_cells[k]);
-        pts[count - 1] = end;
+        for (var k = 0; k < count; k++)
+            pts[k + 1] = grid.CellCenter(_cells[k]);
+        pts[n - 1] = end;
 
-        // Greedy: from each turn, go on to the farthest point of the cell path still in sight.
+        // Greedy: from each turn, go on to the farthest point of the chain still in wide sight.
         var turns = 0;
         var anchor = start;
         var j = 1;
-        while (j < count - 1)
+        while (j < n - 1)
         {
-            if (grid.IsSegmentClear(anchor, pts[j + 1], areaMask))
+            if (grid.IsSegmentWide(anchor, pts[j + 1], areaMask))
             {
                 j++;
                 continue;
@@ -258,40 +263,52 @@ public sealed class NavPathfinder
             j++;
         }
 
-        // Keep each turn a little off the corner it wraps: along the bisector, into the open side.
-        var prev = start;
-        for (var k = 0; k < turns; k++)
+        // Each turn sits on a cell centre of one of many equally short cell paths. Pull the string: slide every
+        // turn along the leg after it as far as the one before still sees it, then along the leg before it as far
+        // as the one after still sees it, and drop it when its neighbours see each other. Every move shortens the
+        // path and keeps both legs wide, so a few rounds bring the turns onto the corners they wrap.
+        for (var round = 0; round < PullRounds; round++)
         {
-            var p = pts[k];
-            var next = k + 1 < turns ? pts[k + 1] : end;
-            var moved = NudgeOffCorner(prev, p, next, areaMask);
-            pts[k] = moved;
-            path.Corners.Add(new Vector3(moved.X, grid.HeightAt(moved.X, moved.Y), moved.Y));
-            prev = moved;
+            var prev = start;
+            var kept = 0;
+            for (var k = 0; k < turns; k++)
+            {
+                var next = k + 1 < turns ? pts[k + 1] : end;
+                if (grid.IsSegmentWide(prev, next, areaMask))
+                    continue;
+                var p = pts[k];
+                if (grid.IsSegmentWide(prev, p, areaMask) && grid.IsSegmentWide(p, next, areaMask))
+                {
+                    p = Slide(prev, p, next, areaMask); // along p → next, seen from prev
+                    p = Slide(next, p, prev, areaMask); // along p → prev, seen from next
+                }
+                pts[kept++] = p;
+                prev = p;
+            }
+            turns = kept;
         }
+        for (var k = 0; k < turns; k++)
+            path.Corners.Add(new Vector3(pts[k].X, grid.HeightAt(pts[k].X, pts[k].Y), pts[k].Y));
     }
 
-    private Vector2 NudgeOffCorner(Vector2 prev, Vector2 p, Vector2 next, int areaMask)
+    private const int PullRounds = 3;
+
+    private const int SlideSteps = 6;
+
+    /// <summary>The point farthest along the leg from <paramref name="p"/> to <paramref name="to"/> that <paramref name="from"/> still sees by the wide test.</summary>
+    private Vector2 Slide(Vector2 from, Vector2 p, Vector2 to, int areaMask)
     {
-        var a = prev - p;
-        var b = next - p;
-        var la = a.Length();
-        var lb = b.Length();
-        if (la < 1e-5f || lb < 1e-5f || CornerMargin <= 0f)
-            return p;
-        var bisector = a / la + b / lb;
-        var lbis = bisector.Length();
-        if (lbis < 1e-4f)
-            return p; // a straight line: nothing to wrap
-        bisector /= lbis;
         var grid = _grid;
-        for (var margin = CornerMargin; margin > CornerMargin * 0.2f; margin *= 0.5f)
+        float lo = 0f, hi = 1f;
+        for (var i = 0; i < SlideSteps; i++)
         {
-            var q = p + bisector * margin;
-            if (grid.IsWalkable(new Vector3(q.X, 0f, q.Y), areaMask) && grid.IsSegmentClear(prev, q, areaMask) && grid.IsSegmentClear(q, next, areaMask))
-                return q;
+            var t = 0.5f * (lo + hi);
+            if (grid.IsSegmentWide(from, p + (to - p) * t, areaMask))
+                lo = t;
+            else
+                hi = t;
         }
-        return p;
+        return lo > 0f ? p + (to - p) * lo : p;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

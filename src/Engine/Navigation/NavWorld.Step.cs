@@ -101,7 +101,7 @@ public sealed partial class NavWorld
         var startCell = grid.CellAt(s.Position.X, s.Position.Y);
         if (grid.FindNearest(s.Destination, QuickGoalSnap, agent.AreaMask, -1, out var end, out var endCell)
             && grid.LabelOf(endCell) == grid.LabelOf(startCell)
-            && grid.IsSegmentClear(s.Position, new Vector2(end.X, end.Z), agent.AreaMask))
+            && grid.IsSegmentWide(s.Position, new Vector2(end.X, end.Z), agent.AreaMask))
         {
             path.Corners.Add(end);
             path.Status = NavPathStatus.Complete;

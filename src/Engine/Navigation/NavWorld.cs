@@ -38,10 +38,10 @@ public sealed partial class NavWorld
 
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
-    /// <summary>Builds the grid from a sampling function and makes it this world's.</summary>
-    public NavGrid Build(in NavGridSettings settings, NavSampler sampler)
+    /// <summary>Builds the grid from a sampling function (and fixed blockers by their outline) and makes it this world's.</summary>
+    public NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null)
     {
-        var grid = NavGrid.Build(settings, sampler);
+        var grid = NavGrid.Build(settings, sampler, blockers);
         SetGrid(grid);
         return grid;
     }
@@ -78,7 +78,8 @@ public sealed partial class NavWorld
     public NavPathStatus CalculatePath(Vector3 from, Vector3 to, int areaMask, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (_finder == null)
+        // A point that is not a number (or is infinite) has no nearest cell: refused, as a destination would be.
+        if (_finder == null || !IsFinite(from) || !IsFinite(to))
         {
             path.Clear();
             path.Start = from;
@@ -87,6 +88,8 @@ public sealed partial class NavWorld
         }
         return _finder.FindPath(from, to, areaMask, path);
     }
+
+    private static bool IsFinite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     /// <summary>True when the ground between the two points (seen from above) is walkable all the way.</summary>
     public bool IsClear(Vector3 from, Vector3 to, int areaMask = NavAreas.AllAreas) =>

@@ -95,6 +95,10 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var box = tower.AddComponent<BoxCollider>();
         box.Size = new Vector3(3.4f, TowerHeight + 2.5f, 3.4f);
         box.Center = new Vector3(0f, (TowerHeight + 2.5f) / 2f, 0f);
+        // The tower carves its cells instead of being sampled into the grid, so it gives them back when it breaks.
+        var carving = tower.AddComponent<NavObstacle>();
+        carving.Size = box.Size;
+        carving.Center = box.Center;
         var arrows = new SceneObject("Arrow Start", tower.Transform).Transform;
         arrows.LocalPosition = new Vector3(0f, TowerHeight + 0.4f, 0f);
 

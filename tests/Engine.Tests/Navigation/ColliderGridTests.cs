@@ -1,5 +1,6 @@
 // The grid from the level's colliders: the surface marked walkable is ground, whatever stands on it is
-// not, triggers are looked through, and ground too steep is left out.
+// not (by its real outline, however thin or turned), triggers are looked through, and ground too steep
+// is left out.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
@@ -85,5 +86,68 @@ public sealed class ColliderGridTests : EngineTest
         Box("rock", new Vector3(10f, 0.5f, 10f), new Vector3(20f, 1f, 20f));
         var grid = NavWorld.Current.BuildFromColliders(new NavGridSettings(Bounds.FromMinMax(Vector3.Zero, new Vector3(20f, 4f, 20f))));
         Assert.Equal(0, grid.ComponentCount);
+    }
+
+    private static void Ground20() => Box("ground", new Vector3(10f, 0.5f, 10f), new Vector3(20f, 1f, 20f)).SceneObject.AddComponent<NavWalkable>();
+
+    /// <summary>A wall standing on the ground through (10, 10), turned <paramref name="yaw"/> about the vertical, its centre <paramref name="along"/> from there.</summary>
+    private static Vector2[] Wall(float yaw, float along, float length, float thickness)
+    {
+        var dir = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
+        var wall = Box("wall", new Vector3(10f, 2f, 10f) + dir * along, new Vector3(length, 2f, thickness));
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var at = wall.Transform.Position;
+        return new Wall(new Vector2(at.X, at.Z), new Vector2(length / 2f, thickness / 2f), -yaw).Corners();
+    }
+
+    private static NavGrid Build20() => NavWorld.Current.BuildFromColliders(new NavGridSettings(Bounds.FromMinMax(Vector3.Zero, new Vector3(20f, 4f, 20f))));
+
+    [Theory]
+    [InlineData(0f)] // between two rows of cell centres: sampled at centres only, it was not there at all
+    [InlineData(0.3f)]
+    [InlineData(0.785398f)]
+    public void A_wall_thinner_than_a_cell_across_the_field_splits_it_at_any_turn(float yaw)
+    {
+        Ground20();
+        Wall(yaw, 0f, 40f, 0.2f);
+        var grid = Build20();
+        Assert.Equal(2, grid.ComponentCount);
+        var path = new NavPath();
+        var n = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)); // across the wall
+        NavWorld.Current.CalculatePath(new Vector3(10f, 1f, 10f) - n * 3f, new Vector3(10f, 1f, 10f) + n * 3f, NavAreas.AllAreas, path);
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.61f, false)] // narrower than the agent (0.70 across): shut
+    [InlineData(0.3f, 0.61f, false)]
+    [InlineData(0.785398f, 0.61f, false)]
+    [InlineData(0f, 1.2f, true)] // the agent's width and two cells: open
+    [InlineData(0.3f, 1.2f, true)]
+    [InlineData(0.785398f, 1.2f, true)]
+    [InlineData(1.1f, 1.2f, true)]
+    public void A_gap_in_a_turned_wall_is_used_only_when_the_agent_fits(float yaw, float gap, bool open)
+    {
+        Ground20();
+        var walls = new[] { Wall(yaw, -(gap / 2f + 10f), 20f, 1f), Wall(yaw, gap / 2f + 10f, 20f, 1f) };
+        var grid = Build20();
+        Assert.Equal(open ? 1 : 2, grid.ComponentCount);
+        var n = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var from = new Vector3(10f, 1f, 10f) - n * 4f;
+        var to = new Vector3(10f, 1f, 10f) + n * 4f;
+        var path = new NavPath();
+        NavWorld.Current.CalculatePath(from, to, NavAreas.AllAreas, path);
+        Assert.Equal(open ? NavPathStatus.Complete : NavPathStatus.Partial, path.Status);
+        if (open)
+            Assert.True(path.Length <= 8f * 1.05f, $"length {path.Length} through the gap"); // straight through, no detour
+        // However it goes, it never comes nearer the walls than the radius less 2 cm.
+        var prev = new Vector2(path.Start.X, path.Start.Z);
+        foreach (var c in path.Corners)
+        {
+            var p = new Vector2(c.X, c.Z);
+            foreach (var wall in walls)
+                Assert.True(Geometry.SegmentDistance(wall, prev, p) >= 0.33f, $"segment {prev} → {p} comes {Geometry.SegmentDistance(wall, prev, p):0.000} from a wall");
+            prev = p;
+        }
     }
 }

@@ -1,4 +1,4 @@
-// The walkable grid: erosion by the agent radius, nearest walkable points with distance and area limits,
+// The walkable grid: erosion by the clearance (agent radius and margin), nearest walkable points with distance and area limits,
 // components, unreachable goals, and carving obstacles that switch, overlap, move and float.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -23,11 +23,12 @@ public sealed class GridTests : EngineTest
 
     [Theory]
     [InlineData(0.35f, 9.9f, false)] // cell centre 9.875: 0.125 from the wall face at x = 10
-    [InlineData(0.35f, 9.6f, true)] // centre 9.625: 0.375 ≥ 0.35
-    [InlineData(0.4f, 9.6f, false)] // 0.375 < 0.4
-    [InlineData(0.4f, 9.4f, true)] // centre 9.375: 0.625
+    [InlineData(0.35f, 9.6f, false)] // centre 9.625: 0.375 clears the radius but not the 0.05 margin beyond it
+    [InlineData(0.3f, 9.6f, true)] // 0.375 ≥ 0.3 + 0.05
+    [InlineData(0.35f, 9.4f, true)] // centre 9.375: 0.625
+    [InlineData(0.4f, 9.4f, true)] // 0.625 ≥ 0.45
     [InlineData(0.4f, 11.4f, false)] // the far side: centre 11.375 is 0.375 from the face at x = 11
-    public void Erosion_keeps_a_cell_only_when_its_centre_is_a_radius_clear_of_the_wall(float radius, float x, bool expected)
+    public void Erosion_keeps_a_cell_only_when_its_centre_is_the_clearance_clear_of_the_wall(float radius, float x, bool expected)
     {
         var grid = NavGrid.Build(Field(radius: radius), WallWithGap);
         var cell = grid.CellAt(new Vector3(x, 0f, 5f));
@@ -40,7 +41,8 @@ public sealed class GridTests : EngineTest
     {
         var grid = NavGrid.Build(Field(), WallWithGap);
         Assert.False(grid.IsWalkable(new Vector3(0.125f, 0f, 5f))); // 0.125 from the edge
-        Assert.True(grid.IsWalkable(new Vector3(0.375f, 0f, 5f))); // 0.375 ≥ 0.35
+        Assert.False(grid.IsWalkable(new Vector3(0.375f, 0f, 5f))); // 0.375 < 0.35 + 0.05
+        Assert.True(grid.IsWalkable(new Vector3(0.625f, 0f, 5f)));
         Assert.Equal(0.5f, grid.HeightAt(5f, 5f));
         Assert.Equal(1, grid.ComponentCount); // joined through the gap
     }
@@ -53,9 +55,9 @@ public sealed class GridTests : EngineTest
         world.SetGrid(grid);
         Assert.True(world.SamplePosition(new Vector3(5.1f, 3f, 5.2f), 10f, NavAreas.DefaultMask, out var onGround));
         Assert.Equal(new Vector3(5.1f, 0.5f, 5.2f), onGround);
-        // Inside the wall: out to the nearest eroded edge, just over the radius from the face.
+        // Inside the wall: out to the nearest eroded edge, just over the clearance from the face.
         Assert.True(world.SamplePosition(new Vector3(10.2f, 0.5f, 5f), 2f, NavAreas.AllAreas, out var outOfWall));
-        Assert.InRange(outOfWall.X, 9.5f, 9.75f);
+        Assert.InRange(outOfWall.X, 9.25f, 9.5f);
         Assert.False(world.SamplePosition(new Vector3(10.2f, 0.5f, 5f), 0.2f, NavAreas.AllAreas, out var none));
         Assert.Equal(new Vector3(10.2f, 0.5f, 5f), none);
         // Area 3 lies at x > 15: with mask 1 only the ordinary ground counts.
@@ -66,7 +68,7 @@ public sealed class GridTests : EngineTest
         // Far outside the grid: false unless the distance reaches it.
         Assert.False(world.SamplePosition(new Vector3(-600f, 0f, 5f), 500f, NavAreas.AllAreas, out _));
         Assert.True(world.SamplePosition(new Vector3(-400f, 0f, 5f), 500f, NavAreas.AllAreas, out var edge));
-        Assert.InRange(edge.X, 0.25f, 0.5f); // on the first walkable cell, whose centre is 0.375 in
+        Assert.InRange(edge.X, 0.5f, 0.75f); // on the first walkable cell, whose centre is 0.625 in
     }
 
     [Fact]
@@ -87,9 +89,10 @@ public sealed class GridTests : EngineTest
         var path = new NavPath();
         var status = finder.FindPath(new Vector3(30f, 0f, 30f), new Vector3(6f, 0f, 6f), NavAreas.AllAreas, path);
         Assert.Equal(NavPathStatus.Partial, status);
-        // The end is outside the room, at the middle of a wall: on the first walkable cell out, whose square starts 2.25 from the goal.
+        // The end is outside the room, at the middle of a wall: the centre of the first walkable cell out (x = 3.375, the
+        // clearance of 0.40 from the wall's face at x = 4 shuts the cell at 3.625), 2.625 from the goal.
         Assert.Equal(grid.LabelOf(grid.CellAt(new Vector3(30f, 0f, 30f))), grid.LabelOf(grid.CellAt(path.End)));
-        Assert.InRange(Vector2.Distance(new Vector2(path.End.X, path.End.Z), new Vector2(6f, 6f)), 2.25f, 2.6f);
+        Assert.InRange(Vector2.Distance(new Vector2(path.End.X, path.End.Z), new Vector2(6f, 6f)), 2.62f, 2.64f);
         // The search went straight there: a fraction of the open region's cells.
         Assert.True(finder.LastExpanded < grid.CellCount / 10, $"expanded {finder.LastExpanded} cells");
     }
@@ -155,11 +158,10 @@ public sealed class GridTests : EngineTest
         Assert.NotEqual(version, grid.Version);
 
         var fresh = NavGrid.Build(map.Settings, map.Sample);
-        var cells = Array.Empty<int>();
         foreach (var o in obstacles)
         {
             if (o.Enabled)
-                fresh.Stamp(o.BoxToWorld, ref cells);
+                fresh.Stamp(o.BoxToWorld, new NavStamp());
         }
         var differing = 0;
         for (var i = 0; i < grid.CellCount; i++)
@@ -190,10 +192,11 @@ public sealed class GridTests : EngineTest
         var high = Obstacle(new Vector3(5f, 2.6f, 5f), new Vector3(2f, 0.5f, 2f));
         Assert.Equal(0, high.CarvedCellCount);
         Assert.True(grid.IsWalkable(shared));
-        // The grown outline: a cell centre just under the radius from the box edge is blocked.
+        // The grown outline: a cell centre under the clearance (0.40) from the box edge is blocked.
         var c = Obstacle(new Vector3(5f, 0.5f, 15f), new Vector3(2f, 1f, 2f));
         Assert.False(grid.IsWalkable(grid.CellAt(new Vector3(6.2f, 0f, 15f)))); // cell centre 6.125: 0.125 beyond the edge at x = 6
-        Assert.True(grid.IsWalkable(grid.CellAt(new Vector3(6.45f, 0f, 15f)))); // centre 6.375: 0.375 beyond
+        Assert.False(grid.IsWalkable(grid.CellAt(new Vector3(6.45f, 0f, 15f)))); // centre 6.375: 0.375 beyond
+        Assert.True(grid.IsWalkable(grid.CellAt(new Vector3(6.7f, 0f, 15f)))); // centre 6.625
         Assert.True(c.IsCarving);
     }
 
@@ -213,5 +216,45 @@ public sealed class GridTests : EngineTest
         var version = grid.Version;
         Step();
         Assert.Equal(version, grid.Version);
+    }
+
+    [Fact]
+    public void A_stamp_taken_back_twice_or_on_another_grid_frees_no_cell_another_obstacle_still_covers()
+    {
+        var grid = NavGrid.Build(Field(), WallWithGap);
+        var box = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 0.5f, 5f);
+        var a = new NavStamp();
+        var b = new NavStamp();
+        grid.Stamp(box, a);
+        grid.Stamp(box, b);
+        var cell = grid.CellAt(new Vector3(5f, 0f, 5f));
+        Assert.Equal(2, grid.BlockerCount(cell));
+        grid.Unstamp(a);
+        grid.Unstamp(a);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        Assert.False(grid.IsWalkable(cell));
+        NavGrid.Build(Field(), WallWithGap).Unstamp(b);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        // Stamping a live stamp again moves it; it does not count twice.
+        grid.Stamp(box, b);
+        Assert.Equal(1, grid.BlockerCount(cell));
+        grid.Unstamp(b);
+        Assert.Equal(0, grid.BlockerCount(cell));
+        Assert.True(grid.IsWalkable(cell));
+        Assert.False(b.IsLive);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 5f, 5f, 5f)]
+    [InlineData(5f, 5f, float.NaN, 5f)]
+    [InlineData(5f, 5f, float.PositiveInfinity, 5f)]
+    [InlineData(float.NegativeInfinity, 5f, 8f, 5f)]
+    public void A_path_to_or_from_a_point_that_is_not_a_number_is_refused(float fromX, float fromZ, float toX, float toZ)
+    {
+        var world = NavWorld.Current;
+        world.Build(Field(), WallWithGap);
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Failed, world.CalculatePath(new Vector3(fromX, 0.5f, fromZ), new Vector3(toX, 0.5f, toZ), NavAreas.AllAreas, path));
+        Assert.Empty(path.Corners);
     }
 }

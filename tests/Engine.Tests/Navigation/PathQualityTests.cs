@@ -1,6 +1,7 @@
-// Path quality against the exact reference: over many seeded start and goal pairs on a walled,
-// level-sized map, every path keeps line of sight along each segment, never comes near the walls
-// themselves, and is nearly as short as the shortest path through the grown wall corners.
+// Path quality against the exact reference: over many seeded start and goal pairs on a level-sized map
+// of walls turned at any angle, every path keeps nearly the agent radius from every wall along each
+// segment, uses no gap too narrow for the agent, and is nearly as short as the shortest path round the
+// walls grown by the radius with round corners.
 using System.Numerics;
 using SiegeTide.Engine.Navigation;
 using Xunit.Abstractions;
@@ -9,10 +10,12 @@ namespace SiegeTide.Engine.Tests.Navigation;
 
 public sealed class PathQualityTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Paths_keep_sight_along_every_segment_and_stay_within_five_percent_of_the_reference()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(21)]
+    public void Paths_keep_the_radius_from_turned_walls_and_stay_within_five_percent_of_the_reference(int seed)
     {
-        var map = WallMap.Random(seed: 7);
+        var map = WallMap.Random(seed);
         var grid = map.BuildGrid();
         var reference = new VisibilityReference(map, WallMap.Radius);
         var finder = new NavPathfinder(grid);
@@ -20,7 +23,8 @@ public sealed class PathQualityTests(ITestOutputHelper output)
         var rng = new Random(11);
         var ratios = new List<float>();
         var unreachable = 0;
-        while (ratios.Count + unreachable < 1000)
+        var closest = float.MaxValue;
+        while (ratios.Count + unreachable < 600)
         {
             var a = RandomFree(map, grid, rng);
             var b = RandomFree(map, grid, rng);
@@ -40,9 +44,9 @@ public sealed class PathQualityTests(ITestOutputHelper output)
             foreach (var c in path.Corners)
             {
                 var p = new Vector2(c.X, c.Z);
-                Assert.True(grid.IsSegmentClear(prev, p), $"segment {prev} → {p} of {a} → {b} crosses a blocked cell");
-                // Every touched cell is eroded by the radius, so the line keeps well off the walls themselves.
-                Assert.True(map.SegmentKeepsClear(prev, p, WallMap.Radius - 0.72f * WallMap.Cell), $"segment {prev} → {p} grazes a wall");
+                var clearance = map.Clearance(prev, p);
+                closest = MathF.Min(closest, clearance);
+                Assert.True(clearance >= WallMap.Radius - 0.02f, $"segment {prev} → {p} of {a} → {b} comes {clearance:0.000} from a wall");
                 prev = p;
             }
             ratios.Add(path.Length / MathF.Max(expected, 1e-3f));
@@ -50,9 +54,9 @@ public sealed class PathQualityTests(ITestOutputHelper output)
         ratios.Sort();
         var p50 = ratios[ratios.Count / 2];
         var p99 = ratios[(int)(ratios.Count * 0.99)];
-        output.WriteLine($"pairs {ratios.Count} (+{unreachable} walled in): ratio min {ratios[0]:0.0000} median {p50:0.0000} p99 {p99:0.0000} max {ratios[^1]:0.0000}");
+        output.WriteLine($"pairs {ratios.Count} (+{unreachable} walled in): ratio min {ratios[0]:0.0000} median {p50:0.0000} p99 {p99:0.0000} max {ratios[^1]:0.0000}; closest to a wall {closest:0.000}");
         Assert.True(p99 <= 1.05f, $"99th percentile of length / reference is {p99}");
-        // Never much shorter than the exact answer: that would mean the grid and the reference disagree on the walls.
+        // Never much shorter than the exact answer: that would mean a way through a gap the agent does not fit.
         Assert.True(ratios[0] >= 0.97f, $"shortest ratio {ratios[0]}");
     }
 
@@ -61,7 +65,7 @@ public sealed class PathQualityTests(ITestOutputHelper output)
         while (true)
         {
             var p = new Vector2((float)rng.NextDouble() * WallMap.Size, (float)rng.NextDouble() * WallMap.Size);
-            if (map.IsFree(p, WallMap.Radius + 0.01f) && grid.IsWalkable(new Vector3(p.X, 0f, p.Y)))
+            if (map.Clearance(p) >= WallMap.Radius + 0.01f && grid.IsWalkable(new Vector3(p.X, 0f, p.Y)))
                 return p;
         }
     }
