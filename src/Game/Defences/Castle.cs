@@ -100,18 +100,25 @@ public sealed class Castle : Component, IDamageable
             Tweens.DelayedCall(DoorsDelay, OpenDoors);
     }
 
-    /// <summary>Sends the soldiers standing in the gate off to the move area, in a loose crowd sized by their number.</summary>
-    public void ClearGate()
+    /// <summary>
+    /// Sends the soldiers standing in the gate off to the move area, in a loose crowd whose radius grows with
+    /// every "Character" collider found; returns how many soldiers it sent.
+    /// </summary>
+    public int ClearGate()
     {
         var centre = base.Transform.TransformPoint(GateBoxCentre);
         var n = Physics.OverlapBox(centre, GateBoxHalfExtents, Quaternion.Identity, m_found, 1 << Layers.Character);
         if (m_SoldiersMoveArea == null)
-            return;
+            return 0;
+        var sent = 0;
         for (var i = 0; i < n; i++)
         {
-            if (m_found[i].SceneObject.GetComponent<Soldier>() is { } soldier)
-                soldier.MoveCommand(AIDestination.FormationType.Loose, m_SoldiersMoveArea.SceneObject, n * 0.15f, false);
+            if (m_found[i].SceneObject.GetComponent<Soldier>() is not { } soldier)
+                continue;
+            soldier.MoveCommand(AIDestination.FormationType.Loose, m_SoldiersMoveArea.SceneObject, n * 0.15f, false);
+            sent++;
         }
+        return sent;
     }
 
     private void OpenDoors()

@@ -131,6 +131,16 @@ public sealed class LevelPlayTests : GameTest
     [InlineData("\"IslandRadius\": 26,", "\"IslandRadius\": 5,", "IslandRadius")]
     [InlineData("\"Columns\": 8,", "\"Columns\": 0,", "Walls[0].Columns")]
     [InlineData("\"Title\": \"T\",", "\"Titel\": \"T\",", "Titel")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [ { \"X\": 0, \"Y\": 9, \"Z\": -30, \"Yaw\": 0, \"Value\": 1 } ],", "Gates[0].Value")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [ { \"X\": 0, \"Y\": 9, \"Z\": -30, \"Yaw\": 0, \"Value\": 2 }, { \"X\": 0, \"Y\": 9, \"Z\": -30, \"Yaw\": 0, \"Value\": 6 } ],", "Gates[1].Value")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [ { \"X\": 0, \"Y\": 9, \"Z\": -30, \"Yaw\": 0 } ],", "Value")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [ null ],", "Gates[0]")]
+    [InlineData("\"Gates\": [],", "", "Gates")]
+    [InlineData("\"Castle\": { \"X\": 0, \"Z\": 6, \"Yaw\": 0 },", "\"Castle\": null,", "Castle")]
+    [InlineData("\"Castle\": { \"X\": 0, \"Z\": 6, \"Yaw\": 0 },", "\"Castle\": { \"X\": 40, \"Z\": 6, \"Yaw\": 0 },", "Castle")]
+    [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [],", "Towers")]
+    [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ null ],", "Towers[0]")]
+    [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Green\" } ],", "Roof")]
     public void A_bad_layout_stops_the_load_naming_the_file_and_the_field(string from, string to, string field)
     {
         var good = """
