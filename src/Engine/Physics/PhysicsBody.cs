@@ -30,6 +30,9 @@ internal sealed class PhysicsBody
 
     public Vector3 Com { get; set; }
 
+    /// <summary>Bumped when a rebuild moves the centre of mass within the frame: joints anchored to the old centre are remade.</summary>
+    public int ComVersion { get; set; }
+
     /// <summary>Set when a collider joined, left or changed: the shapes are rebuilt before the next use.</summary>
     public bool ShapesDirty { get; set; }
 

@@ -266,7 +266,10 @@ public sealed partial class PhysicsWorld
             volume += v;
             weighted += v * ShapeMath.CentreInBody(pose, c.Center);
         }
-        body.Com = volume > 0f ? weighted / volume : Vector3.Zero;
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+        if (com != body.Com)
+            body.ComVersion++;
+        body.Com = com;
         foreach (var c in body.Colliders)
             BuildCollider(body, c, c.BuiltPose, -body.Com);
         jitter.Orientation = frameRot;

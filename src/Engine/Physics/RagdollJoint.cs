@@ -43,6 +43,12 @@ public sealed class RagdollJoint : Component
     private RigidBody? _built2;
 
     [NotCopied]
+    private int _builtCom1;
+
+    [NotCopied]
+    private int _builtCom2;
+
+    [NotCopied]
     private Rigidbody? _ignoring;
 
     [NotCopied]
@@ -128,7 +134,11 @@ public sealed class RagdollJoint : Component
             Teardown(world);
             return;
         }
-        if (!_outdated && b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid)
+        // Anchors are held relative to each body's centre of mass: a body whose colliders changed (a ragdoll
+        // piece switching its colliders on at death) has a new centre, so the joint is made again.
+        var com1 = own.Body!.ComVersion;
+        var com2 = _connectedBody?.Body?.ComVersion ?? 0;
+        if (!_outdated && b1 == _built1 && b2 == _built2 && com1 == _builtCom1 && com2 == _builtCom2 && _socket != null && _socket.IsValid)
             return;
         Teardown(world);
         Build(world, own, b1, b2);
@@ -153,6 +163,8 @@ public sealed class RagdollJoint : Component
         _twist.Bias = LimitBias;
         _built1 = b1;
         _built2 = b2;
+        _builtCom1 = own.Body!.ComVersion;
+        _builtCom2 = _connectedBody?.Body?.ComVersion ?? 0;
         if (!_enableCollision && _connectedBody != null)
         {
             own.IgnoreCollision(_connectedBody);
