@@ -30,6 +30,7 @@ internal sealed class PhysicsBody
 
     public Vector3 Com { get; set; }
 
+
     /// <summary>Set when a collider joined, left or changed: the shapes are rebuilt before the next use.</summary>
     public bool ShapesDirty { get; set; }
 

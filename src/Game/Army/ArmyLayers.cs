@@ -1,6 +1,6 @@
 // ArmyLayers: the physics layers the army adds to the engine's named ones. A soldier's reach lives on a
 // layer of its own that meets only the castle's layer, so 500 reach volumes never pair with each other,
-// with soldiers or with debris; fallen bodies lie on "Destructible" with the loose chunks.
+// with soldiers or with debris.
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Game.Army;
@@ -9,9 +9,6 @@ public static class ArmyLayers
 {
     /// <summary>The soldiers' reach volumes.</summary>
     public const int Reach = 9;
-
-    /// <summary>Ragdoll pieces: off "Character", so towers never aim at the dead.</summary>
-    public const int Ragdoll = Layers.Destructible;
 
     /// <summary>Reach volumes meet the castle's layer and nothing else.</summary>
     public static void ApplyCollisionMatrix()

@@ -1,9 +1,9 @@
 // ShowcaseScene: the look-development scene "showcase", outside the build list and reached with
 // --scene showcase. It stages everything the renderer must carry at once: an island with sand and
 // grass in a turquoise sea, a block-out castle with two towers and a wall of chunks, the ship circling,
-// 500 soldiers of four parts each in rows, 200 loose chunks, a burst of each particle effect every few
+// 500 animated soldiers in rows (walking, running, striking, cheering by turns), 200 loose chunks, a burst of each particle effect every few
 // seconds, a world "x3" text with a gradient, a crosshair sprite and three virtual cameras that take
-// turns. The scenery is static (merged); soldiers and chunks repeat one mesh each (instanced).
+// turns. The scenery is static (merged); soldier parts and chunks repeat one mesh each (instanced).
 using System.Numerics;
 using SiegeTide.Engine.CameraRig;
 using SiegeTide.Engine.Core;
@@ -166,12 +166,9 @@ public static class ShowcaseScene
 
     private static void AddSoldiers()
     {
-        var (legs, body, head, helmet) = BlockOutMeshes.SoldierParts();
-        var material = new Material("Soldier", Color.White);
         var army = new SceneObject("Army");
         var crowd = army.AddComponent<ShowcaseCrowd>();
-        var soldiers = new Transform[SoldierCount];
-        var home = new Vector3[SoldierCount];
+        var soldiers = new ShowcaseSoldier[SoldierCount];
         const int columns = 25;
         for (var i = 0; i < SoldierCount; i++)
         {
@@ -179,16 +176,14 @@ public static class ShowcaseScene
             var row = i / columns;
             var soldier = new SceneObject("Soldier", army.Transform);
             var jitter = new Vector3(Rand.Range(-0.12f, 0.12f), 0f, Rand.Range(-0.12f, 0.12f));
-            home[i] = new Vector3(-12f + col, IslandHeight + 0.05f, -4.5f - row * 0.8f) + jitter;
-            soldier.Transform.LocalPosition = home[i];
-            soldiers[i] = soldier.Transform;
-            AddMesh("Legs", legs, material, soldier.Transform);
-            AddMesh("Body", body, material, soldier.Transform);
-            AddMesh("Head", head, material, soldier.Transform);
-            AddMesh("Helmet", helmet, material, soldier.Transform);
+            soldier.Transform.LocalPosition = new Vector3(-12f + col, IslandHeight + 0.05f, -4.5f - row * 0.8f) + jitter;
+            var rig = SoldierModel.Build(soldier, withRagdoll: false);
+            // A little spread in pace, so a row never moves as one.
+            rig.Animator.Speed = Rand.Range(0.9f, 1.1f);
+            soldiers[i] = rig.Model.AddComponent<ShowcaseSoldier>();
+            soldiers[i].m_Animator = rig.Animator;
         }
         crowd.m_Soldiers = soldiers;
-        crowd.m_Home = home;
     }
 
     private static void AddGate()

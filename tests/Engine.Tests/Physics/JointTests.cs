@@ -127,4 +127,29 @@ public sealed class JointTests : PhysicsTest
         arm.SceneObject.SetActive(false);
         Assert.False(joint.IsActive);
     }
+
+    [Fact]
+    public void A_ragdoll_joined_while_its_colliders_were_off_still_holds_when_they_are_switched_on()
+    {
+        // Animated pieces carry disabled colliders; the joints are made then, around bodies with no shapes.
+        Floor();
+        var (torso, arm, _) = Shoulder(new Vector3(0f, 3f, 0f));
+        var torsoBox = torso.GetComponent<Collider>()!;
+        var armCapsule = arm.GetComponent<Collider>()!;
+        torso.IsKinematic = true;
+        arm.IsKinematic = true;
+        torsoBox.Enabled = false;
+        armCapsule.Enabled = false;
+        // Off-centre colliders: switching them on moves each body's centre of mass away from its pivot.
+        armCapsule.Center = new Vector3(0.2f, 0f, 0f);
+        Step(10);
+
+        torso.IsKinematic = false;
+        arm.IsKinematic = false;
+        torsoBox.Enabled = true;
+        armCapsule.Enabled = true;
+        Step(240);
+        Assert.True(torso.Transform.Position.Y < 0.6f, $"torso at {torso.Transform.Position}");
+        Assert.True(Gap(torso, arm) < 0.05f, $"socket opened by {Gap(torso, arm)}");
+    }
 }

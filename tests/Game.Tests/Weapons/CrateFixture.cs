@@ -26,6 +26,8 @@ internal sealed class CrateFixture
         layout.Gates = [.. gates];
         LevelFixture.Load(layout);
         _driver.Step(2);
+        // The gates sail with the ship's pivot: the ship stays still here, so the pivot's frame is the world's.
+        SceneManager.FindComponent<Ship>()!.Enabled = false;
         Launcher = new SceneObject("Launcher").Transform;
         // A straight path, so gates can be placed on it.
         DataHolder.Data.CrateHeightPerUnit = 0f;

@@ -47,14 +47,15 @@ internal static class SoldierTemplate
         reachBox.IsTrigger = true;
         reach.AddComponent<SoldierAttackReporter>().m_parent = soldier;
 
-        var rig = SoldierRigBuilder.Build(root);
-        var controller = rig.AnimatorObject.AddComponent<SoldierAnimatorController>();
+        var rig = SoldierModel.Build(root);
+        // On the animator's own object: the clips' events call its operations by name.
+        var controller = rig.Model.AddComponent<SoldierAnimatorController>();
         controller.m_Animator = rig.Animator;
         soldier.m_AnimationController = controller;
         soldier.m_Collider = main;
         soldier.m_AttackPoint = attackPoint;
         soldier.m_ObstacleAgent = obstacleAgent;
-        soldier.m_Ragdoll = rig.Ragdoll;
+        soldier.m_Ragdoll = rig.Pieces;
         return soldier;
     }
 }

@@ -1,0 +1,90 @@
+// SoldierMeshes: the soldier's rigid parts, one mesh per joint, built once per process and shared by
+// every soldier, so the backend draws each part for the whole army in one instanced call. Bold
+// proportions for a far camera: a big head under a steel helmet with a blue crest, a saturated blue
+// tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
+using System.Numerics;
+using SiegeTide.Engine.Rendering;
+
+namespace SiegeTide.Game.Content;
+
+public static class SoldierMeshes
+{
+    public static readonly Color Tunic = Color.FromHex(0x2A66F0);
+    public static readonly Color TunicDark = Color.FromHex(0x1C3F9E);
+    public static readonly Color Skin = Color.FromHex(0xF6C29A);
+    public static readonly Color Steel = Color.FromHex(0xCBD2DE);
+    public static readonly Color SteelDark = Color.FromHex(0x8E97A8);
+    public static readonly Color Leather = Color.FromHex(0x5E3A22);
+    public static readonly Color Gold = Color.FromHex(0xF5C542);
+    public static readonly Color Eye = Color.FromHex(0x1B1E2B);
+
+    // Joint offsets, each from its parent joint; the feet stand on the model's origin.
+    public const float HipHeight = 0.36f;
+    public static readonly Vector3 SpineOffset = new(0f, 0.05f, 0f);
+    public static readonly Vector3 NeckOffset = new(0f, 0.27f, 0f);
+    public static readonly Vector3 HelmetOffset = new(0f, 0.2f, 0f);
+    public static readonly Vector3 ShoulderOffset = new(0.2f, 0.23f, 0f);
+    public static readonly Vector3 HipJointOffset = new(0.085f, -0.01f, 0f);
+    public static readonly Vector3 HandOffset = new(0f, -0.25f, 0.02f);
+    public const float LegLength = HipHeight - 0.01f;
+    public const float ArmLength = 0.27f;
+    public const float HeadRadius = 0.165f;
+
+    private static readonly Lazy<SoldierMeshes.Parts> s_parts = new(Build);
+
+    public sealed record Parts(Mesh Hips, Mesh Leg, Mesh Torso, Mesh Head, Mesh Helmet, Mesh Arm, Mesh Sword, Material Material);
+
+    /// <summary>The shared meshes and the one white material they are drawn with (colours are vertex colours).</summary>
+    public static Parts Shared => s_parts.Value;
+
+    private static Parts Build()
+    {
+        var hips = new MeshBuilder();
+        MeshKit.AddBox(hips, new Vector3(0.3f, 0.12f, 0.18f), TunicDark, new Vector3(0f, -0.01f, 0f));
+
+        // One leg serves both sides: trouser and boot, hanging from the hip joint.
+        var leg = new MeshBuilder();
+        MeshKit.AddBox(leg, new Vector3(0.12f, LegLength - 0.08f, 0.13f), TunicDark, new Vector3(0f, -(LegLength - 0.08f) / 2f, 0f));
+        MeshKit.AddBox(leg, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f));
+
+        var torso = new MeshBuilder();
+        MeshKit.AddCylinder(torso, 0.19f, 0.17f, 0.26f, 6, Tunic, new Vector3(0f, 0.13f, 0f));
+        MeshKit.AddCylinder(torso, 0.195f, 0.195f, 0.05f, 6, Leather, new Vector3(0f, 0.03f, 0f));
+        MeshKit.AddBox(torso, new Vector3(0.07f, 0.06f, 0.03f), Gold, new Vector3(0f, 0.03f, 0.18f));
+        // Shoulder pads of steel read as armour from afar.
+        MeshKit.AddBox(torso, new Vector3(0.11f, 0.06f, 0.14f), SteelDark, new Vector3(-0.19f, 0.245f, 0f));
+        MeshKit.AddBox(torso, new Vector3(0.11f, 0.06f, 0.14f), SteelDark, new Vector3(0.19f, 0.245f, 0f));
+
+        var head = new MeshBuilder();
+        MeshKit.AddSphere(head, HeadRadius, Skin, 1, new Vector3(0f, 0.13f, 0f));
+        MeshKit.AddBox(head, new Vector3(0.035f, 0.05f, 0.02f), Eye, new Vector3(-0.055f, 0.14f, HeadRadius - 0.01f));
+        MeshKit.AddBox(head, new Vector3(0.035f, 0.05f, 0.02f), Eye, new Vector3(0.055f, 0.14f, HeadRadius - 0.01f));
+
+        // Helmet: a steel dome with a brim and a blue crest from front to back.
+        var helmet = new MeshBuilder();
+        MeshKit.AddCylinder(helmet, 0.2f, 0.2f, 0.03f, 8, SteelDark, new Vector3(0f, -0.015f, 0f));
+        MeshKit.AddCylinder(helmet, 0.18f, 0.1f, 0.12f, 8, Steel, new Vector3(0f, 0.06f, 0f));
+        MeshKit.AddBox(helmet, new Vector3(0.05f, 0.09f, 0.26f), Tunic, new Vector3(0f, 0.15f, -0.01f));
+
+        // One arm serves both sides: a sleeve and a hand, hanging from the shoulder.
+        var arm = new MeshBuilder();
+        MeshKit.AddBox(arm, new Vector3(0.1f, 0.18f, 0.1f), Tunic, new Vector3(0f, -0.09f, 0f));
+        MeshKit.AddBox(arm, new Vector3(0.085f, 0.08f, 0.085f), Skin, new Vector3(0f, -0.22f, 0.01f));
+
+        // Sword held at the grip, blade pointing forward (+Z) from the hand.
+        var sword = new MeshBuilder();
+        MeshKit.AddBox(sword, new Vector3(0.035f, 0.035f, 0.12f), Leather, new Vector3(0f, 0f, -0.01f));
+        MeshKit.AddBox(sword, new Vector3(0.16f, 0.035f, 0.035f), Gold, new Vector3(0f, 0f, 0.06f));
+        MeshKit.AddBox(sword, new Vector3(0.055f, 0.02f, 0.4f), Steel, new Vector3(0f, 0f, 0.27f));
+
+        return new Parts(
+            hips.ToMesh("SoldierHips"),
+            leg.ToMesh("SoldierLeg"),
+            torso.ToMesh("SoldierTorso"),
+            head.ToMesh("SoldierHead"),
+            helmet.ToMesh("SoldierHelmet"),
+            arm.ToMesh("SoldierArm"),
+            sword.ToMesh("SoldierSword"),
+            new Material("Soldier", Color.White));
+    }
+}
