@@ -9,6 +9,9 @@ public sealed class Castle : Component
     /// <summary>The castle of the loaded level.</summary>
     public static new Transform? Transform { get; private set; }
 
+    /// <summary>The castle's hit points left.</summary>
+    public static float HitPoints { get; private set; }
+
     /// <summary>Raised when the castle's hit points reach 0.</summary>
     public static event Action Destroyed = delegate { };
 
@@ -25,6 +28,7 @@ public sealed class Castle : Component
     internal static void ResetStatics()
     {
         Transform = null;
+        HitPoints = 0f;
         Destroyed = delegate { };
     }
 }
