@@ -79,15 +79,17 @@ public sealed class ShopUI : UISegment
         btn.SetInteractable(r == 1);
         btn.ChangeColor(r switch { -1 => m_MaxedButtonColor, 1 => m_EnabledButtonColor, _ => m_DisabledButtonColor }, isInstant);
         var price = upgrades.GetNextUpgradePrice(type);
-        btn.SetCost(price < 0 ? "N/A" : ((float)price).ToString(CultureInfo.InvariantCulture));
         var tier = upgrades.GetNextTier(type);
+        // "N/A" only when there is no next tier: a price stored below zero is shown as it is, not taken
+        // for the "no answer" −1. Written from the integer, as a float would round prices past 2^24.
+        btn.SetCost(tier < 0 ? "N/A" : UiTexts.Int(price));
         btn.SetTier(tier < 0 ? "MAX!" : TierText(type, tier, upgrades.GetNextUpgradeValue(type)));
     }
 
     /// <summary>"Tier {0}"; the loot bonus also says what the tier gives.</summary>
     internal static string TierText(string type, int tier, float nextValue)
     {
-        var text = "Tier " + ((float)tier).ToString(CultureInfo.InvariantCulture);
+        var text = "Tier " + UiTexts.Int(tier);
         return type == UpgradesManager.LootBonusType ? text + " (+" + nextValue.ToString(CultureInfo.InvariantCulture) + "%)" : text;
     }
 
