@@ -1,7 +1,8 @@
 // GameUiBuilder: the level's screen overlay: the level title, the header and the call-to-action lines,
 // the shop at the bottom (balance and a scrolling column of upgrade buttons), the cannonball and crate
-// counters in the same place, the army counter at the top right and the post-game panel in the middle.
-// Every sliding panel has a shown and a hidden marker; hidden markers lie off the screen. It is built
+// counters in one place at the upper left and the army counter at the upper right (clear of the ship
+// at the bottom), and the post-game panel in the middle. Every sliding panel has a shown and a hidden
+// marker; hidden markers lie off the screen. It is built
 // after the stage machine, so the machine subscribes and starts before every part of the overlay.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -16,6 +17,8 @@ internal static class GameUiBuilder
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private const float CounterTop = -400f;
 
     public static GameUI Add(LevelLayout layout)
     {
@@ -67,44 +70,48 @@ internal static class GameUiBuilder
 
     private static AmmoHolderUI AmmoCounter(Transform root, string name, AmmoHolderUI.AmmoType type)
     {
-        var size = new Vector2(900f, 250f);
+        var size = new Vector2(560f, 270f);
         var holder = Panel(name, root, size);
         holder.RaycastTarget = false; // shown while aiming: a press on it still aims
         var counter = holder.SceneObject.AddComponent<AmmoHolderUI>();
         counter.m_AmmoType = type;
-        Segment(counter, root, holder.RectTransform!, Bottom, size, shownY: 60f);
+        var rect = holder.RectTransform!;
+        rect.Place(TopLeft, size, new Vector2(30f, CounterTop), TopLeft);
+        counter.m_HolderTrans = rect;
+        counter.m_SlideInPoint = Marker(name + " Shown", root, TopLeft, size, new Vector2(30f, CounterTop), TopLeft);
+        counter.m_SlideOutPoint = Marker(name + " Hidden", root, TopLeft, size, new Vector2(-size.X - 40f, CounterTop), TopLeft);
 
         var icons = UiFactory.CreateRect("Icons", holder.Transform);
-        icons.Stretch(24f, 100f, 24f, 12f);
+        icons.Stretch(20f, 90f, 20f, 14f);
         var grid = icons.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = UiTemplates.IconSize;
-        grid.CellSpacing = new Vector2(8f, 8f);
+        grid.CellSize = new Vector2(76f, 76f);
+        grid.CellSpacing = new Vector2(-4f, 4f); // seven a row, just touching
         grid.ChildAlignment = new Vector2(0.5f, 0.5f);
         counter.m_AmmoHolder = icons;
 
         var text = Text("Count", holder.Transform, "", 72f);
-        text.RectTransform!.Place(Bottom, new Vector2(600f, 96f), new Vector2(0f, 8f), new Vector2(0.5f, 0f));
+        text.RectTransform!.Place(Bottom, new Vector2(500f, 96f), new Vector2(0f, 6f), new Vector2(0.5f, 0f));
         counter.m_AmmoText = text;
         return counter;
     }
 
     private static ArmySizeTracker Army(Transform root)
     {
-        var size = new Vector2(340f, 130f);
+        var size = new Vector2(400f, 150f);
         var holder = Panel("Army Counter", root, size);
         holder.RaycastTarget = false;
         var army = holder.SceneObject.AddComponent<ArmySizeTracker>();
         var rect = holder.RectTransform!;
-        rect.Place(TopRight, size, new Vector2(-30f, -400f), new Vector2(1f, 1f));
+        rect.Place(TopRight, size, new Vector2(-30f, CounterTop), TopRight);
         army.m_HolderTrans = rect;
-        army.m_SlideInPoint = Marker("Army Shown", root, TopRight, size, new Vector2(-30f, -400f), new Vector2(1f, 1f));
-        army.m_SlideOutPoint = Marker("Army Hidden", root, TopRight, size, new Vector2(size.X + 40f, -400f), new Vector2(1f, 1f));
+        army.m_SlideInPoint = Marker("Army Shown", root, TopRight, size, new Vector2(-30f, CounterTop), TopRight);
+        army.m_SlideOutPoint = Marker("Army Hidden", root, TopRight, size, new Vector2(size.X + 40f, CounterTop), TopRight);
 
-        var icon = Icon("Soldier", holder.Transform, UiIcons.Soldier, new Vector2(96f, 96f));
-        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(24f, 0f), new Vector2(0f, 0.5f));
-        var text = Text("Count", holder.Transform, "0/0", 68f);
+        var icon = Icon("Soldier", holder.Transform, UiIcons.Soldier, new Vector2(110f, 110f));
+        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(24f, 0f), new Vector2(0f, 0.5f));
+        var text = Text("Count", holder.Transform, "0/0", 76f);
         text.Alignment = TextAnchor.MiddleLeft;
-        text.RectTransform!.Stretch(134f, 0f, 16f, 0f);
+        text.RectTransform!.Stretch(150f, 0f, 16f, 0f);
         army.m_ArmySizeText = text;
         return army;
     }
