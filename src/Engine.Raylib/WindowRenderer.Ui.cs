@@ -1,7 +1,8 @@
 // WindowRenderer.Ui: draws the UI canvases over the 3D view, after every camera. Canvases go in their
 // draw order and each tree depth first, so a child or a later sibling covers what came before. Images
-// are (rounded) rectangles with an optional outline; labels use the distance-field font with their
-// alignment, wrapping, corner gradient, outline and drop shadow; masks clip their subtree; a focused
+// are (rounded) rectangles with an optional outline, or their sprite tinted by the image colour; labels
+// use the distance-field font with their alignment, wrapping (broken into lines only when the text or
+// the box changes, see LabelLines), corner gradient, outline and drop shadow; masks clip their subtree; a focused
 // text field shows a blinking caret. Canvas units become pixels through the canvas's scale factor, and
 // the canvas's bottom-left is the view's bottom-left.
 using System.Numerics;
@@ -17,6 +18,7 @@ internal sealed partial class WindowRenderer
     private const int RoundSegments = 8;
 
     private readonly Stack<RL.Rectangle> _clips = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, LabelLines> _labelLines = new();
 
     private void DrawCanvases()
     {
@@ -79,6 +81,15 @@ internal sealed partial class WindowRenderer
         var color = image.DrawColor;
         if (color.A <= 0.002f && image.OutlineWidth <= 0f)
             return;
+        if (image.Sprite != null)
+        {
+            if (color.A > 0.002f)
+            {
+                var tex = _textures.Get(image.Sprite);
+                RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, ToRl(color));
+            }
+            return;
+        }
         var radius = image.CornerRadius * scale;
         var roundness = radius <= 0f ? 0f : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
         if (color.A > 0.002f)
@@ -117,11 +128,12 @@ internal sealed partial class WindowRenderer
     private void DrawLabelText(Label label, RL.Rectangle r, float scale, UiColor color, CornerGradient? gradient, UiColor outline, float outlineWidth)
     {
         var font = _font!;
-        var px = label.FontSize * scale / font.LineHeight;
-        var lineHeight = label.FontSize * scale;
+        var fontSize = label.FontSize * (label.RectTransform?.LossyScale.Y ?? 1f);
+        var px = fontSize * scale / font.LineHeight;
+        var lineHeight = fontSize * scale;
         var maxWidth = label.Wrap ? r.Width / px : float.MaxValue;
-        var lines = CountLines(label.Text, maxWidth);
-        var blockHeight = lines * lineHeight;
+        var lines = LinesOf(label, maxWidth);
+        var blockHeight = lines.Count * lineHeight;
         var (h, v) = Anchor(label.Alignment);
         var top = r.Y + (r.Height - blockHeight) * v;
 
@@ -137,13 +149,10 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.SetTexture(font.Atlas.Id);
         RL.Rlgl.Begin(RL.DrawMode.Quads);
         var text = label.Text;
-        var start = 0;
-        var line = 0;
-        while (start < text.Length || (start == 0 && text.Length == 0))
+        for (var line = 0; line < lines.Count; line++)
         {
-            var end = LineEnd(text, start, maxWidth, out var next);
-            var width = Width(text, start, end) * px;
-            var pen = r.X + (r.Width - width) * h;
+            var (start, end, lineWidth) = lines[line];
+            var pen = r.X + (r.Width - lineWidth * px) * h;
             var y = top + line * lineHeight;
             for (var i = start; i < end; i++)
             {
@@ -164,10 +173,6 @@ internal sealed partial class WindowRenderer
                 UiVertex(x1, y0, uv.Z, uv.Y, c3);
                 pen += font.Advance(g) * px;
             }
-            line++;
-            if (next <= start)
-                break;
-            start = next;
         }
         RL.Rlgl.End();
         RL.Rlgl.DrawRenderBatchActive();
@@ -268,20 +273,27 @@ internal sealed partial class WindowRenderer
         return text.Length;
     }
 
-    private int CountLines(string text, float maxWidth)
+    /// <summary>The label's lines for this width, broken again only when its text or the width changed.</summary>
+    private List<(int Start, int End, float Width)> LinesOf(Label label, float maxWidth)
     {
-        var lines = 0;
+        var cache = _labelLines.GetValue(label, static _ => new LabelLines());
+        var text = label.Text;
+        if (ReferenceEquals(cache.Text, text) && cache.MaxWidth == maxWidth)
+            return cache.Lines;
+        cache.Text = text;
+        cache.MaxWidth = maxWidth;
+        cache.Lines.Clear();
         var start = 0;
         do
         {
-            LineEnd(text, start, maxWidth, out var next);
-            lines++;
+            var end = LineEnd(text, start, maxWidth, out var next);
+            cache.Lines.Add((start, end, Width(text, start, end)));
             if (next <= start)
                 break;
             start = next;
         }
         while (start < text.Length);
-        return Math.Max(lines, 1);
+        return cache.Lines;
     }
 
     private void PushClip(RL.Rectangle r)
@@ -316,4 +328,12 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
+}
+
+/// <summary>A label's broken lines (start, end, width in atlas pixels) for the text and width they were made for.</summary>
+internal sealed class LabelLines
+{
+    public string? Text;
+    public float MaxWidth = float.NaN;
+    public readonly List<(int Start, int End, float Width)> Lines = [];
 }

@@ -33,6 +33,7 @@ public sealed class AutoplayBot : Component
         AwaitLanding,
     }
 
+    private readonly AutoplayShopper m_shopper = new();
     private readonly List<Tower> m_towers = [];
     private readonly List<WallChunk> m_chunks = [];
     private Step m_step;
@@ -78,7 +79,8 @@ public sealed class AutoplayBot : Component
         switch (controller.State)
         {
             case GameState.Pregame:
-                Tap(dt);
+                if (!m_shopper.Step(dt))
+                    Tap(dt);
                 break;
             case GameState.Attack:
                 Fire(dt, GameController.Cannonballs > 0, attack: true);

@@ -69,7 +69,7 @@ public static class LevelBuilder
         aimer.m_crosshairColorGradient = Gradient.Of(Color.FromHex(0xFFF36B), Color.FromHex(0xFF8A1F), Color.FromHex(0xFF3B2F));
         new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
         AddCameras(ship, castle, layout);
-        LevelHud.Add(layout);
+        Ui.GameUiBuilder.Add(layout);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)

@@ -31,9 +31,9 @@ internal static class LevelTemplates
         spawner.m_SquadPrefab = scene.CreateTemplate("Squad").AddComponent<Squad>();
         spawner.m_SoldierPrefab = SoldierTemplate.Build(scene);
         spawner.m_ArrowPrefab = ArrowTemplate.Build(scene);
-        spawner.m_CannonballAmmoUIPrefab = scene.CreateTemplate("Cannonball Ammo Icon");
-        spawner.m_CrateAmmoUIPrefab = scene.CreateTemplate("Crate Ammo Icon");
-        spawner.m_ShopButtonPrefab = scene.CreateTemplate("Shop Button");
+        spawner.m_CannonballAmmoUIPrefab = Ui.UiTemplates.AmmoIcon(scene, "Cannonball Ammo Icon", Ui.UiIcons.Cannonball);
+        spawner.m_CrateAmmoUIPrefab = Ui.UiTemplates.AmmoIcon(scene, "Crate Ammo Icon", Ui.UiIcons.Crate);
+        spawner.m_ShopButtonPrefab = Ui.UiTemplates.ShopButton(scene);
         return spawner;
     }
 

@@ -85,11 +85,36 @@ public sealed class UpgradesManager : Component
 
     public int GetCoinsReward() => CoinRewards.GetCoinsReward();
 
-    /// <summary>Grants the level reward: a draw in [reward, reward + 50], both ends included.</summary>
+    /// <summary>The upgrade type that raises the level reward by its value in percent.</summary>
+    public const string LootBonusType = "Loot Bonus";
+
+    /// <summary>
+    /// Grants the level reward: a base drawn in [reward, reward + 50], both ends included, raised by the
+    /// owned "Loot Bonus" tier: granted = ⌊base × (100 + bonus) / 100⌋, bonus the tier's value in whole
+    /// percent (0 when the table has no such type).
+    /// </summary>
     public void AddCoins()
     {
-        LastCoinsAdded = Rand.Range(CoinRewards.CoinsReward, CoinRewards.CoinsReward + 51);
+        var drawn = Rand.Range(CoinRewards.CoinsReward, CoinRewards.CoinsReward + 51);
+        LastCoinsAdded = ApplyLootBonus(drawn, LootBonusPercent());
         CoinRewards.AddCoins(LastCoinsAdded);
+    }
+
+    /// <summary>⌊drawn × (100 + bonus) / 100⌋, in 64 bits so a large table value cannot wrap.</summary>
+    public static int ApplyLootBonus(int drawn, int bonusPercent)
+    {
+        var raised = Math.Floor((long)drawn * (100L + bonusPercent) / 100.0);
+        return (int)Math.Clamp(raised, int.MinValue, int.MaxValue);
+    }
+
+    private int LootBonusPercent()
+    {
+        foreach (var u in Data.Upgrades)
+        {
+            if (string.Equals(u.Type, LootBonusType, StringComparison.Ordinal))
+                return (int)u.Tiers[u.CurrentTier].Value;
+        }
+        return 0;
     }
 
     private UpgradeList? Find(string type)

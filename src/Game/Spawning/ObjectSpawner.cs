@@ -2,8 +2,6 @@
 // effects go back to the pool after fixed real-time delays, each request on its own timer; copies with
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
-// Squads, ammo icons and shop buttons are copied here as they are; the parts that give them behaviour
-// set them up.
 using System.Globalization;
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -12,6 +10,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.UI;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
 
@@ -19,22 +18,15 @@ namespace SiegeTide.Game.Spawning;
 
 public sealed class ObjectSpawner : Component
 {
-    /// <summary>Which ammunition icon an ammo counter asks for.</summary>
-    public enum AmmoType
-    {
-        Cannonball = 0,
-        Crate = 1,
-    }
-
     internal Cannonball? m_CannonballPrefab;
     internal SceneObject? m_CannonballTrailPrefab;
     internal SceneObject? m_DustParticlesPrefab;
     internal SceneObject? m_WaterSplashParticlesPrefab;
     internal Explosion? m_ExplosionPrefab;
     internal ParticleSystem? m_ExplosionParticlesPrefab;
-    internal SceneObject? m_CannonballAmmoUIPrefab;
-    internal SceneObject? m_CrateAmmoUIPrefab;
-    internal SceneObject? m_ShopButtonPrefab;
+    internal AmmoUI? m_CannonballAmmoUIPrefab;
+    internal AmmoUI? m_CrateAmmoUIPrefab;
+    internal ShopButton? m_ShopButtonPrefab;
     internal Arrow? m_ArrowPrefab;
     internal Soldier? m_SoldierPrefab;
     internal Squad? m_SquadPrefab;
@@ -92,13 +84,14 @@ public sealed class ObjectSpawner : Component
 
     public void RequestDust(Vector3 pos, Vector3 scale) => Effect(m_DustParticlesPrefab, pos, scale, 2f);
 
-    public SceneObject? RequestAmmoUI(Transform parent, AmmoType type)
+    public AmmoUI? RequestAmmoUI(Transform parent, AmmoHolderUI.AmmoType type)
     {
-        var template = type == AmmoType.Cannonball ? m_CannonballAmmoUIPrefab : m_CrateAmmoUIPrefab;
-        return template == null ? null : Pool.Spawn(template, parent);
+        var template = type == AmmoHolderUI.AmmoType.Cannonball ? m_CannonballAmmoUIPrefab : m_CrateAmmoUIPrefab;
+        return template == null ? null : Pool.Spawn(template.SceneObject, parent).GetComponent<AmmoUI>();
     }
 
-    public SceneObject? RequestShopButton(Transform parent) => m_ShopButtonPrefab == null ? null : Pool.Spawn(m_ShopButtonPrefab, parent);
+    public ShopButton? RequestShopButton(Transform parent) =>
+        m_ShopButtonPrefab == null ? null : Pool.Spawn(m_ShopButtonPrefab.SceneObject, parent).GetComponent<ShopButton>();
 
     /// <summary>An arrow set off from <paramref name="origin"/> at the target point; its flight belongs to the arrow.</summary>
     public Arrow? RequestArrow(Vector3 origin, Transform targetPoint, IDamageable damageable)

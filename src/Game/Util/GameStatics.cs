@@ -42,5 +42,6 @@ public static class GameStatics
         ColliderTriggerReporter3D.ResetStatics();
         ColliderTriggerReporter2D.ResetStatics();
         Navigation.NavigationDestinationHelper.ResetStatics();
+        UI.UiTexts.ResetStatics();
     }
 }

@@ -7,6 +7,7 @@ using SiegeTide.Game.Input;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Tests.Levels;
 using SiegeTide.Game.Tests.Support;
+using SiegeTide.Game.UI;
 using SiegeTide.Game.Weapons;
 
 // Not "Spawning": a test namespace of that name would hide the game's own from the other tests.
@@ -89,15 +90,15 @@ public sealed class SpawnerTests : GameTest
     }
 
     [Theory]
-    [InlineData(ObjectSpawner.AmmoType.Cannonball, true)]
-    [InlineData(ObjectSpawner.AmmoType.Crate, false)]
-    [InlineData((ObjectSpawner.AmmoType)7, false)]
-    public void Ammo_icons_are_cannonballs_only_for_the_cannonball_type(ObjectSpawner.AmmoType type, bool cannonball)
+    [InlineData(AmmoHolderUI.AmmoType.Cannonball, true)]
+    [InlineData(AmmoHolderUI.AmmoType.Crate, false)]
+    [InlineData((AmmoHolderUI.AmmoType)7, false)]
+    public void Ammo_icons_are_cannonballs_only_for_the_cannonball_type(AmmoHolderUI.AmmoType type, bool cannonball)
     {
         var parent = new SceneObject("icons").Transform;
         var icon = Spawner.RequestAmmoUI(parent, type)!;
         var expected = cannonball ? Spawner.m_CannonballAmmoUIPrefab! : Spawner.m_CrateAmmoUIPrefab!;
-        Assert.Equal(expected.Name, icon.Name);
+        Assert.Equal(expected.SceneObject.Name, icon.SceneObject.Name);
         Assert.Same(parent, icon.Transform.Parent);
     }
 
