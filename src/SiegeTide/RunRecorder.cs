@@ -19,6 +19,7 @@ public sealed class RunRecorder : IDisposable
     private readonly List<StageEntry> _timeline = [];
     private readonly List<int> _multipliers = [];
     private bool _firstLevelOver;
+    private int? _coinsAtNextLevel;
 
     public RunRecorder()
     {
@@ -53,7 +54,8 @@ public sealed class RunRecorder : IDisposable
 
     public int CoinsBefore { get; private set; }
 
-    public int CoinsAfter => ReadCoins();
+    /// <summary>The coins when the next level loaded (after the first level's reward, before any shopping), else at the end.</summary>
+    public int CoinsAfter => _coinsAtNextLevel ?? ReadCoins();
 
     /// <summary>The scene loaded after the first level ended ("" until one is).</summary>
     public string NextLevel { get; private set; } = "";
@@ -91,7 +93,10 @@ public sealed class RunRecorder : IDisposable
     private void OnSceneLoaded(Scene scene)
     {
         if (_firstLevelOver && NextLevel.Length == 0)
+        {
             NextLevel = scene.Name;
+            _coinsAtNextLevel = ReadCoins();
+        }
     }
 
     private void OnShoot(Vector3 point) => Shots++;

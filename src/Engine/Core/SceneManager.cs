@@ -160,9 +160,12 @@ public static class SceneManager
         return Find<T>(ActiveScene, includeInactive) ?? Find<T>(PersistentScene, includeInactive);
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded scenes, into <paramref name="results"/> (cleared first).</summary>
     public static void FindComponents<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var root in ActiveScene.RootObjects)
             root.GetComponentsInChildren(results, includeInactive);
         foreach (var root in PersistentScene.RootObjects)

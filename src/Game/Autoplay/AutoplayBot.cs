@@ -197,6 +197,12 @@ public sealed class AutoplayBot : Component
             Choose(ship, aim, inTarget: true);
             return true;
         }
+        else
+        {
+            // A costly search that found nothing: look again a little later, the ship sails on meanwhile.
+            m_timer = PauseBetweenShots;
+            return false;
+        }
         if (attack && Castle.Transform is { } castle)
         {
             Choose(castle, new Vector3(0f, 5f, 0f));

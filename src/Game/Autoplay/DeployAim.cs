@@ -2,7 +2,7 @@
 // screen line from a gate towards the castle it looks for a point of the target area whose crate arc
 // (the same hop the crate flies, in the ship's frame, which the gates share) passes through the gate and
 // comes down on open island ground. Without such a point it aims at open ground round the castle, gate
-// side first. It never aims at water or at intact walls (a crate landing there releases dead men).
+// side first, else at the open ground in reach nearest the castle. It never aims at water or at intact walls (a crate landing there releases dead men).
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -74,7 +74,24 @@ internal sealed class DeployAim
                 return true;
             }
         }
-        return false;
+        // Nothing near the castle in reach: any open ground the target area offers, nearest the castle.
+        var best = float.PositiveInfinity;
+        for (var gy = 1; gy < 16; gy++)
+        {
+            for (var gx = 1; gx < 10; gx++)
+            {
+                var screen = new Vector2(Screen.Width * gx / 10f, Screen.Height * gy / 16f);
+                if (!AimPoint(cam, screen, out var p) || !Lands(ship, muzzle, p))
+                    continue;
+                var d = Vector3.DistanceSquared(p, castle.Position);
+                if (d < best)
+                {
+                    best = d;
+                    aimInShip = ship.InverseTransformPoint(p);
+                }
+            }
+        }
+        return best < float.PositiveInfinity;
     }
 
     // The aimer's own test: the surface under the screen point, inside the target area, not water.

@@ -53,6 +53,9 @@ public sealed class SceneLoadTests : EngineTest
         var found = new List<Marker>();
         SceneManager.FindComponents(found);
         Assert.Equal(["01", "manager"], found.Select(m => m.Label));
+        // A list kept for the next search holds only what that search found.
+        SceneManager.FindComponents(found);
+        Assert.Equal(["01", "manager"], found.Select(m => m.Label));
     }
 
     [Fact]
