@@ -5,8 +5,8 @@
 //   Model (Animator) → Hips → LegL, LegR, Spine → Head → Helmet; Spine → ArmL, ArmR → HandR → Weapon
 // Ragdoll pieces, in the order the soldier needs them: Hips (entry 0, the root body), Spine, Head, ArmL,
 // ArmR, LegL, LegR, Helmet (last: no joint, it flies off at death).
-// Shadows: only the hips, legs, torso and helmet cast; from the sun they make the soldier's outline,
-// and the shadow pass is where a crowd costs most on a software renderer.
+// Shadows: only the torso and the helmet cast, a cheap caster for the whole soldier: the shadow pass
+// is where a crowd costs most on a software renderer.
 // Layer of the pieces: "Ignore Raycast". Not "Character", where towers look for living soldiers (a
 // corpse must not be shot at again); not "Default", which the aimer's surface ray hits (a corpse would
 // catch the crosshair). The layer matrix still lets the pieces land on the island and on each other.
@@ -40,9 +40,9 @@ public static class SoldierModel
     {
         var parts = SoldierMeshes.Shared;
         var model = new SceneObject("Model", parent.Transform);
-        var hips = Joint("Hips", model, new Vector3(0f, SoldierMeshes.HipHeight, 0f), parts.Hips, parts.Material);
-        var legL = Joint("LegL", hips, SoldierMeshes.HipJointOffset with { X = -SoldierMeshes.HipJointOffset.X }, parts.Leg, parts.Material);
-        var legR = Joint("LegR", hips, SoldierMeshes.HipJointOffset, parts.Leg, parts.Material);
+        var hips = Joint("Hips", model, new Vector3(0f, SoldierMeshes.HipHeight, 0f), parts.Hips, parts.Material, castsShadow: false);
+        var legL = Joint("LegL", hips, SoldierMeshes.HipJointOffset with { X = -SoldierMeshes.HipJointOffset.X }, parts.Leg, parts.Material, castsShadow: false);
+        var legR = Joint("LegR", hips, SoldierMeshes.HipJointOffset, parts.Leg, parts.Material, castsShadow: false);
         var spine = Joint("Spine", hips, SoldierMeshes.SpineOffset, parts.Torso, parts.Material);
         var head = Joint("Head", spine, SoldierMeshes.NeckOffset, parts.Head, parts.Material, castsShadow: false);
         var helmet = Joint("Helmet", head, SoldierMeshes.HelmetOffset, parts.Helmet, parts.Material);
