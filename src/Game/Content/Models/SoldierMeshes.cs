@@ -56,9 +56,13 @@ public static class SoldierMeshes
         MeshKit.AddBox(torso, new Vector3(0.11f, 0.06f, 0.14f), SteelDark, new Vector3(0.19f, 0.245f, 0f));
 
         var head = new MeshBuilder();
-        MeshKit.AddSphere(head, HeadRadius, Skin, 1, new Vector3(0f, 0.13f, 0f));
-        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(-0.055f, 0.14f, HeadRadius + 0.002f), Eye);
-        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(0.055f, 0.14f, HeadRadius + 0.002f), Eye);
+        // An eight-sided barrel rather than a sphere: it reads as round from afar at under half the
+        // triangles, and the helmet covers its top.
+        AddBand(head, HeadRadius * 0.62f, HeadRadius * 0.97f, -0.03f, 0.07f, 8, Skin, top: false, faceForward: true);
+        AddBand(head, HeadRadius * 0.97f, HeadRadius * 0.9f, 0.07f, 0.19f, 8, Skin, top: false, faceForward: true);
+        AddBand(head, HeadRadius * 0.9f, HeadRadius * 0.55f, 0.19f, 0.27f, 8, Skin, top: true, faceForward: true);
+        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(-0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
+        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
 
         // Helmet: a steel brim and dome and a blue crest from front to back.
         var helmet = new MeshBuilder();
@@ -90,12 +94,14 @@ public static class SoldierMeshes
 
     // A frustum's sides between two heights, and its top when asked: a crowd of 500 cannot spare the
     // vertices of caps nobody sees.
-    private static void AddBand(MeshBuilder b, float bottomRadius, float topRadius, float y0, float y1, int segments, Color color, bool top)
+    private static void AddBand(MeshBuilder b, float bottomRadius, float topRadius, float y0, float y1, int segments, Color color, bool top, bool faceForward = false)
     {
+        // Turned half a segment, a face rather than an edge looks forward (a face for the eyes).
+        var phase = faceForward ? MathF.PI / segments : 0f;
         for (var i = 0; i < segments; i++)
         {
-            var (s0, k0) = MathF.SinCos(i * MathF.Tau / segments);
-            var (s1, k1) = MathF.SinCos((i + 1) * MathF.Tau / segments);
+            var (s0, k0) = MathF.SinCos(i * MathF.Tau / segments + phase);
+            var (s1, k1) = MathF.SinCos((i + 1) * MathF.Tau / segments + phase);
             var b0 = new Vector3(s0 * bottomRadius, y0, k0 * bottomRadius);
             var b1 = new Vector3(s1 * bottomRadius, y0, k1 * bottomRadius);
             var t0 = new Vector3(s0 * topRadius, y1, k0 * topRadius);
