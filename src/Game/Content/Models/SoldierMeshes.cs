@@ -1,6 +1,6 @@
 // SoldierMeshes: the soldier's rigid parts, one mesh per joint, built once per process and shared by
 // every soldier, so the backend draws each part for the whole army in one instanced call. Bold
-// proportions for a far camera: a big head under a steel helmet with a blue crest, a saturated blue
+// proportions for a far camera: a big head under a blue helmet with a gold crest, a saturated blue
 // tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
@@ -64,11 +64,12 @@ public static class SoldierMeshes
         AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(-0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
         AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
 
-        // Helmet: a steel brim and dome and a blue crest from front to back.
+        // Helmet: a steel brim under a blue dome with a gold crest; from the ship the army is seen from
+        // above, mostly helmets, and blue helmets keep it reading as blue.
         var helmet = new MeshBuilder();
-        AddBand(helmet, 0.2f, 0.19f, -0.03f, 0f, 8, SteelDark, top: false);
-        AddBand(helmet, 0.19f, 0.1f, 0f, 0.12f, 8, Steel, top: true);
-        MeshKit.AddBox(helmet, new Vector3(0.05f, 0.09f, 0.26f), Tunic, new Vector3(0f, 0.15f, -0.01f));
+        AddBand(helmet, 0.2f, 0.19f, -0.03f, 0f, 8, Steel, top: false);
+        AddBand(helmet, 0.19f, 0.1f, 0f, 0.12f, 8, TunicDark, top: true);
+        MeshKit.AddBox(helmet, new Vector3(0.05f, 0.08f, 0.24f), Gold, new Vector3(0f, 0.14f, -0.01f));
 
         // One arm serves both sides: a sleeve and a hand, hanging from the shoulder.
         var arm = new MeshBuilder();
