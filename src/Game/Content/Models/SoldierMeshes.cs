@@ -1,6 +1,6 @@
 // SoldierMeshes: the soldier's rigid parts, one mesh per joint, built once per process and shared by
 // every soldier, so the backend draws each part for the whole army in one instanced call. Bold
-// proportions for a far camera: a big head under a steel helmet with a blue crest, a saturated blue
+// proportions for a far camera: a big head under a blue helmet with a gold crest, a saturated blue
 // tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
@@ -48,23 +48,28 @@ public static class SoldierMeshes
         MeshKit.AddBox(leg, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f));
 
         var torso = new MeshBuilder();
-        MeshKit.AddCylinder(torso, 0.19f, 0.17f, 0.26f, 6, Tunic, new Vector3(0f, 0.13f, 0f));
-        MeshKit.AddCylinder(torso, 0.195f, 0.195f, 0.05f, 6, Leather, new Vector3(0f, 0.03f, 0f));
-        MeshKit.AddBox(torso, new Vector3(0.07f, 0.06f, 0.03f), Gold, new Vector3(0f, 0.03f, 0.18f));
+        AddBand(torso, 0.19f, 0.17f, 0f, 0.26f, 6, Tunic, top: true);
+        AddBand(torso, 0.197f, 0.195f, 0.005f, 0.055f, 6, Leather, top: false);
+        AddFront(torso, new Vector2(0.07f, 0.055f), new Vector3(0f, 0.03f, 0.2f), Gold);
         // Shoulder pads of steel read as armour from afar.
         MeshKit.AddBox(torso, new Vector3(0.11f, 0.06f, 0.14f), SteelDark, new Vector3(-0.19f, 0.245f, 0f));
         MeshKit.AddBox(torso, new Vector3(0.11f, 0.06f, 0.14f), SteelDark, new Vector3(0.19f, 0.245f, 0f));
 
         var head = new MeshBuilder();
-        MeshKit.AddSphere(head, HeadRadius, Skin, 1, new Vector3(0f, 0.13f, 0f));
-        MeshKit.AddBox(head, new Vector3(0.035f, 0.05f, 0.02f), Eye, new Vector3(-0.055f, 0.14f, HeadRadius - 0.01f));
-        MeshKit.AddBox(head, new Vector3(0.035f, 0.05f, 0.02f), Eye, new Vector3(0.055f, 0.14f, HeadRadius - 0.01f));
+        // An eight-sided barrel rather than a sphere: it reads as round from afar at under half the
+        // triangles, and the helmet covers its top.
+        AddBand(head, HeadRadius * 0.62f, HeadRadius * 0.97f, -0.03f, 0.07f, 8, Skin, top: false, faceForward: true);
+        AddBand(head, HeadRadius * 0.97f, HeadRadius * 0.9f, 0.07f, 0.19f, 8, Skin, top: false, faceForward: true);
+        AddBand(head, HeadRadius * 0.9f, HeadRadius * 0.55f, 0.19f, 0.27f, 8, Skin, top: true, faceForward: true);
+        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(-0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
+        AddFront(head, new Vector2(0.035f, 0.05f), new Vector3(0.05f, 0.13f, HeadRadius * 0.97f * 0.924f + 0.003f), Eye);
 
-        // Helmet: a steel dome with a brim and a blue crest from front to back.
+        // Helmet: a steel brim under a blue dome with a gold crest; from the ship the army is seen from
+        // above, mostly helmets, and blue helmets keep it reading as blue.
         var helmet = new MeshBuilder();
-        MeshKit.AddCylinder(helmet, 0.2f, 0.2f, 0.03f, 8, SteelDark, new Vector3(0f, -0.015f, 0f));
-        MeshKit.AddCylinder(helmet, 0.18f, 0.1f, 0.12f, 8, Steel, new Vector3(0f, 0.06f, 0f));
-        MeshKit.AddBox(helmet, new Vector3(0.05f, 0.09f, 0.26f), Tunic, new Vector3(0f, 0.15f, -0.01f));
+        AddBand(helmet, 0.2f, 0.19f, -0.03f, 0f, 8, Steel, top: false);
+        AddBand(helmet, 0.19f, 0.1f, 0f, 0.12f, 8, TunicDark, top: true);
+        MeshKit.AddBox(helmet, new Vector3(0.05f, 0.08f, 0.24f), Gold, new Vector3(0f, 0.14f, -0.01f));
 
         // One arm serves both sides: a sleeve and a hand, hanging from the shoulder.
         var arm = new MeshBuilder();
@@ -86,5 +91,38 @@ public static class SoldierMeshes
             arm.ToMesh("SoldierArm"),
             sword.ToMesh("SoldierSword"),
             new Material("Soldier", Color.White));
+    }
+
+    // A frustum's sides between two heights, and its top when asked: a crowd of 500 cannot spare the
+    // vertices of caps nobody sees.
+    private static void AddBand(MeshBuilder b, float bottomRadius, float topRadius, float y0, float y1, int segments, Color color, bool top, bool faceForward = false)
+    {
+        // Turned half a segment, a face rather than an edge looks forward (a face for the eyes).
+        var phase = faceForward ? MathF.PI / segments : 0f;
+        for (var i = 0; i < segments; i++)
+        {
+            var (s0, k0) = MathF.SinCos(i * MathF.Tau / segments + phase);
+            var (s1, k1) = MathF.SinCos((i + 1) * MathF.Tau / segments + phase);
+            var b0 = new Vector3(s0 * bottomRadius, y0, k0 * bottomRadius);
+            var b1 = new Vector3(s1 * bottomRadius, y0, k1 * bottomRadius);
+            var t0 = new Vector3(s0 * topRadius, y1, k0 * topRadius);
+            var t1 = new Vector3(s1 * topRadius, y1, k1 * topRadius);
+            b.AddQuadFacing(b0, t0, t1, b1, new Vector3(s0 + s1, 0f, k0 + k1), color);
+            if (top)
+                b.AddTriangleFacing(new Vector3(0f, y1, 0f), t0, t1, Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>A flat rectangle facing forward (+Z): eyes, a buckle.</summary>
+    private static void AddFront(MeshBuilder b, Vector2 size, Vector3 center, Color color)
+    {
+        var h = size * 0.5f;
+        b.AddQuadFacing(
+            center + new Vector3(-h.X, -h.Y, 0f),
+            center + new Vector3(-h.X, h.Y, 0f),
+            center + new Vector3(h.X, h.Y, 0f),
+            center + new Vector3(h.X, -h.Y, 0f),
+            Vector3.UnitZ,
+            color);
     }
 }
