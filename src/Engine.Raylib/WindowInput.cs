@@ -1,5 +1,8 @@
 // WindowInput: reads raylib's mouse, touch and keyboard state once per frame and queues it as engine
-// input events. The left mouse button and the first finger drive the primary pointer.
+// input events. The left mouse button and the first finger drive the primary pointer. Should a press and a
+// release both show in one frame, they are queued down then up, so the engine delivers both. Raylib
+// keeps only the button's state at each poll and its GLFW calls are not exported from the bundled
+// library, so a click that goes down and up between two polls never reaches us.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using RL = Raylib_cs;

@@ -6,9 +6,10 @@ namespace SiegeTide.Game.UI;
 
 public static class UiTexts
 {
-    private static readonly Dictionary<int, string> s_plain = [];
-    private static readonly Dictionary<long, string> s_counts = [];
-    private static readonly Dictionary<int, string> s_loot = [];
+    // Sized for a session's worth of numbers, so filling them rarely grows them.
+    private static readonly Dictionary<int, string> s_plain = new(1024);
+    private static readonly Dictionary<long, string> s_counts = new(256);
+    private static readonly Dictionary<int, string> s_loot = new(256);
 
     /// <summary>A plain decimal integer.</summary>
     public static string Int(int value)

@@ -13,7 +13,7 @@ public sealed class CounterTests : UiFixture
     private static float Scale(int icon) => Cannonballs.m_Ammo[icon].Transform.LocalScale.X;
 
     [Fact]
-    public void Each_cannonball_shot_counts_down_and_shrinks_the_icon_for_it_from_the_last_to_the_first()
+    public void Each_cannonball_shot_counts_down_after_the_stage_machine_and_shrinks_the_icons_from_the_last_to_the_first()
     {
         // The stage machine has set its counts before the counters were built (it starts first).
         Assert.Equal(3, GameController.Cannonballs);

@@ -130,6 +130,35 @@ public sealed class PanelTimelineTests : UiFixture
         Assert.Equal(1f, t.LocalScale.X, 2);
     }
 
+    [Fact]
+    public void A_slide_goes_to_where_its_marker_is_and_repeats_the_same_way_do_nothing_unless_instant()
+    {
+        var shop = Shop;
+        var holder = shop.m_HolderTrans!;
+        var shown = shop.m_SlideInPoint!.Rect.Center;
+        var hidden = shop.m_SlideOutPoint!.Rect.Center;
+        Assert.Equal(shown, holder.Rect.Center);
+
+        shop.SlideOut(0.5f, 0f, false);
+        Assert.False(shop.Active);
+        Driver.RunForGameSeconds(0.25f);
+        Assert.InRange(holder.Rect.Center.Y, hidden.Y + 1f, shown.Y - 1f);
+        var tweens = SiegeTide.Engine.Tweening.Tweens.ActiveCount;
+        shop.SlideOut(0.5f, 0f, false); // already on its way out
+        Assert.Equal(tweens, SiegeTide.Engine.Tweening.Tweens.ActiveCount);
+        Driver.RunForGameSeconds(0.3f);
+        Assert.Equal(hidden, holder.Rect.Center);
+
+        shop.m_SlideInPoint.AnchoredPosition += new System.Numerics.Vector2(0f, 100f); // the marker moved since
+        shop.SlideIn(0.5f, 0f, true);
+        Assert.True(shop.Active);
+        Assert.Equal(shop.m_SlideInPoint.Rect.Center, holder.Rect.Center);
+        shop.SlideIn(0f, 0f, true); // instant always jumps, also when already in
+        shop.SlideOut(0f, 0f, true);
+        Assert.False(shop.Active);
+        Assert.Equal(hidden, holder.Rect.Center);
+    }
+
     [Theory]
     [InlineData(37.2f, 100f, 38)]
     [InlineData(0.1f, 100f, 1)]

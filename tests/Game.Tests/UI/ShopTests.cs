@@ -1,10 +1,12 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Storage;
+using SiegeTide.Engine.UI;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.UI;
+using EngineInput = SiegeTide.Engine.Core.Input;
 
 namespace SiegeTide.Game.Tests.Overlay;
 
@@ -118,6 +120,33 @@ public sealed class ShopTests : UiFixture
         {
             table.AddRange(saved);
         }
+    }
+
+    [Fact]
+    public void A_long_table_scrolls_inside_the_panel_and_a_hidden_button_cannot_be_pressed_until_scrolled_to()
+    {
+        StoredSettings.SetInt("Coins", 1000);
+        LoadLevel();
+        for (var i = 0; i < 8; i++)
+            GameData.Upgrades.Upgrades.Add(new UpgradeList { Type = $"Extra {i}", Tiers = [new UpgradeParams { Value = 0, Price = 0 }, new UpgradeParams { Value = 1, Price = 1 }] });
+        ReloadLevel();
+        Assert.Equal(12, Shop.m_ShopButtons.Length);
+        var last = ButtonFor("Extra 7");
+        var shopRect = Shop.m_HolderTrans!.ScreenRect;
+        Assert.True(CentreOf(last.m_Background!).Y < shopRect.Y); // below the panel, masked away
+
+        var hits = new List<UiRaycastResult>();
+        UiRaycaster.RaycastAll(CentreOf(last.m_Background!), hits);
+        Assert.DoesNotContain(hits, h => h.Graphic == last.m_Background);
+
+        EngineInput.Feed.PointerMove(CentreOf(ButtonFor("Ammo").m_Background!));
+        EngineInput.Feed.Scroll(-20f);
+        Driver.Step(2);
+        var p = CentreOf(last.m_Background!);
+        Assert.InRange(p.Y, shopRect.Y, shopRect.Y + shopRect.Height);
+        QuickTap(p);
+        Assert.Equal(1, Upgrades.GetCurrentTier("Extra 7"));
+        Assert.Equal(GameState.Pregame, Controller.State);
     }
 
     [Theory]

@@ -70,7 +70,7 @@ internal static class GameUiBuilder
 
     private static AmmoHolderUI AmmoCounter(Transform root, string name, AmmoHolderUI.AmmoType type)
     {
-        var size = new Vector2(560f, 270f);
+        var size = new Vector2(480f, 200f);
         var holder = Panel(name, root, size);
         holder.RaycastTarget = false; // shown while aiming: a press on it still aims
         var counter = holder.SceneObject.AddComponent<AmmoHolderUI>();
@@ -82,22 +82,22 @@ internal static class GameUiBuilder
         counter.m_SlideOutPoint = Marker(name + " Hidden", root, TopLeft, size, new Vector2(-size.X - 40f, CounterTop), TopLeft);
 
         var icons = UiFactory.CreateRect("Icons", holder.Transform);
-        icons.Stretch(20f, 90f, 20f, 14f);
+        icons.Stretch(16f, 70f, 16f, 10f);
         var grid = icons.SceneObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(76f, 76f);
-        grid.CellSpacing = new Vector2(-4f, 4f); // seven a row, just touching
+        grid.CellSize = new Vector2(60f, 60f);
+        grid.CellSpacing = new Vector2(-2f, 0f); // seven a row, just touching
         grid.ChildAlignment = new Vector2(0.5f, 0.5f);
         counter.m_AmmoHolder = icons;
 
-        var text = Text("Count", holder.Transform, "", 72f);
-        text.RectTransform!.Place(Bottom, new Vector2(500f, 96f), new Vector2(0f, 6f), new Vector2(0.5f, 0f));
+        var text = Text("Count", holder.Transform, "", 62f);
+        text.RectTransform!.Place(Bottom, new Vector2(440f, 76f), new Vector2(0f, 2f), new Vector2(0.5f, 0f));
         counter.m_AmmoText = text;
         return counter;
     }
 
     private static ArmySizeTracker Army(Transform root)
     {
-        var size = new Vector2(400f, 150f);
+        var size = new Vector2(360f, 130f);
         var holder = Panel("Army Counter", root, size);
         holder.RaycastTarget = false;
         var army = holder.SceneObject.AddComponent<ArmySizeTracker>();
@@ -107,11 +107,11 @@ internal static class GameUiBuilder
         army.m_SlideInPoint = Marker("Army Shown", root, TopRight, size, new Vector2(-30f, CounterTop), TopRight);
         army.m_SlideOutPoint = Marker("Army Hidden", root, TopRight, size, new Vector2(size.X + 40f, CounterTop), TopRight);
 
-        var icon = Icon("Soldier", holder.Transform, UiIcons.Soldier, new Vector2(110f, 110f));
-        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(24f, 0f), new Vector2(0f, 0.5f));
-        var text = Text("Count", holder.Transform, "0/0", 76f);
+        var icon = Icon("Soldier", holder.Transform, UiIcons.Soldier, new Vector2(96f, 96f));
+        icon.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(20f, 0f), new Vector2(0f, 0.5f));
+        var text = Text("Count", holder.Transform, "0/0", 66f);
         text.Alignment = TextAnchor.MiddleLeft;
-        text.RectTransform!.Stretch(150f, 0f, 16f, 0f);
+        text.RectTransform!.Stretch(130f, 0f, 16f, 0f);
         army.m_ArmySizeText = text;
         return army;
     }
