@@ -70,8 +70,9 @@ public sealed class HealthBar
 
     private void Recolour()
     {
+        // The gradient gives the hue only: the alpha belongs to the show and hide fades.
         if (m_FillSprRndr != null && m_FillScaler != null)
-            m_FillSprRndr.Color = m_HealthGradient.Evaluate(m_FillScaler.LocalScale.X);
+            m_FillSprRndr.Color = m_HealthGradient.Evaluate(m_FillScaler.LocalScale.X) with { A = m_FillSprRndr.Alpha };
     }
 
     private void Jiggle()

@@ -69,7 +69,10 @@ public sealed class CastleTests : GameTest
         castle.Damage(0f, Vector3.Zero);
         Assert.Equal(DataHolder.Data.CastleHitPoints, Castle.HitPoints);
         Assert.True(bar.Active);
-        Driver.RunForGameSeconds(0.4f);
+        // The recolouring leaves the fade in to its own pace.
+        Driver.RunForGameSeconds(0.1f);
+        Assert.InRange(bar.m_FillSprRndr.Alpha, 0.05f, 0.6f);
+        Driver.RunForGameSeconds(0.3f);
         Assert.Equal(1f, bar.m_FillSprRndr.Alpha, 3);
         Assert.Equal(1f, bar.m_BgSprRndr!.Alpha, 3);
         Assert.Equal(1f, bar.m_FillScaler!.LocalScale.X, 4);

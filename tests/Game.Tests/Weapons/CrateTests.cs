@@ -68,6 +68,29 @@ public sealed class CrateTests : GameTest
     }
 
     [Fact]
+    public void A_crate_landing_on_intact_wall_chunks_still_bursts_and_releases_its_squad()
+    {
+        var f = new CrateFixture(Driver);
+        f.Deploy();
+        var chunks = new List<Game.Defences.WallChunk>();
+        SceneManager.FindComponents(chunks);
+        var top = chunks[0];
+        foreach (var c in chunks)
+        {
+            if (c.Transform.Position.Y > top.Transform.Position.Y)
+                top = c;
+        }
+        Assert.Equal(Layers.FrozenDestructible, top.SceneObject.Layer);
+        var crate = f.Fire(CrateFixture.Start, top.Transform.Position);
+        var squadsAtEnd = -1;
+        Projectile.Deactivated += () => squadsAtEnd = f.Squads;
+        Assert.True(Driver.RunUntil(() => f.Deactivations > 0, 600));
+        Assert.Equal(1, squadsAtEnd);
+        Assert.All(crate.m_CrateSides, s => Assert.False(s.Rigidbody!.IsKinematic));
+        Assert.True(Vector3.Distance(crate.Transform.Position, top.Transform.Position) < 2f);
+    }
+
+    [Fact]
     public void A_crate_in_the_water_sinks_back_into_the_pool_and_releases_nothing()
     {
         var f = new CrateFixture(Driver);

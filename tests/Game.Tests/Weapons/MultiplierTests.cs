@@ -78,6 +78,27 @@ public sealed class MultiplierTests : GameTest
     }
 
     [Fact]
+    public void While_the_game_is_paused_a_scheduled_show_switches_the_collider_on_time_and_the_fade_waits()
+    {
+        _ = new CrateFixture(Driver, CrateFixture.GateAt(-45f, 4));
+        var gate = Gates()[0];
+        var controller = GameController.Inst!;
+        controller.AdvanceStage();
+        controller.AdvanceStage(); // deploy
+        controller.Pause();
+        Driver.Step(2);
+        Assert.Equal(0f, Time.TimeScale);
+        var ring = gate.m_RotatingTrans!.Transform.LocalRotation;
+        Driver.Step(40); // two thirds of a second of real time
+        Assert.True(gate.m_Collider!.Enabled);
+        Assert.Equal(0f, gate.m_ValueText!.Alpha);
+        Assert.Equal(ring, gate.m_RotatingTrans.Transform.LocalRotation);
+        controller.Unpause();
+        Driver.RunForGameSeconds(0.3f);
+        AssertShown(gate, true);
+    }
+
+    [Fact]
     public void A_gate_keeps_its_reference_rotation_and_spins_its_ring_backwards_sixty_degrees_a_second()
     {
         _ = new CrateFixture(Driver, CrateFixture.GateAt(-45f, 2));
