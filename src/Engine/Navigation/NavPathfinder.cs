@@ -274,8 +274,8 @@ public sealed class NavPathfinder
             for (var k = 0; k < turns; k++)
             {
                 var next = k + 1 < turns ? pts[k + 1] : end;
-                if (grid.IsSegmentWide(prev, next, areaMask))
-                    continue;
+                if (grid.IsSegmentWide(prev, next, areaMask) || OnTheWay(prev, pts[k], next))
+                    continue; // the legs join (a run of steps along one line of a narrow passage is one leg)
                 var p = pts[k];
                 if (grid.IsSegmentWide(prev, p, areaMask) && grid.IsSegmentWide(p, next, areaMask))
                 {
@@ -292,6 +292,16 @@ public sealed class NavPathfinder
     }
 
     private const int PullRounds = 3;
+
+    /// <summary>True when <paramref name="p"/> lies on the segment from <paramref name="a"/> to <paramref name="b"/>: dropping it changes no point of the path.</summary>
+    private static bool OnTheWay(Vector2 a, Vector2 p, Vector2 b)
+    {
+        var ab = b - a;
+        var ap = p - a;
+        var cross = ab.X * ap.Y - ab.Y * ap.X;
+        var along = Vector2.Dot(ap, ab);
+        return MathF.Abs(cross) <= 1e-5f * ab.LengthSquared() && along >= 0f && along <= ab.LengthSquared();
+    }
 
     private const int SlideSteps = 6;
 
