@@ -2,7 +2,9 @@
 // PathQuery plans one path: the pair of median cost and the costliest of 1000 seeded pairs (by cells
 // expanded), and Mixed cycles through all 1000. CrowdStep is one step of 500 agents in two crossing
 // streams steering with avoidance (sent back when they arrive, so they never settle); CrowdFrame is the
-// same as a whole engine frame, the agents' updates included, for the bytes a frame allocates. SwitchChunk turns
+// same as a whole engine frame, the agents' updates included, for the bytes a frame allocates; CrowdFrameFreshGoals
+// sends each agent that arrives to a fresh seeded random point instead, so paths of every length keep
+// coming (and the corner lists must already have room for them). SwitchChunk turns
 // one wall chunk's carving obstacle off or on among 192 and brings the component labels up to date.
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -75,6 +77,8 @@ public class NavigationCrowdBenchmarks
     private readonly List<NavAgent> _agents = [];
     private readonly List<Vector3> _homes = [];
     private readonly List<Vector3> _aways = [];
+    private readonly List<Vector3> _goals = [];
+    private int _nextGoal;
 
     [Params(500)]
     public int Agents { get; set; }
@@ -101,6 +105,9 @@ public class NavigationCrowdBenchmarks
             _homes.Add(home);
             _aways.Add(away);
         }
+        _goals.Clear();
+        for (var i = 0; i < 8192; i++)
+            _goals.Add(NavigationBenchScenes.RandomWalkable(grid, rng));
         _driver.Step();
         for (var i = 0; i < _agents.Count; i++)
             _agents[i].SetDestination(_aways[i]);
@@ -124,6 +131,20 @@ public class NavigationCrowdBenchmarks
     {
         _driver.Step();
         SendBack();
+    }
+
+    [Benchmark]
+    public void CrowdFrameFreshGoals()
+    {
+        _driver.Step();
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            if (_agents[i].IsParked)
+            {
+                _agents[i].SetDestination(_goals[_nextGoal]);
+                _nextGoal = _nextGoal + 1 == _goals.Count ? 0 : _nextGoal + 1;
+            }
+        }
     }
 
     private void SendBack()

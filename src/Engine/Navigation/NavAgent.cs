@@ -19,7 +19,7 @@ public sealed class NavAgent : Component
     private NavWorld? _world;
 
     [NotCopied]
-    private readonly NavPath _path = new();
+    private readonly NavPath _path = new(NavPath.AgentCapacity);
 
     /// <summary>Top walking speed, units per second.</summary>
     public float Speed { get; set; } = 3.5f;

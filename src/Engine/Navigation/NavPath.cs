@@ -1,6 +1,7 @@
 // NavPath: the result of a path query: the corners to walk through, ending at the reachable point
 // nearest the goal, and whether that point is the goal (Complete) or the closest the walker can get
-// (Partial). An agent keeps one and refills it, so steady-state planning allocates nothing.
+// (Partial). An agent keeps one, made with room for every corner a path takes, and refills it, so
+// planning allocates nothing however long the paths it is sent on.
 using System.Numerics;
 
 namespace SiegeTide.Engine.Navigation;
@@ -22,10 +23,21 @@ public enum NavPathStatus
 
 public sealed class NavPath
 {
+    /// <summary>The corners room an agent's path starts with: more than a path round a level's walls takes, so it never grows in play.</summary>
+    public const int AgentCapacity = 128;
+
+    public NavPath()
+        : this(0)
+    {
+    }
+
+    /// <summary>A path with room for <paramref name="capacity"/> corners before its list has to grow.</summary>
+    public NavPath(int capacity) => Corners = new List<Vector3>(capacity);
+
     public NavPathStatus Status { get; internal set; }
 
     /// <summary>The corners after the start, in walking order; the last one is the end of the path.</summary>
-    public List<Vector3> Corners { get; } = [];
+    public List<Vector3> Corners { get; }
 
     /// <summary>The walkable point the path starts from (the query's start, moved onto the grid when it was off it).</summary>
     public Vector3 Start { get; internal set; }

@@ -247,20 +247,35 @@ public sealed class NavPathfinder
             pts[k + 1] = grid.CellCenter(_cells[k]);
         pts[n - 1] = end;
 
-        // Greedy: from each turn, go on to the farthest point of the chain still in wide sight.
+        // Greedy: from each turn, on to the farthest point of the chain still in wide sight, found by doubling the
+        // stride and then halving it (a few line tests per turn instead of one per cell).
         var turns = 0;
         var anchor = start;
-        var j = 1;
-        while (j < n - 1)
+        var at = 0;
+        while (at + 1 < n - 1 && !grid.IsSegmentWide(anchor, end, areaMask))
         {
-            if (grid.IsSegmentWide(anchor, pts[j + 1], areaMask))
+            var lo = at + 1; // the next point of the chain: one step away, seen by construction
+            var hi = n - 1; // the end: not in sight
+            for (var stride = 1; lo + stride < hi; stride *= 2)
             {
-                j++;
-                continue;
+                if (!grid.IsSegmentWide(anchor, pts[lo + stride], areaMask))
+                {
+                    hi = lo + stride;
+                    break;
+                }
+                lo += stride;
             }
-            anchor = pts[j];
-            pts[turns++] = anchor; // turns never outrun j, so the front of the array is free to reuse
-            j++;
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) >> 1;
+                if (grid.IsSegmentWide(anchor, pts[mid], areaMask))
+                    lo = mid;
+                else
+                    hi = mid;
+            }
+            anchor = pts[lo];
+            at = lo;
+            pts[turns++] = anchor; // turns never outrun the chain index, so the front of the array is free to reuse
         }
 
         // Each turn sits on a cell centre of one of many equally short cell paths. Pull the string: slide every
@@ -274,8 +289,8 @@ public sealed class NavPathfinder
             for (var k = 0; k < turns; k++)
             {
                 var next = k + 1 < turns ? pts[k + 1] : end;
-                if (grid.IsSegmentWide(prev, next, areaMask))
-                    continue;
+                if (grid.IsSegmentWide(prev, next, areaMask) || OnTheWay(prev, pts[k], next))
+                    continue; // the legs join (a run of steps along one line of a narrow passage is one leg)
                 var p = pts[k];
                 if (grid.IsSegmentWide(prev, p, areaMask) && grid.IsSegmentWide(p, next, areaMask))
                 {
@@ -291,9 +306,19 @@ public sealed class NavPathfinder
             path.Corners.Add(new Vector3(pts[k].X, grid.HeightAt(pts[k].X, pts[k].Y), pts[k].Y));
     }
 
-    private const int PullRounds = 3;
+    private const int PullRounds = 2;
 
-    private const int SlideSteps = 6;
+    /// <summary>True when <paramref name="p"/> lies on the segment from <paramref name="a"/> to <paramref name="b"/>: dropping it changes no point of the path.</summary>
+    private static bool OnTheWay(Vector2 a, Vector2 p, Vector2 b)
+    {
+        var ab = b - a;
+        var ap = p - a;
+        var cross = ab.X * ap.Y - ab.Y * ap.X;
+        var along = Vector2.Dot(ap, ab);
+        return MathF.Abs(cross) <= 1e-5f * ab.LengthSquared() && along >= 0f && along <= ab.LengthSquared();
+    }
+
+    private const int SlideSteps = 5;
 
     /// <summary>The point farthest along the leg from <paramref name="p"/> to <paramref name="to"/> that <paramref name="from"/> still sees by the wide test.</summary>
     private Vector2 Slide(Vector2 from, Vector2 p, Vector2 to, int areaMask)
