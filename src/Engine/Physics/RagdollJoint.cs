@@ -18,6 +18,14 @@ public sealed class RagdollJoint : Component
 {
     private const float LimitBias = 0.5f;
 
+    // A ragdoll piece may sleep sooner and a little faster-moving than Jitter2's default body (1 s below
+    // 0.316 units and radians per second): a heap of limbs never holds perfectly still.
+    private static readonly TimeSpan _pieceRestTime = TimeSpan.FromSeconds(0.5);
+    private const float PieceRestSpin = 1f;
+    private const float PieceRestSpeed = 0.2f;
+    private static readonly TimeSpan _defaultRestTime = TimeSpan.FromSeconds(1);
+    private static readonly float _defaultRestThreshold = MathF.Sqrt(0.1f);
+
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
@@ -244,9 +252,9 @@ public sealed class RagdollJoint : Component
         _built2 = b2;
         _countedOwn = own;
         _countedOther = other;
-        own.BuiltJoints++;
+        Count(own, +1);
         if (other != null)
-            other.BuiltJoints++;
+            Count(other, +1);
         if (!_enableCollision && other != null)
         {
             own.IgnoreCollision(other);
@@ -266,14 +274,12 @@ public sealed class RagdollJoint : Component
         _built2 = null;
         if (_countedOwn != null)
         {
-            _countedOwn.BuiltJoints--;
-            _countedOwn.World?.ConsiderParking(_countedOwn);
+            Count(_countedOwn, -1);
             _countedOwn = null;
         }
         if (_countedOther != null)
         {
-            _countedOther.BuiltJoints--;
-            _countedOther.World?.ConsiderParking(_countedOther);
+            Count(_countedOther, -1);
             _countedOther = null;
         }
         if (_ignoring != null)
@@ -281,6 +287,25 @@ public sealed class RagdollJoint : Component
             (_own ?? GetComponent<Rigidbody>())?.IgnoreCollision(_ignoring, false);
             _ignoring = null;
         }
+    }
+
+    /// <summary>Counts a joint built on or taken off a body: a body held by a joint rests like a ragdoll piece and never parks.</summary>
+    private static void Count(Rigidbody rb, int change)
+    {
+        rb.BuiltJoints += change;
+        var held = rb.BuiltJoints > 0;
+        if (rb.Body is { } body)
+        {
+            body.Jitter.DeactivationTime = held ? _pieceRestTime : _defaultRestTime;
+            body.Jitter.DeactivationThreshold = held ? (PieceRestSpin, PieceRestSpeed) : (_defaultRestThreshold, _defaultRestThreshold);
+            if (!held && body.Settling)
+            {
+                body.Settling = false;
+                PhysicsWorld.ApplySettings(rb);
+            }
+        }
+        if (!held)
+            rb.World?.ConsiderParking(rb);
     }
 
     private static void Remove(World world, Constraint? c)
