@@ -1,6 +1,5 @@
 // PhysicsWorld trigger pass, run after each step. Jitter2 never sees trigger contacts (the broad-phase
 // filter drops them); instead every trigger looks for what it overlaps now or touched on its way here.
-// Triggers on rigid bodies near each other (a squad's reach volumes) share one broad-phase query.
 // Which pairs report: a trigger and another collider on layers that collide, not on the same body,
 // where at least one of the two belongs to a Rigidbody (kinematic or not). Two colliders without a
 // Rigidbody never report to each other, so static volumes laid over static scenery stay quiet.
@@ -17,12 +16,7 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // The edge of the grid cells that group triggers for one broad-phase query: a few soldiers' reach.
-    private const float GroupCell = 4f;
-
     private List<PairEntry> _triggerNow = [];
-    private readonly List<TriggerQuery> _queries = [];
-    private readonly Comparison<TriggerQuery> _queryOrder = static (a, b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : a.Trigger.Order.CompareTo(b.Trigger.Order);
     private List<PairEntry> _triggerPrev = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly Comparison<PairEntry> _pairOrder;
@@ -38,9 +32,6 @@ public sealed partial class PhysicsWorld
         public readonly int CompareTo(PairEntry other) => Pair.CompareTo(other.Pair);
     }
 
-    /// <summary>A trigger on a rigid body waiting for its broad-phase group: its path's box and its pose at both ends.</summary>
-    private readonly record struct TriggerQuery(Collider Trigger, JBoundingBox Box, Vector3 From, Vector3 Position, Quaternion Rotation, long Cell);
-
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
@@ -49,7 +40,6 @@ public sealed partial class PhysicsWorld
     private void FindTriggerPairs(float dt)
     {
         _triggerNow.Clear();
-        _queries.Clear();
         foreach (var t in _triggers)
         {
             var body = t.Body;
@@ -63,62 +53,25 @@ public sealed partial class PhysicsWorld
             var from = t.HasSweepFrom ? t.SweepFromPosition : pos;
             var fromRot = t.HasSweepFrom ? t.SweepFromRotation : rot;
             var box = SweptBox(t, from, fromRot, pos, rot);
+            _stamp++;
             if (body.IsStatic)
-            {
-                _stamp++;
                 FindAgainstBodies(t, box, from, pos, rot, dt);
-            }
             else
-            {
-                _queries.Add(new TriggerQuery(t, box, from, pos, rot, CellOf(box, _queries.Count)));
-            }
+                FindInTree(t, box, from, pos, rot, dt);
             t.SweepFromPosition = pos;
             t.SweepFromRotation = rot;
             t.HasSweepFrom = true;
         }
-        FindInTree(dt);
         _triggerNow.Sort(_pairOrder);
         RemoveRepeats(_triggerNow);
     }
 
-    /// <summary>
-    /// Triggers on rigid bodies, grouped by the grid cell of their path: one broad-phase query per group
-    /// (with the box around all their paths) finds the candidates for all of them, and each trigger then
-    /// keeps those that meet its own path, so the result is what a query per trigger would give.
-    /// </summary>
-    private void FindInTree(float dt)
+    /// <summary>A trigger on a rigid body: anything in the broad phase around its path may report.</summary>
+    private void FindInTree(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
     {
-        _queries.Sort(_queryOrder);
-        var start = 0;
-        while (start < _queries.Count)
-        {
-            var end = start + 1;
-            var group = _queries[start].Box;
-            while (end < _queries.Count && _queries[end].Cell == _queries[start].Cell)
-            {
-                var b = _queries[end].Box;
-                JBoundingBox.CreateMerged(in group, in b, out group);
-                end++;
-            }
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            _world.DynamicTree.Query(ref sink, in group);
-            for (var i = start; i < end; i++)
-            {
-                _stamp++;
-                FindAmongCandidates(_queries[i], dt);
-            }
-            start = end;
-        }
         _candidates.Clear();
-        _queries.Clear();
-    }
-
-    /// <summary>Anything among the candidates around its path may report with a trigger on a rigid body.</summary>
-    private void FindAmongCandidates(in TriggerQuery q, float dt)
-    {
-        var t = q.Trigger;
-        var box = q.Box;
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
         var layer = t.SceneObject.Layer;
         foreach (var proxy in _candidates)
         {
@@ -127,32 +80,28 @@ public sealed partial class PhysicsWorld
             var o = s.Owner;
             if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
                 continue;
+            // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
+            // sees the whole path between them) tests the pair; at equal speed, the one made first.
+            if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
+                continue;
             // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
             var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
             if (JBoundingBox.Disjoint(in box, in sb))
                 continue;
-            if (Touches(t, q.From, q.Position, q.Rotation, (RigidBodyShape)proxy, o.Body, dt))
+            if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
             {
                 o.Stamp = _stamp;
                 _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
             }
         }
+        _candidates.Clear();
     }
 
-    /// <summary>
-    /// The grid cell of a path's centre, the key that groups triggers for one query; a path larger than a
-    /// cell is queried alone (its own key, below every cell's).
-    /// </summary>
-    private static long CellOf(JBoundingBox box, int index)
+    private static bool TestsPairFirst(Collider a, Collider b)
     {
-        var size = box.Max - box.Min;
-        if (size.X > GroupCell || size.Y > GroupCell || size.Z > GroupCell)
-            return long.MinValue + index;
-        var c = (box.Min + box.Max) * (0.5f / GroupCell);
-        var x = (long)MathF.Floor(c.X) & 0x1FFFFF;
-        var y = (long)MathF.Floor(c.Y) & 0x1FFFFF;
-        var z = (long)MathF.Floor(c.Z) & 0x1FFFFF;
-        return (x << 42) | (y << 21) | z;
+        var va = ((Vector3)a.Body!.Jitter.Velocity).LengthSquared();
+        var vb = ((Vector3)b.Body!.Jitter.Velocity).LengthSquared();
+        return va != vb ? va > vb : a.Order < b.Order;
     }
 
     /// <summary>
