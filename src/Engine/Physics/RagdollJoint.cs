@@ -71,6 +71,12 @@ public sealed class RagdollJoint : Component
     private bool _hasRest;
 
     [NotCopied]
+    private Rigidbody? _idleOwn;
+
+    [NotCopied]
+    private Rigidbody? _idleOther;
+
+    [NotCopied]
     private (Vector3 Position, Quaternion Rotation) _restOwn;
 
     [NotCopied]
@@ -136,6 +142,31 @@ public sealed class RagdollJoint : Component
     {
         field = value;
         _outdated = true;
+        Wake();
+    }
+
+    /// <summary>True while the joint is registered with a world.</summary>
+    internal bool InWorld { get; set; }
+
+    /// <summary>True while both bodies are kinematic: the joint is out of the per-step pass until one of them changes.</summary>
+    internal bool IsIdle => _idleOwn != null;
+
+    internal void Wake() => _world?.WakeJoint(this);
+
+    internal void EnterIdle()
+    {
+        _idleOwn = _own;
+        _idleOther = _connectedBody;
+        _idleOwn!.IdleJoints.Add(this);
+        _idleOther?.IdleJoints.Add(this);
+    }
+
+    internal void LeaveIdle()
+    {
+        _idleOwn?.IdleJoints.Remove(this);
+        _idleOther?.IdleJoints.Remove(this);
+        _idleOwn = null;
+        _idleOther = null;
     }
 
     protected internal override void OnEnable()
@@ -165,7 +196,8 @@ public sealed class RagdollJoint : Component
     /// while at least one of them is dynamic (bringing a parked partner back into Jitter2 to hold on to),
     /// and remakes it when either body was remade. While neither is dynamic it does nothing and costs nothing.
     /// </summary>
-    internal void Refresh(PhysicsWorld world)
+    /// <returns>True when the joint is idle: both bodies kinematic, nothing built, the rest pose noted.</returns>
+    internal bool Refresh(PhysicsWorld world)
     {
         if (_own == null || _own.IsDestroyed)
             _own = GetComponent<Rigidbody>();
@@ -175,14 +207,14 @@ public sealed class RagdollJoint : Component
         {
             Teardown(world.Jitter);
             _hasRest = false;
-            return;
+            return false;
         }
         if (!_hasRest || _outdated)
             NoteRest(own, other);
         if (own.IsKinematic && (other == null || other.IsKinematic))
         {
             Teardown(world.Jitter);
-            return;
+            return true;
         }
         world.Unpark(own);
         if (other != null)
@@ -192,12 +224,13 @@ public sealed class RagdollJoint : Component
         if (b1 == null || b2 == null || b1 == b2)
         {
             Teardown(world.Jitter);
-            return;
+            return false;
         }
         if (!_outdated && b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid)
-            return;
+            return false;
         Teardown(world.Jitter);
         Build(world.Jitter, own, other, b1, b2);
+        return false;
     }
 
     /// <summary>The pose in which the limits are measured: both frames, the pivot and the axis as they stand now.</summary>
