@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
             Gravity = DefaultGravity,
             BroadPhaseFilter = this,
         };
+        _world.DynamicTree.Filter = TreeFilter;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         _byOrder = static (a, b) => a.Order.CompareTo(b.Order);

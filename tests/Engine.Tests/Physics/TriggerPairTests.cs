@@ -1,6 +1,9 @@
-// Two triggers on rigid bodies meeting: the pair is tested once, from the side that sees the whole path,
-// so a fast trigger that crosses a still one within a single step is reported to both, whichever was made first.
+// Reach volumes and trigger pairs: the pair of two triggers on rigid bodies is tested once, from the side
+// that sees the whole path, so a fast trigger crossing a still one within a step is reported to both; a
+// walking trigger meets a wall on the step it first touches it, keeps reporting while its body stands
+// still long enough to sleep, and a fast body crossing a still trigger within a step is reported.
 using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
@@ -40,6 +43,61 @@ public sealed class TriggerPairTests : PhysicsTest
             Step();
         }
         Assert.Equal(["trigger-enter fast", "trigger-stay fast", "trigger-stay fast", "trigger-exit fast"], log.Events);
+    }
+
+    [Fact]
+    public void A_walking_reach_volume_enters_on_the_step_it_touches_and_stays_while_it_stands_asleep()
+    {
+        var castle = Box("castle", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        castle.SceneObject.Tag = "Enemy";
+        var soldier = new SceneObject("soldier");
+        soldier.Transform.Position = new Vector3(-4f, 0f, 0f);
+        soldier.AddComponent<Rigidbody>().IsKinematic = true;
+        var reach = new SceneObject("reach", soldier.Transform);
+        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
+        var box = reach.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+        box.IsTrigger = true;
+        var log = soldier.AddComponent<Recorder>();
+        Step();
+        // Walking at 3 u/s: the reach box's front edge meets the wall (x = -2) when the soldier is at -3.
+        var enteredAt = float.NaN;
+        for (var i = 0; i < 30 && float.IsNaN(enteredAt); i++)
+        {
+            soldier.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            Step();
+            if (log.Events.Contains("trigger-enter castle"))
+                enteredAt = soldier.Transform.Position.X;
+        }
+        Assert.InRange(enteredAt, -3.001f, -2.95f);
+
+        // Standing at the wall for three seconds: the body sleeps, the volume keeps reporting.
+        log.Events.Clear();
+        Step(180);
+        Assert.True(soldier.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(180, log.Events.Count);
+        Assert.All(log.Events, e => Assert.Equal("trigger-stay castle", e));
+
+        log.Events.Clear();
+        for (var i = 0; i < 10; i++)
+        {
+            soldier.Transform.Position -= new Vector3(0.05f, 0f, 0f);
+            Step();
+        }
+        Assert.Equal("trigger-exit castle", log.Events[^1]);
+    }
+
+    [Fact]
+    public void A_fast_body_crossing_a_still_trigger_within_one_step_is_reported()
+    {
+        var still = Sphere("still", new Vector3(0f, 10f, 0f), 0.1f, body: true, kinematic: true, trigger: true);
+        var log = still.SceneObject.AddComponent<Recorder>();
+        var shot = Sphere("shot", new Vector3(-2.1f, 10f, 0f), 0.1f, body: true);
+        shot.AttachedRigidbody!.UseGravity = false;
+        Step();
+        shot.AttachedRigidbody!.Velocity = new Vector3(90f, 0f, 0f); // 1.5 units a step
+        Step(3);
+        Assert.Equal(["trigger-enter shot", "trigger-exit shot"], log.Events);
     }
 
     private static void SphereColliderPair(bool fastMadeFirst, out SphereCollider fast, out SphereCollider still)
