@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var body in _rigidBodies)
         {
-            if (((Vector3)body.Jitter.Velocity).LengthSquared() * dt * dt < SlowMove * SlowMove)
+            if (!IsFast(body, dt))
                 continue;
             foreach (var o in body.Colliders)
             {
@@ -150,6 +150,23 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>Whether a fast body already touched the slow trigger where the step began.</summary>
+    private static bool TouchedAtStart(in TriggerQuery q, RigidBodyShape shape, PhysicsBody body, float dt)
+    {
+        JVector startB = (Vector3)body.Jitter.Position - (Vector3)body.Jitter.Velocity * dt;
+        JQuaternion rotB = body.Jitter.Orientation;
+        JVector startA = q.From;
+        JQuaternion rotA = q.Rotation;
+        foreach (var own in q.Trigger.Shapes)
+        {
+            var a = own;
+            var b = shape;
+            if (NarrowPhase.Overlap(in a, in b, in rotA, in rotB, in startA, in startB))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body), noting the pairs with a trigger during the trigger pass.</summary>
@@ -177,9 +194,16 @@ public sealed partial class PhysicsWorld
         var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
         if (JBoundingBox.Disjoint(in box, in sb))
             return;
-        if (Touches(t, q.From, q.Position, q.Rotation, (RigidBodyShape)proxy, o.Body, dt))
-            _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+        var shape = (RigidBodyShape)proxy;
+        if (!Touches(t, q.From, q.Position, q.Rotation, shape, o.Body, dt))
+            return;
+        // A fast body that touched the slow trigger where the step began and has left it is leaving, not staying.
+        if (IsFast(o.Body, dt) && !Touches(t, q.Position, q.Position, q.Rotation, shape, o.Body, 0f) && TouchedAtStart(q, shape, o.Body, dt))
+            return;
+        _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
     }
+
+    private static bool IsFast(PhysicsBody body, float dt) => !body.IsStatic && ((Vector3)body.Jitter.Velocity).LengthSquared() * dt * dt >= SlowMove * SlowMove;
 
     /// <summary>A trigger on a rigid body: anything in the broad phase around its path may report.</summary>
     private void FindInTree(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
