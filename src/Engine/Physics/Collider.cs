@@ -89,6 +89,13 @@ public abstract class Collider : Component
     [field: NotCopied]
     internal bool HasSweepFrom { get; set; }
 
+    /// <summary>The trigger pass in which this trigger took its candidates from the broad-phase pairs, and its place in that pass.</summary>
+    [field: NotCopied]
+    internal int Pass { get; set; }
+
+    [field: NotCopied]
+    internal int PassSlot { get; set; }
+
     /// <summary>Marks the collider as already seen by the current query or trigger test, to skip its other shapes.</summary>
     [field: NotCopied]
     internal int Stamp { get; set; }

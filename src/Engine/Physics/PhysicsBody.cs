@@ -37,6 +37,9 @@ internal sealed class PhysicsBody
     /// <summary>True until the first step after the body was made: it then takes its transform's pose, wherever that is by then.</summary>
     public bool Fresh { get; set; }
 
+    /// <summary>True while a ragdoll piece moves slowly enough to be damped towards rest (see the step's write-back).</summary>
+    public bool Settling { get; set; }
+
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 
     public bool IsStatic => Owner == null;

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
             return;
         rb.World = this;
         rb.Track.Reset();
+        rb.WakeJoints();
         if (rb.IsKinematic && !HasColliderFor(rb))
             Park(rb);
         else
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.World != this)
             return;
+        rb.WakeJoints();
         if (rb.IsParked)
         {
             DropParked(rb);
@@ -197,17 +199,48 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(RagdollJoint joint)
     {
-        if (!IsDisposed && !_joints.Contains(joint))
-            _joints.Add(joint);
+        if (IsDisposed || joint.InWorld)
+            return;
+        joint.InWorld = true;
+        _allJoints.Add(joint);
+        _joints.Add(joint);
     }
 
     internal void RemoveJoint(RagdollJoint joint)
     {
-        if (_joints.Remove(joint))
+        if (!joint.InWorld || !_allJoints.Remove(joint))
+            return;
+        joint.InWorld = false;
+        if (joint.IsIdle)
+            joint.LeaveIdle();
+        else
+            _joints.Remove(joint);
+        joint.Teardown(_world);
+        DisposeIfAbandoned();
+    }
+
+    /// <summary>Puts an idle joint back into the per-step pass: one of its bodies changed, or the joint did.</summary>
+    internal void WakeJoint(RagdollJoint joint)
+    {
+        if (!joint.InWorld || !joint.IsIdle)
+            return;
+        joint.LeaveIdle();
+        _joints.Add(joint);
+    }
+
+    /// <summary>Refreshes the joints of the per-step pass; one left idle (both bodies kinematic) drops out until woken.</summary>
+    private void RefreshJoints()
+    {
+        var w = 0;
+        for (var i = 0; i < _joints.Count; i++)
         {
-            joint.Teardown(_world);
-            DisposeIfAbandoned();
+            var joint = _joints[i];
+            if (joint.Refresh(this))
+                joint.EnterIdle();
+            else
+                _joints[w++] = joint;
         }
+        _joints.RemoveRange(w, _joints.Count - w);
     }
 
     /// <summary>The nearest live rigid body of this world (parked or not) on the collider's object or above it; mesh colliders are always static.</summary>

@@ -40,8 +40,7 @@ public sealed partial class PhysicsWorld
             SyncRigid(body, dt);
         if (dt > 0f)
             TrackParked();
-        foreach (var joint in _joints)
-            joint.Refresh(this);
+        RefreshJoints();
         // A joint may have brought a parked body back: build it before the step.
         FlushDirty();
     }

@@ -1,5 +1,8 @@
 // PhysicsWorld trigger pass, run after each step. Jitter2 never sees trigger contacts (the broad-phase
 // filter drops them); instead every trigger looks for what it overlaps now or touched on its way here.
+// Candidates: a slow trigger on an awake rigid body (a walking soldier's reach) takes them from one pass
+// over Jitter2's broad-phase pairs, shared by all; a fast or sleeping one, or one without a rigid body,
+// queries around its own path, and a fast body looks around its path for slow triggers it may have crossed.
 // Which pairs report: a trigger and another collider on layers that collide, not on the same body,
 // where at least one of the two belongs to a Rigidbody (kinematic or not). Two colliders without a
 // Rigidbody never report to each other, so static volumes laid over static scenery stay quiet.
@@ -7,6 +10,7 @@
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -16,7 +20,16 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // Less than Jitter2's constant padding of a moved proxy's box (0.1): a trigger moving less in a step
+    // stays inside its padded box, so the broad phase's pairs hold everything along its path.
+    private const float SlowMove = 0.09f;
+
     private List<PairEntry> _triggerNow = [];
+    private readonly List<TriggerQuery> _slow = [];
+    private readonly List<(IDynamicTreeProxy A, IDynamicTreeProxy B)> _treePairs = [];
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _ignorePair = static (_, _) => { };
+    private bool _capturing;
+    private int _pass;
     private List<PairEntry> _triggerPrev = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly Comparison<PairEntry> _pairOrder;
@@ -32,6 +45,9 @@ public sealed partial class PhysicsWorld
         public readonly int CompareTo(PairEntry other) => Pair.CompareTo(other.Pair);
     }
 
+    /// <summary>A slow trigger of this pass: its path's box and its pose at both ends.</summary>
+    private readonly record struct TriggerQuery(Collider Trigger, JBoundingBox Box, Vector3 From, Vector3 Position, Quaternion Rotation);
+
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
@@ -40,6 +56,8 @@ public sealed partial class PhysicsWorld
     private void FindTriggerPairs(float dt)
     {
         _triggerNow.Clear();
+        _slow.Clear();
+        _pass++;
         foreach (var t in _triggers)
         {
             var body = t.Body;
@@ -53,18 +71,139 @@ public sealed partial class PhysicsWorld
             var from = t.HasSweepFrom ? t.SweepFromPosition : pos;
             var fromRot = t.HasSweepFrom ? t.SweepFromRotation : rot;
             var box = SweptBox(t, from, fromRot, pos, rot);
-            _stamp++;
             if (body.IsStatic)
+            {
+                _stamp++;
                 FindAgainstBodies(t, box, from, pos, rot, dt);
-            else
+            }
+            else if (Vector3.DistanceSquared(from, pos) >= SlowMove * SlowMove || !body.Jitter.IsActive)
+            {
+                // Fast (it may have crossed something thin) or asleep (Jitter2 forgets pairs of resting bodies): a query of its own.
+                _stamp++;
                 FindInTree(t, box, from, pos, rot, dt);
+            }
+            else
+            {
+                t.PassSlot = _slow.Count;
+                t.Pass = _pass;
+                _slow.Add(new TriggerQuery(t, box, from, pos, rot));
+            }
             t.SweepFromPosition = pos;
             t.SweepFromRotation = rot;
             t.HasSweepFrom = true;
         }
+        if (_slow.Count > 0)
+        {
+            FindFromTreePairs(dt);
+            FindAroundFastBodies(dt);
+        }
         _triggerNow.Sort(_pairOrder);
         RemoveRepeats(_triggerNow);
     }
+
+    /// <summary>
+    /// Slow triggers on awake rigid bodies take their candidates from Jitter2's broad phase in one pass
+    /// over its pairs: every shape whose padded box meets the padded box of the trigger's shape, which
+    /// holds the trigger's whole path while it moves less than the padding in a step.
+    /// </summary>
+    private void FindFromTreePairs(float dt)
+    {
+        _treePairs.Clear();
+        _capturing = true;
+        _world.DynamicTree.EnumerateOverlaps(_ignorePair);
+        _capturing = false;
+        foreach (var (a, b) in _treePairs)
+        {
+            var oa = ((IColliderShape)a).Owner;
+            var ob = ((IColliderShape)b).Owner;
+            if (oa.IsTrigger && oa.Pass == _pass)
+                TestCandidate(_slow[oa.PassSlot], b, dt);
+            if (ob.IsTrigger && ob.Pass == _pass)
+                TestCandidate(_slow[ob.PassSlot], a, dt);
+        }
+        _treePairs.Clear();
+    }
+
+    /// <summary>A body moving faster than the padding may have passed a slow trigger within the step: it looks around its path for them.</summary>
+    private void FindAroundFastBodies(float dt)
+    {
+        foreach (var body in _rigidBodies)
+        {
+            if (!IsFast(body, dt))
+                continue;
+            foreach (var o in body.Colliders)
+            {
+                if (o.IsTrigger)
+                    continue;
+                foreach (var shape in o.Shapes)
+                {
+                    var box = Grow(shape.WorldBoundingBox, body, dt);
+                    _candidates.Clear();
+                    var sink = new ProxySink(_candidates);
+                    _world.DynamicTree.Query(ref sink, in box);
+                    foreach (var proxy in _candidates)
+                    {
+                        if (proxy is IColliderShape s && s.Owner.IsTrigger && s.Owner.Pass == _pass)
+                            TestCandidate(_slow[s.Owner.PassSlot], shape, dt);
+                    }
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>Whether a fast body already touched the slow trigger where the step began.</summary>
+    private static bool TouchedAtStart(in TriggerQuery q, RigidBodyShape shape, PhysicsBody body, float dt)
+    {
+        JVector startB = (Vector3)body.Jitter.Position - (Vector3)body.Jitter.Velocity * dt;
+        JQuaternion rotB = body.Jitter.Orientation;
+        JVector startA = q.From;
+        JQuaternion rotA = q.Rotation;
+        foreach (var own in q.Trigger.Shapes)
+        {
+            var a = own;
+            var b = shape;
+            if (NarrowPhase.Overlap(in a, in b, in rotA, in rotB, in startA, in startB))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body), noting the pairs with a trigger during the trigger pass.</summary>
+    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b))
+            return false;
+        if (_capturing && a is IColliderShape sa && b is IColliderShape sb && (sa.Owner.IsTrigger || sb.Owner.IsTrigger))
+            _treePairs.Add((a, b));
+        return true;
+    }
+
+    /// <summary>Whether a slow trigger and one candidate shape report: the rules of <see cref="FindInTree"/> for a single shape.</summary>
+    private void TestCandidate(in TriggerQuery q, IDynamicTreeProxy proxy, float dt)
+    {
+        if (proxy is not IColliderShape s)
+            return;
+        var t = q.Trigger;
+        var o = s.Owner;
+        if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.SceneObject.Layer, o.SceneObject.Layer))
+            return;
+        if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
+            return;
+        var box = q.Box;
+        var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
+        if (JBoundingBox.Disjoint(in box, in sb))
+            return;
+        var shape = (RigidBodyShape)proxy;
+        if (!Touches(t, q.From, q.Position, q.Rotation, shape, o.Body, dt))
+            return;
+        // A fast body that touched the slow trigger where the step began and has left it is leaving, not staying.
+        if (IsFast(o.Body, dt) && !Touches(t, q.Position, q.Position, q.Rotation, shape, o.Body, 0f) && TouchedAtStart(q, shape, o.Body, dt))
+            return;
+        _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+    }
+
+    private static bool IsFast(PhysicsBody body, float dt) => !body.IsStatic && ((Vector3)body.Jitter.Velocity).LengthSquared() * dt * dt >= SlowMove * SlowMove;
 
     /// <summary>A trigger on a rigid body: anything in the broad phase around its path may report.</summary>
     private void FindInTree(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
@@ -80,6 +219,10 @@ public sealed partial class PhysicsWorld
             var o = s.Owner;
             if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
                 continue;
+            // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
+            // sees the whole path between them) tests the pair; at equal speed, the one made first.
+            if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
+                continue;
             // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
             var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
             if (JBoundingBox.Disjoint(in box, in sb))
@@ -91,6 +234,13 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+    }
+
+    private static bool TestsPairFirst(Collider a, Collider b)
+    {
+        var va = ((Vector3)a.Body!.Jitter.Velocity).LengthSquared();
+        var vb = ((Vector3)b.Body!.Jitter.Velocity).LengthSquared();
+        return va != vb ? va > vb : a.Order < b.Order;
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     private readonly List<PhysicsBody> _staticBodies = [];
     private readonly List<PhysicsBody> _rigidBodies = [];
     private readonly List<Collider> _triggers = [];
+    private readonly List<RagdollJoint> _allJoints = [];
+
+    // The joints looked at before each step: all but the idle ones, whose bodies are both kinematic.
     private readonly List<RagdollJoint> _joints = [];
     private readonly List<PhysicsBody> _dirtyBodies = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
@@ -42,6 +45,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
             Gravity = DefaultGravity,
             BroadPhaseFilter = this,
         };
+        _world.DynamicTree.Filter = TreeFilter;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         _byOrder = static (a, b) => a.Order.CompareTo(b.Order);
@@ -116,8 +120,14 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         if (IsDisposed)
             return;
         IsDisposed = true;
-        foreach (var joint in _joints)
+        foreach (var joint in _allJoints)
+        {
+            if (joint.IsIdle)
+                joint.LeaveIdle();
             joint.Teardown(_world);
+            joint.InWorld = false;
+        }
+        _allJoints.Clear();
         foreach (var body in _staticBodies)
             Forget(body);
         foreach (var body in _rigidBodies)
@@ -161,7 +171,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     /// <summary>An unloaded scene's world goes as soon as its last member has left.</summary>
     private void DisposeIfAbandoned()
     {
-        if (Scene.IsUnloaded && _colliderCount == 0 && _rigidBodies.Count == 0 && _parked.Count == 0 && _joints.Count == 0)
+        if (Scene.IsUnloaded && _colliderCount == 0 && _rigidBodies.Count == 0 && _parked.Count == 0 && _allJoints.Count == 0)
             Dispose();
     }
 

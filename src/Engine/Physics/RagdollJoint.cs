@@ -18,6 +18,14 @@ public sealed class RagdollJoint : Component
 {
     private const float LimitBias = 0.5f;
 
+    // A ragdoll piece may sleep sooner and a little faster-moving than Jitter2's default body (1 s below
+    // 0.316 units and radians per second): a heap of limbs never holds perfectly still.
+    private static readonly TimeSpan _pieceRestTime = TimeSpan.FromSeconds(0.5);
+    private const float PieceRestSpin = 1f;
+    private const float PieceRestSpeed = 0.2f;
+    private static readonly TimeSpan _defaultRestTime = TimeSpan.FromSeconds(1);
+    private static readonly float _defaultRestThreshold = MathF.Sqrt(0.1f);
+
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
@@ -61,6 +69,12 @@ public sealed class RagdollJoint : Component
 
     [NotCopied]
     private bool _hasRest;
+
+    [NotCopied]
+    private Rigidbody? _idleOwn;
+
+    [NotCopied]
+    private Rigidbody? _idleOther;
 
     [NotCopied]
     private (Vector3 Position, Quaternion Rotation) _restOwn;
@@ -128,6 +142,31 @@ public sealed class RagdollJoint : Component
     {
         field = value;
         _outdated = true;
+        Wake();
+    }
+
+    /// <summary>True while the joint is registered with a world.</summary>
+    internal bool InWorld { get; set; }
+
+    /// <summary>True while both bodies are kinematic: the joint is out of the per-step pass until one of them changes.</summary>
+    internal bool IsIdle => _idleOwn != null;
+
+    internal void Wake() => _world?.WakeJoint(this);
+
+    internal void EnterIdle()
+    {
+        _idleOwn = _own;
+        _idleOther = _connectedBody;
+        _idleOwn!.IdleJoints.Add(this);
+        _idleOther?.IdleJoints.Add(this);
+    }
+
+    internal void LeaveIdle()
+    {
+        _idleOwn?.IdleJoints.Remove(this);
+        _idleOther?.IdleJoints.Remove(this);
+        _idleOwn = null;
+        _idleOther = null;
     }
 
     protected internal override void OnEnable()
@@ -157,7 +196,8 @@ public sealed class RagdollJoint : Component
     /// while at least one of them is dynamic (bringing a parked partner back into Jitter2 to hold on to),
     /// and remakes it when either body was remade. While neither is dynamic it does nothing and costs nothing.
     /// </summary>
-    internal void Refresh(PhysicsWorld world)
+    /// <returns>True when the joint is idle: both bodies kinematic, nothing built, the rest pose noted.</returns>
+    internal bool Refresh(PhysicsWorld world)
     {
         if (_own == null || _own.IsDestroyed)
             _own = GetComponent<Rigidbody>();
@@ -167,14 +207,14 @@ public sealed class RagdollJoint : Component
         {
             Teardown(world.Jitter);
             _hasRest = false;
-            return;
+            return false;
         }
         if (!_hasRest || _outdated)
             NoteRest(own, other);
         if (own.IsKinematic && (other == null || other.IsKinematic))
         {
             Teardown(world.Jitter);
-            return;
+            return true;
         }
         world.Unpark(own);
         if (other != null)
@@ -184,12 +224,13 @@ public sealed class RagdollJoint : Component
         if (b1 == null || b2 == null || b1 == b2)
         {
             Teardown(world.Jitter);
-            return;
+            return false;
         }
         if (!_outdated && b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid)
-            return;
+            return false;
         Teardown(world.Jitter);
         Build(world.Jitter, own, other, b1, b2);
+        return false;
     }
 
     /// <summary>The pose in which the limits are measured: both frames, the pivot and the axis as they stand now.</summary>
@@ -244,9 +285,9 @@ public sealed class RagdollJoint : Component
         _built2 = b2;
         _countedOwn = own;
         _countedOther = other;
-        own.BuiltJoints++;
+        Count(own, +1);
         if (other != null)
-            other.BuiltJoints++;
+            Count(other, +1);
         if (!_enableCollision && other != null)
         {
             own.IgnoreCollision(other);
@@ -266,14 +307,12 @@ public sealed class RagdollJoint : Component
         _built2 = null;
         if (_countedOwn != null)
         {
-            _countedOwn.BuiltJoints--;
-            _countedOwn.World?.ConsiderParking(_countedOwn);
+            Count(_countedOwn, -1);
             _countedOwn = null;
         }
         if (_countedOther != null)
         {
-            _countedOther.BuiltJoints--;
-            _countedOther.World?.ConsiderParking(_countedOther);
+            Count(_countedOther, -1);
             _countedOther = null;
         }
         if (_ignoring != null)
@@ -281,6 +320,25 @@ public sealed class RagdollJoint : Component
             (_own ?? GetComponent<Rigidbody>())?.IgnoreCollision(_ignoring, false);
             _ignoring = null;
         }
+    }
+
+    /// <summary>Counts a joint built on or taken off a body: a body held by a joint rests like a ragdoll piece and never parks.</summary>
+    private static void Count(Rigidbody rb, int change)
+    {
+        rb.BuiltJoints += change;
+        var held = rb.BuiltJoints > 0;
+        if (rb.Body is { } body)
+        {
+            body.Jitter.DeactivationTime = held ? _pieceRestTime : _defaultRestTime;
+            body.Jitter.DeactivationThreshold = held ? (PieceRestSpin, PieceRestSpeed) : (_defaultRestThreshold, _defaultRestThreshold);
+            if (!held && body.Settling)
+            {
+                body.Settling = false;
+                PhysicsWorld.ApplySettings(rb);
+            }
+        }
+        if (!held)
+            rb.World?.ConsiderParking(rb);
     }
 
     private static void Remove(World world, Constraint? c)

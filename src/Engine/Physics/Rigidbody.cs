@@ -47,6 +47,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
+            WakeJoints();
             if (value)
                 Track.Reset();
             if (Body != null)
@@ -259,6 +260,19 @@ public sealed class Rigidbody : Component
     /// <summary>Joints now built on this body; a body that anchors a joint is never parked.</summary>
     [field: NotCopied]
     internal int BuiltJoints { get; set; }
+
+    /// <summary>Idle joints on this body (both of their bodies kinematic), woken when it changes.</summary>
+    [field: NotCopied]
+    internal List<RagdollJoint> IdleJoints { get; } = [];
+
+    internal void WakeJoints()
+    {
+        for (var i = IdleJoints.Count - 1; i >= 0; i--)
+        {
+            if (i < IdleJoints.Count)
+                IdleJoints[i].Wake();
+        }
+    }
 
     /// <summary>Where the physics steps last saw this body's frame while kinematic.</summary>
     [NotCopied]

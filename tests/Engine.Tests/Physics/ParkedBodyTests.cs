@@ -71,6 +71,32 @@ public sealed class ParkedBodyTests : PhysicsTest
     }
 
     [Fact]
+    public void An_idle_joint_wakes_when_its_other_body_turns_dynamic_or_it_is_changed()
+    {
+        var torso = Parked("torso", new Vector3(0f, 10f, 0f), null);
+        var arm = Parked("arm", new Vector3(0.7f, 10f, 0f), null);
+        var joint = Join(arm, torso, swing: 30f);
+        var spare = Parked("spare", new Vector3(-3f, 10f, 0f), null);
+        Step(3);
+        Assert.False(joint.IsActive);
+
+        torso.IsKinematic = false; // the connected side this time: the arm comes back to hang on it
+        Step();
+        Assert.True(joint.IsActive);
+        Assert.Equal(2, World.SimulatedBodyCount);
+
+        torso.IsKinematic = true;
+        Step(2);
+        Assert.False(joint.IsActive);
+        Assert.Equal(0, World.SimulatedBodyCount);
+
+        spare.IsKinematic = false;
+        joint.ConnectedBody = spare; // a change to the idle joint itself
+        Step();
+        Assert.True(joint.IsActive);
+    }
+
+    [Fact]
     public void Limits_are_measured_from_the_rest_pose_even_after_animation_moved_the_pieces()
     {
         var torso = Parked("torso", new Vector3(0f, 10f, 0f), null);
