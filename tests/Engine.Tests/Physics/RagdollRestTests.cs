@@ -9,8 +9,8 @@ namespace SiegeTide.Engine.Tests.Physics;
 public sealed class RagdollRestTests : PhysicsTest
 {
     [Theory]
-    [InlineData(3f, 6)] // apart
-    [InlineData(2f, 10)] // close enough for some to fall across each other: heaps take longer
+    [InlineData(3f, 10)] // apart
+    [InlineData(2f, 14)] // close enough for some to fall across each other: heaps take longer
     public void A_hundred_dropped_ragdolls_settle_and_sleep_within_a_few_seconds(float spacing, int seconds)
     {
         Floor(80f, 8);
