@@ -8,7 +8,6 @@ using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
-using SiegeTide.Game.Defences;
 
 namespace SiegeTide;
 
@@ -93,7 +92,7 @@ public static class GameRun
             Timeline = recorder.Timeline,
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
-            WallChunksFreed = WallChunk.FreedCount,
+            WallChunksFreed = recorder.WallChunksFreed,
             SoldiersSpawned = recorder.SoldiersSpawned,
             SoldiersDead = recorder.SoldiersDied,
             CrateMultipliers = recorder.CrateMultipliers,

@@ -1,5 +1,5 @@
 // RunRecorder: listens to the game's process-wide events for the run report: each stage change with its
-// game time, shots requested, towers broken, soldiers spawned and killed, the squads the crates released
+// game time (of every level played), and of the first level only: shots requested, towers broken, soldiers spawned and killed, the squads the crates released
 // (with the multiplier each carried), the castle's hit points when the raid began and at the end of the
 // first level, the coins before and after, the level that came next, and the result of the first level
 // played ("won", "lost" or, when the run ended first, "timeout").
@@ -20,6 +20,7 @@ public sealed class RunRecorder : IDisposable
     private readonly List<int> _multipliers = [];
     private bool _firstLevelOver;
     private int? _coinsAtNextLevel;
+    private int? _wallChunksFreed;
 
     public RunRecorder()
     {
@@ -38,6 +39,9 @@ public sealed class RunRecorder : IDisposable
     public int Shots { get; private set; }
 
     public int TowersDestroyed { get; private set; }
+
+    /// <summary>Wall chunks broken loose in the first level.</summary>
+    public int WallChunksFreed => _wallChunksFreed ?? WallChunk.FreedCount;
 
     public string Result { get; private set; } = "timeout";
 
@@ -94,21 +98,44 @@ public sealed class RunRecorder : IDisposable
     {
         if (_firstLevelOver && NextLevel.Length == 0)
         {
+            _wallChunksFreed = WallChunk.FreedCount;
             NextLevel = scene.Name;
             _coinsAtNextLevel = ReadCoins();
         }
     }
 
-    private void OnShoot(Vector3 point) => Shots++;
+    // The counts are the first level's, up to the next scene (a soldier's spawn may be raised the frame
+    // after the level ended): the levels after it would blur what the report says of it.
+    private bool InFirstLevel => NextLevel.Length == 0;
 
-    private void OnTowerDestroyed() => TowersDestroyed++;
+    private void OnShoot(Vector3 point)
+    {
+        if (InFirstLevel)
+            Shots++;
+    }
 
-    private void OnSoldierSpawned() => SoldiersSpawned++;
+    private void OnTowerDestroyed()
+    {
+        if (InFirstLevel)
+            TowersDestroyed++;
+    }
 
-    private void OnSoldierDied() => SoldiersDied++;
+    private void OnSoldierSpawned()
+    {
+        if (InFirstLevel)
+            SoldiersSpawned++;
+    }
+
+    private void OnSoldierDied()
+    {
+        if (InFirstLevel)
+            SoldiersDied++;
+    }
 
     private void OnSquadSpawned(int count)
     {
+        if (!InFirstLevel)
+            return;
         var size = UpgradesManager.Inst is { } upgrades ? (int)upgrades.GetUpgradeValue("Squad Size") : 0;
         _multipliers.Add(size > 0 ? count / size : 0);
     }
