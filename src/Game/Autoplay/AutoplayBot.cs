@@ -45,6 +45,7 @@ public sealed class AutoplayBot : Component
     private Vector3 m_targetOffset;
     private bool m_offsetInTarget;
     private GameState m_stage;
+    private float m_gateWait;
     private readonly DeployAim m_deployAim = new();
 
     /// <summary>Shots the bot has released over a valid-looking point.</summary>
@@ -74,8 +75,10 @@ public sealed class AutoplayBot : Component
         {
             m_stage = controller.State;
             if (m_stage == GameState.Deploy)
-                m_timer = MathF.Max(m_timer, GateWait);
+                m_gateWait = GateWait;
         }
+        // Its own clock: the rest after the last cannonball's landing, which begins the stage, must not cut it short.
+        m_gateWait -= dt;
         switch (controller.State)
         {
             case GameState.Pregame:
@@ -123,7 +126,7 @@ public sealed class AutoplayBot : Component
         {
             case Step.Idle:
                 m_timer -= dt;
-                if (m_timer > 0f || Projectile.Exists || !ammoLeft || !PickTarget(attack) || !TryScreenPoint(out var p))
+                if (m_timer > 0f || (!attack && m_gateWait > 0f) || Projectile.Exists || !ammoLeft || !PickTarget(attack) || !TryScreenPoint(out var p))
                     return;
                 EngineInput.Feed.PointerDown(p);
                 m_heldFrames = 0;

@@ -150,7 +150,8 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         {
             var facing = new SceneObject($"Gate Facing x{g.Value}", shipPivot);
             facing.Transform.LocalEulerAngles = new Vector3(0f, g.Yaw, 0f);
-            var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = Crate.MultiplierTag };
+            // Off the aimer's rays: a tap on a gate aims at the ground seen through it, not at the gate.
+            var gate = new SceneObject($"Gate x{g.Value}", gates.Transform) { Tag = Crate.MultiplierTag, Layer = Layers.IgnoreRaycast };
             gate.Transform.LocalPosition = new Vector3(g.X, g.Y, g.Z);
             gate.Transform.Rotation = facing.Transform.Rotation;
             var box = gate.AddComponent<BoxCollider>();

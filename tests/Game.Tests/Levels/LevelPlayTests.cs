@@ -3,6 +3,7 @@ using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
+using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
@@ -98,6 +99,41 @@ public sealed class LevelPlayTests : GameTest
         Assert.Equal(2, Tower.Count);
         Assert.True(ObjectPool.Current.IsInPool(ball.SceneObject));
         Assert.Equal(explosions, ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab.SceneObject));
+    }
+
+    [Fact]
+    public void A_deploy_tap_on_a_gate_aims_at_the_ground_seen_through_it_and_the_crate_lands_a_living_squad()
+    {
+        Rand.Seed(3);
+        var layout = LevelFixture.Small();
+        layout.Gates = [new LevelLayout.GatePlace { X = 0f, Y = 12f, Z = -32f, Value = 2 }];
+        LevelFixture.Load(layout);
+        var controller = GameController.Inst!;
+        var bot = AutoplayBot.Create();
+        Assert.True(Driver.RunUntil(() => controller.State == GameState.Deploy, 60 * 60));
+        bot.SceneObject.Destroy();
+        Driver.Step(60); // the gates come up
+
+        var gate = new List<Multiplier>();
+        SceneManager.FindComponents(gate);
+        var screen = Camera.Main!.WorldToScreenPoint(gate[0].Transform.Position);
+        Assert.True(screen.Z > 0f);
+        var crates = GameController.Crates;
+        var squads = new List<int>();
+        Game.Army.Squad.Spawned += squads.Add;
+        var shots = new List<Vector3>();
+        Game.Input.Aimer.Shoot += shots.Add;
+        var p = new Vector2(screen.X, screen.Y);
+        SiegeTide.Engine.Core.Input.Feed.PointerDown(p);
+        Driver.Step(6);
+        SiegeTide.Engine.Core.Input.Feed.PointerUp(p);
+        Assert.True(Driver.RunUntil(() => squads.Count > 0, 60 * 5));
+
+        // The shot went for the island behind the gate, not the gate hanging 12 units up.
+        Assert.Single(shots);
+        Assert.True(shots[0].Y < 4f, $"aimed at {shots[0]}");
+        Assert.True(squads[0] > 0);
+        Assert.Equal(crates - 1, GameController.Crates);
     }
 
     [Fact]
