@@ -113,6 +113,9 @@ public sealed class CastleTests : GameTest
         Assert.True(Rotations.Angle(Rotations.Euler(0f, 125f, 0f), castle.m_DoorHolderLeft.LocalRotation) < 0.1f);
         Assert.True(Rotations.Angle(Rotations.Euler(0f, -125f, 0f), castle.m_DoorHolderRight!.LocalRotation) < 0.1f);
         Assert.True(Vector3.Distance(TreasureChest.LandPos, chest.Transform.LocalPosition) < 1e-4f);
+        // ... which is the middle of the doorway, between the doors.
+        var inCastle = castle.SceneObject.Transform.InverseTransformPoint(chest.Transform.Position);
+        Assert.True(MathF.Abs(inCastle.X) < 0.01f && inCastle.Z > 5f, $"the chest landed at {inCastle} in the castle's frame");
         Assert.True(chest.m_DustParticles!.IsAlive);
         Driver.RunForGameSeconds(0.75f); // lock dropped 0.5 s after landing, in 0.2 s
         Assert.True(Vector3.Distance(lockLand.LocalPosition, chest.m_LockTrans!.LocalPosition) < 1e-4f);
@@ -158,7 +161,7 @@ public sealed class CastleTests : GameTest
         // The gate box, from its centre in the castle's frame, holds the gateway and the ground in front.
         var centre = t.TransformPoint(Castle.GateBoxCentre);
         var half = Castle.GateBoxHalfExtents;
-        foreach (var local in new[] { new Vector3(0f, 1f, 5.6f), new Vector3(0f, 0.5f, 9f), TreasureChest.LandPos })
+        foreach (var local in new[] { new Vector3(0f, 1f, 5.6f), new Vector3(0f, 0.5f, 9f), TreasureChest.LandPos with { X = 0f } })
         {
             var d = Vector3.Abs(t.TransformPoint(local) - centre);
             Assert.True(d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z, $"{local} lies outside the gate box");

@@ -108,7 +108,10 @@ internal static class CastleModel
     private static TreasureChest Chest(Transform castle, Material material)
     {
         var gold = Color.FromHex(0xFFC933);
-        var chest = new SceneObject("Treasure Chest", castle);
+        // The chest's fixed landing spot lies off the castle's middle: its holder shifts it into the doorway's centre.
+        var holder = new SceneObject("Treasure Holder", castle);
+        holder.Transform.LocalPosition = new Vector3(-TreasureChest.LandPos.X, 0f, 0f);
+        var chest = new SceneObject("Treasure Chest", holder.Transform);
         chest.Transform.LocalPosition = ChestStart;
         var body = new MeshBuilder();
         MeshKit.AddBox(body, new Vector3(1.2f, 0.7f, 0.8f), BlockOutMeshes.Wood, new Vector3(0f, 0.35f, 0f));
