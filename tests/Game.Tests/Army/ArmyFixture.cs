@@ -30,9 +30,14 @@ internal sealed class LevelFixtureOptions
 {
     public bool NoTowers { get; init; }
 
+    /// <summary>Walls in place of the fixture's own, when given.</summary>
+    public List<Game.Content.LevelLayout.WallPlace>? Walls { get; init; }
+
     public void Apply(Game.Content.LevelLayout layout)
     {
         if (NoTowers)
             layout.Towers.Clear();
+        if (Walls != null)
+            layout.Walls = [.. Walls];
     }
 }

@@ -84,6 +84,42 @@ public sealed class SoldierTests : GameTest
     }
 
     [Fact]
+    public void A_soldier_killed_mid_stride_keeps_its_walk_in_the_root_body_and_the_push_comes_on_top_of_it()
+    {
+        var soldier = One(); // walking to the castle
+        var agent = soldier.m_ObstacleAgent!;
+        var walker = soldier.Transform;
+        var walk = Vector3.Zero;
+        var steady = 0;
+        var previous = walker.Position;
+        // At full pace on a straight stretch: the same velocity, within a few percent, for ten frames.
+        var striding = Driver.RunUntil(() =>
+        {
+            var v = (walker.Position - previous) / Time.DeltaTime;
+            previous = walker.Position;
+            steady = agent.CurrentSpeed > 0.9f * agent.MaxSpeed && Vector3.Distance(v, walk) < 0.05f * agent.MaxSpeed ? steady + 1 : 0;
+            walk = v;
+            return steady >= 10;
+        }, 60 * 10);
+        Assert.True(striding, "the soldier never walked at a steady full pace");
+        var speed = walk.Length();
+        var along = walk / speed;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+        var root = soldier.m_Ragdoll[0].Rigidbody!;
+        Assert.True(root.IsKinematic);
+
+        soldier.Damage(1f, side); // pushed square to the walk
+
+        Assert.False(root.IsKinematic);
+        var v = root.Velocity;
+        // The walk is kept along the way it went (the hips bob a little with the stride) ...
+        Assert.InRange(Vector3.Dot(v, along), speed * 0.8f, speed * 1.2f);
+        // ... and the push of 15 to 20 comes on top of it, square to the walk.
+        Assert.InRange(Vector3.Dot(v, side), 14.5f, 20.5f);
+        Assert.InRange(MathF.Abs(v.Y), 0f, 1f);
+    }
+
+    [Fact]
     public void The_fall_of_the_castle_ends_the_attack_and_the_reach_for_good()
     {
         var soldier = One();

@@ -31,6 +31,8 @@ public sealed class CrateTests : GameTest
             gates[i] = CrateFixture.GateAt(-45f + i * 10f, values[i]);
         var f = new CrateFixture(Driver, gates);
         f.Deploy();
+        var made = new List<int>();
+        Game.Army.Squad.Spawned += made.Add;
         var crate = f.Fire(CrateFixture.Start, CrateFixture.Landing);
         var carriedAtLanding = -1;
         var squadsAtEnd = -1;
@@ -42,6 +44,9 @@ public sealed class CrateTests : GameTest
         Assert.True(Driver.RunUntil(() => f.Deactivations > 0, 600));
         Assert.Equal(expected, carriedAtLanding);
         Assert.Equal(1, squadsAtEnd);
+        // The squad it released is that many times the squad size (an x3 gate: three times the soldiers).
+        var size = (int)Game.Economy.UpgradesManager.Inst!.GetUpgradeValue("Squad Size");
+        Assert.Equal([expected * size], made);
         Assert.Equal(values.Length, f.Texts);
         Assert.False(Projectile.Exists);
         // Burst: every side is loose debris, simulated and colliding.
@@ -118,6 +123,42 @@ public sealed class CrateTests : GameTest
         Assert.Same(crate, again);
         Assert.Equal(1, again.CarriedMultiplier);
         Assert.All(again.m_CrateSides, s => Assert.Same(again.Transform, s.Rigidbody!.Transform.Parent));
+    }
+
+    [Fact]
+    public void Crates_the_ship_fires_into_the_water_release_nothing_and_the_last_one_still_ends_the_deploy_stage()
+    {
+        var f = new CrateFixture(Driver);
+        f.Deploy();
+        var ship = SceneManager.FindComponent<Ship>()!;
+        ship.Enabled = true; // the real ship, circling, fires what each shot asks for
+        var controller = GameController.Inst!;
+        var crates = GameController.Crates;
+        Assert.True(crates > 0);
+        var soldiers = 0;
+        Game.Army.Soldier.Spawned += () => soldiers++;
+        for (var i = 1; i <= crates; i++)
+        {
+            Assert.Equal(GameState.Deploy, controller.State);
+            // Open water between the ship and the shore.
+            var inward = Vector3.Normalize(-ship.Transform.Position with { Y = 0f });
+            var water = ship.Transform.Position with { Y = 0f } + inward * 10f;
+            Game.Input.Aimer.RaiseShoot(water);
+            Assert.True(Projectile.Exists);
+            var crate = SceneManager.FindComponent<Crate>()!;
+            Assert.True(Driver.RunUntil(() => f.Deactivations == i, 600));
+            var end = crate.Transform.Position;
+            Assert.True(end.Y < 1f && (end with { Y = 0f }).Length() > 26f, $"ended at {end}, not on the sea off the island's shore");
+            // Sunk back into the pool whole, never burst.
+            Driver.RunForGameSeconds(0.5f);
+            Assert.True(ObjectPool.Current.IsInPool(crate.SceneObject));
+        }
+        Assert.Equal(GameState.Raid, controller.State);
+        Assert.Equal(0, GameController.Crates);
+        Driver.RunForGameSeconds(1f);
+        Assert.Equal(0, f.Squads);
+        Assert.Equal(0, soldiers);
+        Assert.Equal(0, GameController.SoldiersCount);
     }
 
     [Fact]
