@@ -429,7 +429,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The cheap rebuild of a body whose one solid primitive only changed size (a freed chunk shrinking, a
+    /// The cheap rebuild of a body whose one primitive only changed size (a freed chunk shrinking, a
     /// crate growing in flight): its shape is resized where it is, keeping its contacts, and no garbage is
     /// made. Anything else (more colliders, a moved centre of mass, a turned or offset shape) rebuilds.
     /// </summary>
@@ -438,13 +438,13 @@ public sealed partial class PhysicsWorld
         if (body.IsStatic || body.Colliders.Count != 1)
             return false;
         var c = body.Colliders[0];
-        if (c.IsTrigger || c.Shapes.Count != 1)
+        if (c.Shapes.Count != 1)
             return false;
         var frame = body.Frame;
         var scale = frame.LossyScale;
         var pose = PoseInBody(c, frame, scale);
-        // The centre of mass as the full rebuild would find it, to the last bit.
-        var v = c.Volume(pose.Scale);
+        // The centre of mass as the full rebuild would find it, to the last bit (a trigger weighs nothing).
+        var v = c.IsTrigger ? 0f : c.Volume(pose.Scale);
         var com = v > 0f ? v * ShapeMath.CentreInBody(pose, c.Center) / v : Vector3.Zero;
         if (com != body.Com || !c.ResizeShape(pose, -body.Com))
             return false;
