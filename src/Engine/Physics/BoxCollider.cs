@@ -40,5 +40,15 @@ public sealed class BoxCollider : Collider
             into.Add(new OffsetPart(this, new BoxShape(g.Size), g.Center, ShapeMath.RotationMatrix(g.Rotation)));
     }
 
+    internal override bool ResizeShape(in ShapePose pose, Vector3 bodyOffset)
+    {
+        var g = ComputeGeometry(pose, bodyOffset);
+        if (Shapes.Count != 1 || Shapes[0] is not BoxPart part || !ShapeMath.IsPlain(g.Center, g.Rotation))
+            return false;
+        Geometry = g;
+        part.Size = g.Size;
+        return true;
+    }
+
     private Vector3 WorldSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(ShapeMath.MinExtent));
 }

@@ -83,6 +83,17 @@ public sealed class CapsuleCollider : Collider
             into.Add(new OffsetPart(this, new CapsuleShape(r, length), g.Center, ShapeMath.RotationMatrix(g.Rotation)));
     }
 
+    internal override bool ResizeShape(in ShapePose pose, Vector3 bodyOffset)
+    {
+        var g = ComputeGeometry(pose, bodyOffset);
+        if (Shapes.Count != 1 || Shapes[0] is not CapsulePart part || !ShapeMath.IsPlain(g.Center, g.Rotation))
+            return false;
+        Geometry = g;
+        part.Radius = g.Size.X;
+        part.Length = 2f * g.Size.Y;
+        return true;
+    }
+
     /// <summary>World radius and half the length of the straight part.</summary>
     private (float Radius, float HalfLength) WorldDimensions(Vector3 scale)
     {

@@ -117,6 +117,12 @@ public abstract class Collider : Component
     /// <summary>Makes the Jitter2 shapes for the given pose in the body frame; the body origin sits at <paramref name="bodyOffset"/>.</summary>
     internal abstract void BuildShapes(in ShapePose pose, Vector3 bodyOffset, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Gives the built shape the dimensions of <paramref name="pose"/> where it stays, when the new shape
+    /// would be the same plain primitive on the body origin; false when only a rebuild will do.
+    /// </summary>
+    internal virtual bool ResizeShape(in ShapePose pose, Vector3 bodyOffset) => false;
+
     protected void ShapeChanged()
     {
         ParamVersion++;

@@ -367,6 +367,8 @@ public sealed partial class PhysicsWorld
     private void Rebuild(PhysicsBody body)
     {
         body.ShapesDirty = false;
+        if (ResizeInPlace(body))
+            return;
         foreach (var c in body.Colliders)
             RemoveShapes(c);
         var jitter = body.Jitter;
@@ -426,6 +428,33 @@ public sealed partial class PhysicsWorld
         UpdateMass(body);
     }
 
+    /// <summary>
+    /// The cheap rebuild of a body whose one primitive only changed size (a freed chunk shrinking, a
+    /// crate growing in flight): its shape is resized where it is, keeping its contacts, and no garbage is
+    /// made. Anything else (more colliders, a moved centre of mass, a turned or offset shape) rebuilds.
+    /// </summary>
+    private static bool ResizeInPlace(PhysicsBody body)
+    {
+        if (body.IsStatic || body.Colliders.Count != 1)
+            return false;
+        var c = body.Colliders[0];
+        if (c.Shapes.Count != 1)
+            return false;
+        var frame = body.Frame;
+        var scale = frame.LossyScale;
+        var pose = PoseInBody(c, frame, scale);
+        // The centre of mass as the full rebuild would find it, to the last bit (a trigger weighs nothing).
+        var v = c.IsTrigger ? 0f : c.Volume(pose.Scale);
+        var com = v > 0f ? v * ShapeMath.CentreInBody(pose, c.Center) / v : Vector3.Zero;
+        if (com != body.Com || !c.ResizeShape(pose, -body.Com))
+            return false;
+        body.FrameScale = scale;
+        c.BuiltPose = pose;
+        c.BuiltParamVersion = c.ParamVersion;
+        UpdateMass(body);
+        return true;
+    }
+
     private void BuildCollider(PhysicsBody body, Collider c, in ShapePose pose, Vector3 offset)
     {
         c.BuiltPose = pose;
@@ -444,7 +473,9 @@ public sealed partial class PhysicsWorld
             return;
         try
         {
-            body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+            // One at a time: the list-taking overload walks its argument as an interface, which boxes.
+            for (var i = 0; i < _shapeScratch.Count; i++)
+                body.Jitter.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

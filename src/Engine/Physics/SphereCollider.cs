@@ -40,5 +40,15 @@ public sealed class SphereCollider : Collider
             into.Add(new OffsetPart(this, new SphereShape(g.Size.X), g.Center, Jitter2.LinearMath.JMatrix.Identity));
     }
 
+    internal override bool ResizeShape(in ShapePose pose, Vector3 bodyOffset)
+    {
+        var g = ComputeGeometry(pose, bodyOffset);
+        if (Shapes.Count != 1 || Shapes[0] is not SpherePart part || !ShapeMath.IsPlain(g.Center, Quaternion.Identity))
+            return false;
+        Geometry = g;
+        part.Radius = g.Size.X;
+        return true;
+    }
+
     private float WorldRadius(Vector3 scale) => MathF.Max(MathF.Abs(_radius) * ShapeMath.MaxAbs(scale), ShapeMath.MinExtent);
 }

@@ -1,0 +1,138 @@
+// StageAllocations: bytes allocated per frame during headless autoplay, stage by stage. Boots the game
+// as the executable does (fresh stored settings in a temporary folder), lets the bot play, and files
+// every frame's allocation (all threads: the physics solver may run on workers) under the scene and
+// stage it began in. The median frame is the steady state; the mean also carries the one-off events
+// (a shot, a crate landing, a scene load, which is filed under the stage that asked for it).
+// The bookkeeping inside the measured loop writes only into preallocated arrays, so it adds nothing.
+using System.Globalization;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
+using SiegeTide.Game.Autoplay;
+using SiegeTide.Game.Content;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Bench;
+
+public static class StageAllocations
+{
+    private const int MaxBuckets = 64;
+
+    public static int Run(string[] args)
+    {
+        var level = "01";
+        var seed = 1;
+        var seconds = 150f;
+        foreach (var a in args)
+        {
+            if (a.StartsWith("--level=", StringComparison.Ordinal))
+                level = a["--level=".Length..];
+            else if (a.StartsWith("--seed=", StringComparison.Ordinal) && int.TryParse(a["--seed=".Length..], CultureInfo.InvariantCulture, out var s))
+                seed = s;
+            else if (a.StartsWith("--seconds=", StringComparison.Ordinal) && float.TryParse(a["--seconds=".Length..], CultureInfo.InvariantCulture, out var t) && t > 2f)
+                seconds = t;
+            else
+            {
+                Console.Error.WriteLine($"stage-alloc: unknown argument '{a}'. Usage: stage-alloc [--level=NN] [--seed=N] [--seconds=S]");
+                return 2;
+            }
+        }
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "siegetide-stage-alloc-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+        GameStatics.ResetAll();
+        Log.ConsoleEnabled = false;
+        Application.IsHeadless = true;
+        Rand.Seed(seed);
+        Application.AssetsRoot = FindAssets();
+        Application.DataFolder = dataDir;
+        StoredSettings.Open(dataDir);
+        GameContent.Install();
+        if (!SceneManager.BuildList.Contains(level))
+        {
+            Console.Error.WriteLine($"stage-alloc: there is no level '{level}'.");
+            return 2;
+        }
+        SceneManager.LoadNow(level);
+        AutoplayBot.Create();
+
+        var driver = new HeadlessDriver();
+        // Warm-up: the first second pays for the JIT and first-use caches.
+        driver.Step(60);
+        var frames = (int)(seconds * 60f) - 60;
+        var bytes = new long[frames];
+        var bucketOf = new int[frames];
+        var scenes = new Scene[MaxBuckets];
+        var states = new int[MaxBuckets];
+        var buckets = 0;
+        var current = -1;
+        var before = GC.GetTotalAllocatedBytes(true);
+        for (var i = 0; i < frames; i++)
+        {
+            var scene = SceneManager.ActiveScene;
+            var state = GameController.Inst is { } controller ? (int)controller.State : -1;
+            if (current < 0 || scenes[current] != scene || states[current] != state)
+            {
+                current = -1;
+                for (var b = 0; b < buckets; b++)
+                {
+                    if (scenes[b] == scene && states[b] == state)
+                        current = b;
+                }
+                if (current < 0 && buckets < MaxBuckets)
+                {
+                    current = buckets++;
+                    scenes[current] = scene;
+                    states[current] = state;
+                }
+                current = Math.Max(current, 0);
+            }
+            driver.Step();
+            var after = GC.GetTotalAllocatedBytes(true);
+            bytes[i] = after - before;
+            bucketOf[i] = current;
+            before = after;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stage allocations, level {level}, seed {seed}, {seconds:0.#} s of autoplay (bytes per frame, all threads)"));
+        Console.WriteLine("scene  stage       frames      mean    median       p90       max");
+        var scratch = new List<long>(frames);
+        long total = 0;
+        for (var b = 0; b < buckets; b++)
+        {
+            scratch.Clear();
+            long sum = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                if (bucketOf[i] != b)
+                    continue;
+                scratch.Add(bytes[i]);
+                sum += bytes[i];
+            }
+            scratch.Sort();
+            total += sum;
+            var n = scratch.Count;
+            var stage = states[b] < 0 ? "-" : ((GameState)states[b]).ToString();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{scenes[b].Name,-6} {stage,-10} {n,7} {sum / (double)n,9:0.0} {scratch[n / 2],9} {scratch[Math.Min(n - 1, (int)(n * 0.9))],9} {scratch[n - 1],9}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all               {frames,7} {total / (double)frames,9:0.0}"));
+        StoredSettings.Close();
+        EngineState.Reset();
+        GameStatics.ResetAll();
+        Directory.Delete(dataDir, recursive: true);
+        return 0;
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("stage-alloc: no assets/levels/build.json above " + AppContext.BaseDirectory);
+    }
+}
