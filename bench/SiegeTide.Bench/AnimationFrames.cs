@@ -12,22 +12,8 @@ public static class AnimationFrames
 {
     public static int Run(string[] args)
     {
-        var frames = 3000;
-        var counts = new List<int>();
-        foreach (var a in args)
-        {
-            if (a.StartsWith("--frames=", StringComparison.Ordinal) && int.TryParse(a["--frames=".Length..], CultureInfo.InvariantCulture, out var f) && f > 0)
-                frames = f;
-            else if (int.TryParse(a, CultureInfo.InvariantCulture, out var n) && n >= 0)
-                counts.Add(n);
-            else
-            {
-                Console.Error.WriteLine($"anim-frames: unknown argument '{a}'. Usage: anim-frames [soldier counts …] [--frames=N]");
-                return 2;
-            }
-        }
-        if (counts.Count == 0)
-            counts.Add(500);
+        if (!CountArgs.TryParse(args, "anim-frames [soldier counts …] [--frames=N]", 3000, [500], out var frames, out var counts))
+            return 2;
         foreach (var count in counts)
             Measure(count, frames);
         return 0;

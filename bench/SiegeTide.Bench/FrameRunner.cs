@@ -10,22 +10,8 @@ public static class FrameRunner
 {
     public static int Run(string[] args)
     {
-        var frames = 6000;
-        var counts = new List<int>();
-        foreach (var a in args)
-        {
-            if (a.StartsWith("--frames=", StringComparison.Ordinal) && int.TryParse(a["--frames=".Length..], CultureInfo.InvariantCulture, out var f) && f > 0)
-                frames = f;
-            else if (int.TryParse(a, CultureInfo.InvariantCulture, out var n) && n >= 0)
-                counts.Add(n);
-            else
-            {
-                Console.Error.WriteLine($"frames: unknown argument '{a}'. Usage: frames [component counts …] [--frames=N]");
-                return 2;
-            }
-        }
-        if (counts.Count == 0)
-            counts.AddRange([0, 10_000]);
+        if (!CountArgs.TryParse(args, "frames [component counts …] [--frames=N]", 6000, [0, 10_000], out var frames, out var counts))
+            return 2;
         foreach (var count in counts)
             Measure(count, frames);
         return 0;
