@@ -15,11 +15,13 @@ namespace SiegeTide.Game.Tests.EndToEnd;
 public sealed class BotWinsLevelTests : GameTest
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void The_bot_wins_level_01_through_the_pointer_the_reward_is_granted_once_and_level_02_loads(int seed)
+    [InlineData(1, 60)]
+    [InlineData(5, 60)]
+    [InlineData(2, 25)] // a slow window: fewer, longer frames for the bot's hold and the gates' wait
+    public void The_bot_wins_level_01_through_the_pointer_the_reward_is_granted_once_and_level_02_loads(int seed, int framesPerSecond)
     {
         Rand.Seed(seed);
+        Driver.FrameDelta = 1f / framesPerSecond;
         Application.AssetsRoot = LevelFixture.FindAssets();
         GameContent.Install();
         SceneManager.LoadNow("01");
@@ -62,7 +64,7 @@ public sealed class BotWinsLevelTests : GameTest
                 blowsOnCastle++;
             lastHitPoints = Castle.HitPoints;
             return loaded.Count > 0;
-        }, 60 * 70);
+        }, framesPerSecond * 70);
 
         Assert.True(done, $"no next level; stages {string.Join(", ", stages)}, castle {Castle.HitPoints}");
         Assert.Equal(["02"], loaded);
