@@ -43,6 +43,20 @@ public sealed class SoldierRigTests : GameTest
     private static void Set(Animator a, string name, bool value) => a.SetBool(Animator.StringToHash(name), value);
 
     [Fact]
+    public void The_built_template_is_whole_and_one_that_lacks_pieces_is_told_once_naming_them()
+    {
+        var scene = SceneManager.ActiveScene;
+        var soldier = SoldierTemplate.Build(scene);
+        Assert.Equal(0, Logs.Count(LogLevel.Error));
+        soldier.m_AttackPoint = null;
+        soldier.m_Ragdoll = [soldier.m_Ragdoll[0]];
+        Assert.False(SoldierTemplate.Check(soldier));
+        var error = Assert.Single(Logs.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("attack point", error.Text);
+        Assert.Contains("ragdoll", error.Text);
+    }
+
+    [Fact]
     public void The_rig_lists_its_ragdoll_pieces_root_first_and_the_loose_helmet_last_all_resting_until_switched()
     {
         var (rig, _) = Soldier();

@@ -56,6 +56,40 @@ internal static class SoldierTemplate
         soldier.m_AttackPoint = attackPoint;
         soldier.m_ObstacleAgent = obstacleAgent;
         soldier.m_Ragdoll = rig.Pieces;
+        Check(soldier);
         return soldier;
+    }
+
+    /// <summary>
+    /// One error naming every piece a soldier template lacks, so a broken template is told once when it is
+    /// built rather than failing quietly in the first raid. True when nothing is missing.
+    /// </summary>
+    internal static bool Check(Soldier soldier)
+    {
+        var missing = new List<string>();
+        if (soldier.m_AnimationController == null || soldier.m_AnimationController.m_Animator == null)
+            missing.Add("animation controller with its animator");
+        if (soldier.m_Collider == null)
+            missing.Add("main collider");
+        if (soldier.m_AttackPoint == null)
+            missing.Add("attack point");
+        if (soldier.m_ObstacleAgent == null)
+            missing.Add("obstacle agent");
+        if (soldier.m_Ragdoll.Length < 2)
+            missing.Add("ragdoll (a root body and a loose piece at least)");
+        else
+        {
+            for (var i = 0; i < soldier.m_Ragdoll.Length; i++)
+            {
+                if (soldier.m_Ragdoll[i] is not { Rigidbody: not null })
+                    missing.Add($"ragdoll entry {i}'s rigid body");
+            }
+        }
+        if (soldier.SceneObject.GetComponentInChildren<SoldierAttackReporter>() == null)
+            missing.Add("reach volume with its attack reporter");
+        if (missing.Count == 0)
+            return true;
+        Log.Error($"Soldier template '{soldier.SceneObject.Name}' lacks: {string.Join(", ", missing)}.");
+        return false;
     }
 }
