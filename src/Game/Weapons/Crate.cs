@@ -30,12 +30,15 @@ public sealed class Crate : Projectile
     private Action? m_onSunk;
     private Action? m_hide;
 
+    [NotCopied]
+    private readonly List<Collider> m_found = [];
+
     /// <summary>The squad factor this crate carries now.</summary>
     public int CarriedMultiplier => m_multiplier;
 
     protected override void OnCreate()
     {
-        m_onArrive = Deactivate;
+        m_onArrive = Arrive;
         m_onSunk = () => ObjectPool.Current.Despawn(SceneObject);
         m_hide = () => SceneObject.SetActive(false);
     }
@@ -117,6 +120,41 @@ public sealed class Crate : Projectile
             ObjectSpawner.Inst?.RequestSquad(Transform.Position, m_multiplier, obj.Layer != Layers.FrozenDestructible);
         }
         Deactivate();
+    }
+
+    // The arc can reach its end in the frame it meets the ground, before the next physics step reports the
+    // contact (the longer the frames, the likelier): what the crate overlaps where it stopped then counts as
+    // that contact. Only an arc that ends touching nothing ends in the air.
+    private void Arrive()
+    {
+        if (m_flying && m_Collider is BoxCollider box && box.Enabled && ContactAtEnd(box) is { } other)
+        {
+            OnTriggerEnter(other);
+            if (!m_flying)
+                return;
+        }
+        Deactivate();
+    }
+
+    // A landing surface first, since the shore has the sea's volume under it too; gates never count here.
+    private Collider? ContactAtEnd(BoxCollider box)
+    {
+        Physics.SyncTransforms();
+        var t = box.Transform;
+        var half = Vector3.Abs(box.Size * t.LossyScale) * 0.5f;
+        var n = Physics.OverlapBox(t.TransformPoint(box.Center), half, t.Rotation, m_found, m_CollisionLayers | (1 << Layers.Water));
+        Collider? water = null;
+        for (var i = 0; i < n; i++)
+        {
+            var c = m_found[i];
+            if (c == box || c.SceneObject.CompareTag(MultiplierTag) || !Layers.Collides(box.SceneObject.Layer, c.SceneObject.Layer))
+                continue;
+            if (c.SceneObject.Layer == Layers.Water)
+                water ??= c;
+            else
+                return c;
+        }
+        return water;
     }
 
     /// <summary>Throws the side panels off as loose debris; they never come back.</summary>

@@ -72,6 +72,28 @@ public sealed class CrateTests : GameTest
         Assert.Equal(values.Length, f.Texts);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(8)] // the last frame carries the crate from well above the ground to its end
+    public void A_crate_whose_arc_ends_on_the_ground_within_one_frame_still_lands_its_squad(int framesPerSecond)
+    {
+        var f = new CrateFixture(Driver);
+        f.Deploy();
+        Driver.FrameDelta = 1f / framesPerSecond;
+        // Straight down onto a spot where the crate's box meets the ground only at the very end of the arc.
+        Assert.True(Physics.Raycast(CrateFixture.Landing + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var ground, 40f, 1 << Layers.Default));
+        var end = ground.Point + new Vector3(0f, 0.3f, 0f);
+        var crate = f.Fire(end + new Vector3(0f, 7f, 0f), end);
+        var squadsAtEnd = -1;
+        Projectile.Deactivated += () => squadsAtEnd = f.Squads;
+        Assert.True(Driver.RunUntil(() => f.Deactivations > 0, 100));
+        Assert.Equal(1, squadsAtEnd);
+        Assert.All(crate.m_CrateSides, s => Assert.False(s.Rigidbody!.IsKinematic));
+        Driver.RunForGameSeconds(0.5f);
+        Assert.Equal(1, f.Deactivations);
+        Assert.Equal(1, f.Squads);
+    }
+
     [Fact]
     public void A_crate_landing_on_intact_wall_chunks_still_bursts_and_releases_its_squad()
     {
