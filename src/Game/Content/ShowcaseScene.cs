@@ -30,9 +30,10 @@ public static class ShowcaseScene
 
     /// <summary>
     /// The showcase castle's hit points: enough that the army, striking from about 10 s on, brings it
-    /// down late in the show (around 45 s), so the walking and the fight come first and the cheering last.
+    /// down late in the show (about 37 s headless, 47 s in a window at 8 fps, where fewer soldiers are
+    /// in their strike at once), so the walking and the fight come first and the cheering last.
     /// </summary>
-    public const float CastleHitPoints = 3600f;
+    public const float CastleHitPoints = 3000f;
 
     private const float IslandRadius = 30f;
     private const float IslandHeight = 1.4f;
@@ -158,9 +159,10 @@ public static class ShowcaseScene
         follow.FieldOfView = 55f;
 
         var low = new SceneObject("Crowd Cam").AddComponent<VirtualCamera>();
-        low.Transform.Position = new Vector3(11f, 9f, -34f);
+        // High enough to see over the walls onto the army at the castle's gate and round its sides.
+        low.Transform.Position = new Vector3(9f, 15f, -24f);
         low.LookAt = castle;
-        low.LookAtOffset = new Vector3(0, -1f, -4f);
+        low.LookAtOffset = new Vector3(0, -1.5f, 1f);
         low.FieldOfView = 45f;
 
         foreach (var v in new[] { overview, follow, low })
