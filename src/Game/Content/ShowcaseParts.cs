@@ -1,9 +1,8 @@
 // ShowcaseParts: the moving pieces of the look-development scene: the ship circling the island, the
 // director that hands the view from one virtual camera to the next, the effects reel that fires a
-// cannonball with its smoke trail every few seconds and plays every particle effect of the game, and
-// the crowd that shows every soldier clip by turns. None of this is game logic; it exists to show the renderer at work.
+// cannonball with its smoke trail every few seconds and plays every particle effect of the game. None
+// of this is game logic; it exists to show the renderer at work (the army is the game's, ShowcaseArmy).
 using System.Numerics;
-using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.CameraRig;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -164,65 +163,5 @@ public sealed class ShowcaseEffects : Component
         ps.Transform.Position = at;
         ps.Reset();
         ps.Play();
-    }
-}
-
-/// <summary>Sets the crowd's animation by rows and changes it every few seconds, so every clip of the
-/// soldier is on show: rows idle, walk, run, strike and cheer, each row a step further along.</summary>
-public sealed class ShowcaseCrowd : Component
-{
-    internal ShowcaseSoldier[] m_Soldiers = [];
-    internal float m_Interval = 4f;
-    internal int m_RowLength = 25;
-
-    private float m_next;
-    private int m_turn;
-
-    protected override void OnStart() => Apply();
-
-    protected override void OnUpdate()
-    {
-        if (Time.GameTime < m_next)
-            return;
-        m_turn++;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        m_next = Time.GameTime + m_Interval;
-        for (var i = 0; i < m_Soldiers.Length; i++)
-            m_Soldiers[i].Act((i / m_RowLength + m_turn) % 5);
-    }
-}
-
-/// <summary>One soldier of the crowd: plays what it is told and answers the soldier clips' events as the
-/// game's soldier does (random attack and celebration types), without a fight to report to.</summary>
-public sealed class ShowcaseSoldier : Component
-{
-    private static readonly int s_movement = Animator.StringToHash(SoldierAnimation.Movement);
-    private static readonly int s_attackType = Animator.StringToHash(SoldierAnimation.AttackType);
-    private static readonly int s_isAttacking = Animator.StringToHash(SoldierAnimation.IsAttacking);
-    private static readonly int s_celebrationType = Animator.StringToHash(SoldierAnimation.CelebrationType);
-    private static readonly int s_isCelebrating = Animator.StringToHash(SoldierAnimation.IsCelebrating);
-
-    internal Animator? m_Animator;
-
-    /// <summary>0 idle, 1 walk, 2 run, 3 strike, 4 cheer.</summary>
-    public void Act(int what)
-    {
-        if (m_Animator == null)
-            return;
-        m_Animator.SetFloat(s_movement, what switch { 1 => 0.5f, 2 => 1f, _ => 0f });
-        m_Animator.SetBool(s_isAttacking, what == 3);
-        m_Animator.SetBool(s_isCelebrating, what == 4);
-    }
-
-    public void SetRandomAttackType() => m_Animator?.SetFloat(s_attackType, Rand.Range(0, 3));
-
-    public void SetRandomCelebrationType() => m_Animator?.SetFloat(s_celebrationType, Rand.Range(0, 2));
-
-    public void AnnounceAttack()
-    {
     }
 }

@@ -1,13 +1,19 @@
 // ShowcaseScene: the look-development scene "showcase", outside the build list and reached with
-// --scene showcase. It stages everything the renderer must carry at once: an island with sand and
-// grass in a turquoise sea, a block-out castle with two towers and a wall of chunks, the ship circling,
-// 500 animated soldiers in rows (walking, running, striking, cheering by turns), 200 loose chunks, a burst of each particle effect every few
-// seconds, a world "x3" text with a gradient, a crosshair sprite and three virtual cameras that take
-// turns. The scenery is static (merged); soldier parts and chunks repeat one mesh each (instanced).
+// --scene showcase. It stages everything the renderer must carry at once, with the game's own pieces
+// at work: an island with sand and grass in a turquoise sea, the level castle (hit points raised for
+// the show), two standing towers that shoot arrows, two walls of chunks with a breach, the ship
+// circling and dropping crates on the beach, and 500 real soldiers from the spawner's template that
+// walk to the castle in the Bounds formation, strike it, fall as ragdolls under the arrows and cheer
+// when it falls late in the show. Around them: 200 loose chunks, a burst of each particle effect every
+// few seconds, a world "x3" text with a gradient, a crosshair sprite and three virtual cameras that
+// take turns. The scenery is static (merged); soldier parts and chunks repeat one mesh each (instanced).
 using System.Numerics;
 using SiegeTide.Engine.CameraRig;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Economy;
+using SiegeTide.Game.Flow;
+using SiegeTide.Game.Navigation;
 using SiegeTide.Game.Screens;
 using SiegeTide.Game.Util;
 
@@ -18,28 +24,110 @@ public static class ShowcaseScene
     public const string Name = "showcase";
     public const int SoldierCount = 500;
     public const int LooseChunkCount = 200;
+
+    /// <summary>Soldiers one showcase crate releases: ten crates bring the whole army.</summary>
+    public const int SquadSize = 50;
+
+    /// <summary>
+    /// The showcase castle's hit points: enough that the army, striking from about 10 s on, brings it
+    /// down late in the show (about 37 s headless, 47 s in a window at 8 fps, where fewer soldiers are
+    /// in their strike at once), so the walking and the fight come first and the cheering last.
+    /// </summary>
+    public const float CastleHitPoints = 3000f;
+
     private const float IslandRadius = 30f;
     private const float IslandHeight = 1.4f;
 
+    /// <summary>
+    /// Where the crates land and when they are thrown (seconds of game time). A crate that meets a soldier
+    /// stops in the air and releases nothing, so the squads land in rows from the castle outwards, a
+    /// second apart, each where the soldiers before it have already walked away from; the last two go
+    /// to the flanks. All are thrown while the ship sails the south and west, so no crate flies over the
+    /// castle, a tower or a wall.
+    /// </summary>
+    private static readonly Vector3[] s_landings =
+    [
+        new(-7f, 0f, -5f), new(7f, 0f, -5.5f), new(-5f, 0f, -11f), new(6f, 0f, -11.5f), new(-8f, 0f, -17f),
+        new(8f, 0f, -17f), new(-3f, 0f, -22f), new(5f, 0f, -22.5f), new(-16f, 0f, -4f), new(16f, 0f, -4f),
+    ];
+
+    private static readonly float[] s_throwTimes = [0.6f, 1.6f, 2.6f, 3.6f, 4.6f, 5.6f, 6.6f, 7.6f, 8.6f, 9.6f];
+
+    /// <summary>The fight's layout: the level pieces (island, castle, towers, walls) are the game's own.</summary>
+    private static LevelLayout Layout() => new()
+    {
+        Title = "Showcase",
+        IslandRadius = IslandRadius,
+        IslandHeight = IslandHeight,
+        Castle = new LevelLayout.CastlePlace { X = 0f, Z = 9f, Yaw = 180f },
+        Towers =
+        [
+            new LevelLayout.TowerPlace { X = -10.5f, Z = 3.5f, Roof = LevelLayout.RoofColor.Red },
+            new LevelLayout.TowerPlace { X = 10.5f, Z = 3.5f, Roof = LevelLayout.RoofColor.Blue },
+        ],
+        // Two walls with a breach between them, so the army streams through the gap and round the ends.
+        Walls =
+        [
+            new LevelLayout.WallPlace { X = -5.5f, Z = 0.5f, Yaw = 0f, Columns = 6, Rows = 4 },
+            new LevelLayout.WallPlace { X = 5.5f, Z = 0.5f, Yaw = 0f, Columns = 6, Rows = 4 },
+        ],
+        Ship = new LevelLayout.ShipPlace { Radius = 46f, StartAngle = 176f },
+    };
+
     public static void Build(Scene scene)
     {
-        _ = scene;
+        var layout = Layout();
         var white = new Material("Scenery", Color.White);
 
+        AddRules();
+        LevelTemplates.AddSpawner(scene);
+        new SceneObject(nameof(NavigationDestinationHelper)).AddComponent<NavigationDestinationHelper>();
         AddLight();
         var ship = AddShip(white);
         AddCameras(ship);
-        AddStatic("Island", BlockOutMeshes.Island(IslandRadius, IslandHeight), white, Vector3.Zero, 0f);
-        AddSea();
-        AddStatic("Castle", BlockOutMeshes.Castle(), white, new Vector3(0, IslandHeight, 9f), 180f);
-        AddStatic("Tower Left", BlockOutMeshes.Tower(BlockOutMeshes.RoofRed), white, new Vector3(-10.5f, IslandHeight, 3.5f), 0f);
-        AddStatic("Tower Right", BlockOutMeshes.Tower(BlockOutMeshes.RoofBlue), white, new Vector3(10.5f, IslandHeight, 3.5f), 0f);
-        var chunks = AddChunks();
-        AddSoldiers();
+        var world = new LevelWorld(layout, white, new Material("Tower Highlight", Color.White));
+        world.AddIsland();
+        world.AddSea();
+        world.AddDeactivators();
+        world.AddCastle();
+        foreach (var t in layout.Towers)
+            world.AddTower(new Vector3(t.X, IslandHeight, t.Z), t.Roof);
+        foreach (var w in layout.Walls)
+            world.AddWall(w);
+        var targets = AddChunks(layout);
+        AddArmy(ship);
         AddGate();
         AddCrosshair();
-        AddEffects(ship, chunks);
+        AddEffects(ship, targets);
     }
+
+    // The showcase's own tuning record and upgrade table: copies of the game's, changed only here.
+    private static void AddRules()
+    {
+        var tuning = new ScriptableGeneralData();
+        tuning.CopyFrom(GameData.Tuning);
+        tuning.CastleHitPoints = CastleHitPoints;
+        var holder = new SceneObject(nameof(DataHolder)).AddComponent<DataHolder>();
+        holder.generalData = tuning;
+        holder.defaultGeneralData = GameData.TuningDefaults;
+
+        // Whatever squad size tier the player owns, a showcase crate holds SquadSize soldiers: one
+        // tier per tier of the game's table, so no stored tier is ever beyond the end.
+        var sizes = new UpgradeList { Type = SquadSizeType };
+        foreach (var u in GameData.Upgrades.Upgrades)
+        {
+            if (u.Type != SquadSizeType)
+                continue;
+            foreach (var _ in u.Tiers)
+                sizes.Tiers.Add(new UpgradeParams { Value = SquadSize });
+        }
+        if (sizes.Tiers.Count == 0)
+            sizes.Tiers.Add(new UpgradeParams { Value = SquadSize });
+        var upgrades = new SceneObject(nameof(UpgradesManager)).AddComponent<UpgradesManager>();
+        upgrades.Data = new UpgradesData { Upgrades = [sizes] };
+    }
+
+    private const string SquadSizeType = "Squad Size";
 
     private static void AddLight() => IslandScenery.AddSun(38f).Intensity = 1.05f;
 
@@ -71,9 +159,10 @@ public static class ShowcaseScene
         follow.FieldOfView = 55f;
 
         var low = new SceneObject("Crowd Cam").AddComponent<VirtualCamera>();
-        low.Transform.Position = new Vector3(11f, 9f, -34f);
+        // High enough to see over the walls onto the army at the castle's gate and round its sides.
+        low.Transform.Position = new Vector3(9f, 15f, -24f);
         low.LookAt = castle;
-        low.LookAtOffset = new Vector3(0, -1f, -4f);
+        low.LookAtOffset = new Vector3(0, -1.5f, 1f);
         low.FieldOfView = 45f;
 
         foreach (var v in new[] { overview, follow, low })
@@ -91,21 +180,6 @@ public static class ShowcaseScene
         return r;
     }
 
-    private static void AddStatic(string name, Mesh mesh, Material material, Vector3 position, float yaw)
-    {
-        var r = AddMesh(name, mesh, material);
-        r.Transform.Position = position;
-        r.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        r.Static = true;
-    }
-
-    private static void AddSea()
-    {
-        var water = new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water };
-        var sea = AddMesh("Sea", BlockOutMeshes.Sea(IslandRadius, 420f, 16f), water);
-        sea.CastShadows = false;
-    }
-
     private static Transform AddShip(Material material)
     {
         var ship = new SceneObject("Ship");
@@ -115,35 +189,31 @@ public static class ShowcaseScene
         return ship.Transform;
     }
 
-    private static Vector3[] AddChunks()
+    // Cannonball targets on the walls' tops and the towers, and loose chunks lying in rubble heaps at the
+    // towers' feet, behind the castle and along the beach, off the army's way.
+    private static Vector3[] AddChunks(LevelLayout layout)
     {
+        var targets = new List<Vector3>();
+        foreach (var w in layout.Walls)
+        {
+            var top = IslandHeight + 0.1f + w.Rows * 0.9f;
+            targets.Add(new Vector3(w.X - 1.5f, top, w.Z));
+            targets.Add(new Vector3(w.X + 1.5f, top, w.Z));
+        }
+        foreach (var t in layout.Towers)
+            targets.Add(new Vector3(t.X, 6f, t.Z));
+
         var material = new Material("Chunks", Color.White);
         Mesh[] meshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
-        var wall = new SceneObject("Wall").Transform;
-        wall.Position = new Vector3(0, IslandHeight + 0.45f, 0.5f);
-        var targets = new List<Vector3>();
-        for (var row = 0; row < 4; row++)
-        {
-            for (var col = 0; col < 16; col++)
-            {
-                var chunk = AddMesh("Chunk", meshes[(row * 7 + col) % 3], material, wall);
-                chunk.Transform.LocalPosition = new Vector3(-7.5f + col + (row % 2) * 0.5f, row * 0.86f, 0f);
-                if (row == 3 && col % 4 == 1)
-                    targets.Add(chunk.Transform.Position);
-            }
-        }
-        targets.Add(new Vector3(-10.5f, 6f, 3.5f));
-        targets.Add(new Vector3(10.5f, 6f, 3.5f));
-        // Loose chunks lie in rubble heaps at the foot of the towers and walls and along the beach.
         var loose = new SceneObject("Loose Chunks").Transform;
-        Vector3[] heaps = [new(-10.5f, 0, 0f), new(10.5f, 0, 0f), new(-5f, 0, -1.5f), new(6f, 0, -1.8f), new(-15f, 0, 9f), new(15f, 0, 10f), new(0, 0, 16f)];
+        Vector3[] heaps = [new(-14.5f, 0, 1f), new(14.5f, 0, 0.5f), new(-17f, 0, 12f), new(17f, 0, 13f), new(0, 0, 21f), new(-9f, 0, 19f), new(9f, 0, 19.5f)];
         for (var i = 0; i < LooseChunkCount; i++)
         {
             Vector3 at;
             if (i < LooseChunkCount * 3 / 4)
             {
                 var heap = heaps[i % heaps.Length];
-                var d = Rand.InsideUnitCircle * 3.2f;
+                var d = Rand.InsideUnitCircle * 2.6f;
                 at = heap + new Vector3(d.X, 0, d.Y);
             }
             else
@@ -164,26 +234,17 @@ public static class ShowcaseScene
         return [.. targets];
     }
 
-    private static void AddSoldiers()
+    // The army arrives as the game's does: crates thrown from the ship burst on the beach into squads.
+    private static void AddArmy(Transform ship)
     {
-        var army = new SceneObject("Army");
-        var crowd = army.AddComponent<ShowcaseCrowd>();
-        var soldiers = new ShowcaseSoldier[SoldierCount];
-        const int columns = 25;
-        for (var i = 0; i < SoldierCount; i++)
-        {
-            var col = i % columns;
-            var row = i / columns;
-            var soldier = new SceneObject("Soldier", army.Transform);
-            var jitter = new Vector3(Rand.Range(-0.12f, 0.12f), 0f, Rand.Range(-0.12f, 0.12f));
-            soldier.Transform.LocalPosition = new Vector3(-12f + col, IslandHeight + 0.05f, -4.5f - row * 0.8f) + jitter;
-            var rig = SoldierModel.Build(soldier, withRagdoll: false);
-            // A little spread in pace, so a row never moves as one.
-            rig.Animator.Speed = Rand.Range(0.9f, 1.1f);
-            soldiers[i] = rig.Model.AddComponent<ShowcaseSoldier>();
-            soldiers[i].m_Animator = rig.Animator;
-        }
-        crowd.m_Soldiers = soldiers;
+        var army = new SceneObject("Army").AddComponent<ShowcaseArmy>();
+        army.m_Ship = ship;
+        army.m_CrateHolder = new SceneObject("Crates").Transform;
+        var landings = new Vector3[s_landings.Length];
+        for (var i = 0; i < landings.Length; i++)
+            landings[i] = s_landings[i] with { Y = IslandHeight };
+        army.m_Landings = landings;
+        army.m_ThrowTimes = s_throwTimes;
     }
 
     private static void AddGate()

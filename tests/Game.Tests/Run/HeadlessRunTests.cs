@@ -38,14 +38,9 @@ public sealed class HeadlessRunTests : GameTest
             Assert.Equal("showcase", SceneManager.ActiveScene.Name);
             var report = GameRun.Run(options);
             Assert.Equal(0, report.Errors);
-            var soldiers = 0;
-            var renderers = Engine.Rendering.RenderRegistry.Renderers;
-            foreach (var r in renderers)
-            {
-                if (r.SceneObject.Name == "Head")
-                    soldiers++;
-            }
-            Assert.Equal(500, soldiers);
+            // The level pieces the army fights: the castle and both towers standing.
+            Assert.NotNull(Game.Defences.Castle.Transform);
+            Assert.Equal(2, Game.Defences.Tower.Count);
             // The effects reel has fired at least once: some effect is alive or has played.
             Assert.Contains(Engine.Rendering.RenderRegistry.ParticleSystems, p => p.IsAlive);
             Assert.NotNull(Engine.Rendering.Camera.Main);
