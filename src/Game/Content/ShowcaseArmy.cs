@@ -16,14 +16,8 @@ namespace SiegeTide.Game.Content;
 
 public sealed class ShowcaseArmy : Component
 {
-    /// <summary>
-    /// How far below the landing place a crate is aimed. A crate's flight that ends before its contact is
-    /// seen releases nothing, and the contact is only seen at the next frame's physics step: aimed just
-    /// under the ground, the crossing and the flight's end often fall in one frame (one crate in ten at
-    /// 60 fps, most at 12). Four units under it, the last frame of the descent (about 3 units at 10 fps)
-    /// always crosses the ground first.
-    /// </summary>
-    private const float AimBelowGround = 4f;
+    /// <summary>How far below the landing place a crate is aimed: a little, as the ship aims its crates.</summary>
+    private const float AimBelowGround = 0.25f;
 
     private const float ReportInterval = 10f;
 
