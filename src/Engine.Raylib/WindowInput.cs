@@ -1,8 +1,9 @@
 // WindowInput: reads raylib's mouse, touch and keyboard state once per frame and queues it as engine
 // input events. The left mouse button and the first finger drive the primary pointer. Should a press and a
 // release both show in one frame, they are queued down then up, so the engine delivers both. Raylib
-// keeps only the button's state at each poll and its GLFW calls are not exported from the bundled
-// library, so a click that goes down and up between two polls never reaches us.
+// keeps only the button's state at each poll, so a click that goes down and up between two polls never
+// shows in it; on X11 the button watch counts the server's own presses, and a press raylib never saw,
+// once the button is up again, is queued as a click where the pointer is.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using RL = Raylib_cs;
@@ -17,6 +18,8 @@ internal sealed class WindowInput : IInputSource
     private readonly HashSet<Key> _tapped = [];
     private System.Numerics.Vector2 _lastMouse = new(float.NaN, float.NaN);
     private Letterbox _lastView;
+    private readonly X11ButtonWatch? _buttons = X11ButtonWatch.TryStart();
+    private readonly MissedClicks _missed = new();
 
     public Letterbox View { get; set; }
 
@@ -26,12 +29,16 @@ internal sealed class WindowInput : IInputSource
         // autoplay bot) is not overruled every frame by a mouse lying still.
         var raw = RL.Raylib.GetMousePosition();
         var mouse = View.ToScreenPoint(raw);
-        if (RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
+        var pressed = RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left);
+        var released = RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left);
+        if (pressed)
             feed.PointerDown(mouse);
         else if (raw != _lastMouse || View != _lastView)
             feed.PointerMove(mouse);
-        if (RL.Raylib.IsMouseButtonReleased(RL.MouseButton.Left))
+        if (released)
             feed.PointerUp(mouse);
+        if (_buttons != null)
+            FeedQuickClicks(feed, raw, mouse, pressed, released);
         _lastMouse = raw;
         _lastView = View;
         var wheel = RL.Raylib.GetMouseWheelMove();
@@ -60,6 +67,18 @@ internal sealed class WindowInput : IInputSource
         {
             if (c is >= 32 and < 0xFFFF)
                 feed.Text((char)c);
+        }
+    }
+
+    // Presses the server counted that raylib never reported are clicks between two polls; one is queued
+    // as a click (down, then up) where the pointer is, if it is over the window.
+    private void FeedQuickClicks(InputFeed feed, System.Numerics.Vector2 raw, System.Numerics.Vector2 mouse, bool pressed, bool released)
+    {
+        var inside = raw.X >= 0f && raw.Y >= 0f && raw.X < RL.Raylib.GetScreenWidth() && raw.Y < RL.Raylib.GetScreenHeight();
+        if (_missed.Check(pressed, released, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left), _buttons!.Presses, _buttons.Releases, inside))
+        {
+            feed.PointerDown(mouse);
+            feed.PointerUp(mouse);
         }
     }
 
