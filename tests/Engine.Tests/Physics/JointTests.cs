@@ -54,7 +54,10 @@ public sealed class JointTests : PhysicsTest
         // Gravity alone would hang the arm straight down (90°); the 30° cone holds it, give or take the
         // few degrees a hard hit on a light limb overshoots by before the limit pulls it back.
         Assert.InRange(worst, 25f, 38f);
-        Assert.InRange(Swing(arm), 20f, 32f); // hanging against the cone, a soft limit gives a degree or so
+        // A second after the last push it hangs against the cone; a soft limit gives a degree or so.
+        for (var i = 0; i < 60; i++)
+            Step();
+        Assert.InRange(Swing(arm), 28f, 32f);
         Assert.True(worstGap < 0.05f, $"socket opened by {worstGap}");
     }
 
