@@ -17,6 +17,10 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     public const float ChunkSize = 1f;
     private const float TowerHeight = 6f;
 
+    // The tower model's reach: its roof cone's rim and its tip.
+    private const float TowerRoofRadius = 2.2f;
+    private const float TowerTop = TowerHeight + 3.6f;
+
     private readonly Mesh[] m_chunkMeshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
     private readonly Material m_chunkMaterial = new("Chunks", Color.White);
     private int m_chunkIndex;
@@ -91,14 +95,24 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var holder = new SceneObject("Towers").Transform;
         var tower = new SceneObject("Tower", holder) { Layer = Layers.FrozenDestructible };
         tower.Transform.Position = foot with { Y = Ground };
-        AddMesh("Model", BlockOutMeshes.Tower(roof == LevelLayout.RoofColor.Red ? BlockOutMeshes.RoofRed : BlockOutMeshes.RoofBlue, TowerHeight), towerMaterial, tower.Transform);
+        var model = BlockOutMeshes.Tower(roof == LevelLayout.RoofColor.Red ? BlockOutMeshes.RoofRed : BlockOutMeshes.RoofBlue, TowerHeight);
+        AddMesh("Model", model, towerMaterial, tower.Transform);
+        // The breakable body holds the whole model, roof and its overhang included, so a ball that meets
+        // any part of the tower meets this box no later than anything else of the tower.
         var box = tower.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3.4f, TowerHeight + 2.5f, 3.4f);
-        box.Center = new Vector3(0f, (TowerHeight + 2.5f) / 2f, 0f);
-        // The tower carves its cells instead of being sampled into the grid, so it gives them back when it breaks.
+        box.Size = new Vector3(TowerRoofRadius * 2f + 0.2f, TowerTop + 0.3f, TowerRoofRadius * 2f + 0.2f);
+        box.Center = new Vector3(0f, box.Size.Y / 2f, 0f);
+        // The tower carves its cells instead of being sampled into the grid, so it gives them back when it
+        // breaks. Only its stone body stands in the soldiers' way; the roof overhangs above their heads.
         var carving = tower.AddComponent<NavObstacle>();
-        carving.Size = box.Size;
-        carving.Center = box.Center;
+        carving.Size = new Vector3(3.4f, TowerHeight + 2.5f, 3.4f);
+        carving.Center = new Vector3(0f, carving.Size.Y / 2f, 0f);
+        // What the finger aims at: the model's own outline on the ground layer the aimer's ray meets, so a
+        // release over the roof puts the crosshair on the roof and not on the ground seen past it. It lies
+        // inside the body box and is made after it: a ball reaching both in one step meets the box first
+        // (contacts go out in creation order), so the tower that was hit is the one that breaks.
+        var shell = new SceneObject("Aim Shell", tower.Transform) { Layer = Layers.Default };
+        shell.AddComponent<MeshCollider>().Mesh = model;
         var arrows = new SceneObject("Arrow Start", tower.Transform).Transform;
         arrows.LocalPosition = new Vector3(0f, TowerHeight + 0.4f, 0f);
 
