@@ -1,6 +1,6 @@
 // BlockOutMeshes: low-poly stand-in models built from the mesh kit for look development and level
 // block-outs: the island (sand shore, grass top), the sea disc with its shore mark for the foam ring,
-// castle, tower, wall chunk, ship, multiplier gate and the soldier's parts. Colours live in the vertex
+// castle, tower, wall chunk, multiplier gate and the soldier's parts (the ship is ShipModel's). Colours live in the vertex
 // colours so one white material serves each kind of surface.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -162,94 +162,6 @@ public static class BlockOutMeshes
         MeshKit.AddBox(b, new Vector3(size, size * 0.9f, size), color, Vector3.Zero);
         MeshKit.AddBox(b, new Vector3(size * 0.8f, size * 0.12f, size * 0.8f), color.Shade(1.08f), new Vector3(0, size * 0.5f, 0));
         return b.ToMesh("Chunk");
-    }
-
-    /// <summary>The player's ship, bow along +Z: a wooden hull with a pointed bow and a raised stern, a mast with white sails and a red flag.</summary>
-    public static Mesh Ship()
-    {
-        var b = new MeshBuilder();
-        // Hull: a deck outline and a narrower keel outline joined by the sides.
-        Vector2[] deck = [new(-1.8f, -4.6f), new(-2.1f, -1.5f), new(-1.9f, 2f), new(-1.1f, 4.2f), new(0f, 5.8f), new(1.1f, 4.2f), new(1.9f, 2f), new(2.1f, -1.5f), new(1.8f, -4.6f)];
-        Vector2[] keel = [new(-1.1f, -4.2f), new(-1.3f, -1.5f), new(-1.1f, 2f), new(-0.5f, 3.9f), new(0f, 4.8f), new(0.5f, 3.9f), new(1.1f, 2f), new(1.3f, -1.5f), new(1.1f, -4.2f)];
-        const float deckY = 1.3f;
-        const float keelY = -0.7f;
-        for (var i = 0; i < deck.Length; i++)
-        {
-            var j = (i + 1) % deck.Length;
-            var d0 = new Vector3(deck[i].X, deckY, deck[i].Y);
-            var d1 = new Vector3(deck[j].X, deckY, deck[j].Y);
-            var k0 = new Vector3(keel[i].X, keelY, keel[i].Y);
-            var k1 = new Vector3(keel[j].X, keelY, keel[j].Y);
-            var mid = (d0 + d1 + k0 + k1) * 0.25f;
-            var outward = new Vector3(mid.X, 0f, mid.Z - 0.3f);
-            // A gold stripe under the rail, wood below it.
-            var s0 = Vector3.Lerp(d0, k0, 0.22f);
-            var s1 = Vector3.Lerp(d1, k1, 0.22f);
-            b.AddQuadFacing(d0, d1, s1, s0, outward, Color.FromHex(0xE0A93B));
-            b.AddQuadFacing(s0, s1, k1, k0, outward, i % 2 == 0 ? Wood : Wood.Shade(0.93f));
-        }
-        var centre = new Vector3(0, deckY, 0.2f);
-        var keelCentre = new Vector3(0, keelY, 0.2f);
-        for (var i = 0; i < deck.Length; i++)
-        {
-            var j = (i + 1) % deck.Length;
-            b.AddTriangleFacing(centre, new Vector3(deck[i].X, deckY, deck[i].Y), new Vector3(deck[j].X, deckY, deck[j].Y), Vector3.UnitY, Color.FromHex(0xC8955A));
-            b.AddTriangleFacing(keelCentre, new Vector3(keel[i].X, keelY, keel[i].Y), new Vector3(keel[j].X, keelY, keel[j].Y), -Vector3.UnitY, WoodDark);
-        }
-        // Raised stern deck and cabin, bow rail.
-        MeshKit.AddBox(b, new Vector3(3.5f, 1.1f, 2.4f), Wood, new Vector3(0, deckY + 0.55f, -3.4f));
-        MeshKit.AddBox(b, new Vector3(3.7f, 0.2f, 2.6f), WoodDark, new Vector3(0, deckY + 1.2f, -3.4f));
-        MeshKit.AddBox(b, new Vector3(0.5f, 0.6f, 0.1f), Color.FromHex(0xFFE9A8), new Vector3(-0.8f, deckY + 0.6f, -2.18f));
-        MeshKit.AddBox(b, new Vector3(0.5f, 0.6f, 0.1f), Color.FromHex(0xFFE9A8), new Vector3(0.8f, deckY + 0.6f, -2.18f));
-        // Mast, yards and square sails; a red pennant on top.
-        MeshKit.AddCylinder(b, 0.17f, 0.12f, 9f, 6, WoodDark, new Vector3(0, deckY + 4.5f, 0.5f));
-        MeshKit.AddCylinder(b, 0.08f, 0.08f, 1f, 4, WoodDark, new Vector3(0, deckY + 6.6f, 0.5f));
-        MeshKit.AddBox(b, new Vector3(5.2f, 0.16f, 0.16f), WoodDark, new Vector3(0, deckY + 6.4f, 0.62f));
-        MeshKit.AddBox(b, new Vector3(4.2f, 0.14f, 0.14f), WoodDark, new Vector3(0, deckY + 8.4f, 0.62f));
-        MeshKit.AddBox(b, new Vector3(0.06f, 0.55f, 1.3f), RoofRed, new Vector3(0, deckY + 9.2f, -0.1f));
-        // Cannons along the sides.
-        foreach (var z in new[] { -1.2f, 0.6f, 2.2f })
-        {
-            MeshKit.AddBox(b, new Vector3(0.6f, 0.34f, 0.34f), Color.FromHex(0x3B3F4A), new Vector3(-2.1f, deckY - 0.25f, z));
-            MeshKit.AddBox(b, new Vector3(0.6f, 0.34f, 0.34f), Color.FromHex(0x3B3F4A), new Vector3(2.1f, deckY - 0.25f, z));
-        }
-        return b.ToMesh("Ship");
-    }
-
-    /// <summary>The ship's sails, apart from the hull so they can take a brighter material.</summary>
-    public static Mesh ShipSails()
-    {
-        const float deckY = 1.3f;
-        var b = new MeshBuilder();
-        AddSail(b, 5f, 3.4f, new Vector3(0, deckY + 4.6f, 0.75f));
-        AddSail(b, 4f, 1.8f, new Vector3(0, deckY + 7.45f, 0.75f));
-        return b.ToMesh("Sails");
-    }
-
-    // A sail billowing forward: a bowed panel of three strips, thick enough to show from both sides.
-    private static void AddSail(MeshBuilder b, float width, float height, Vector3 centre)
-    {
-        var strips = 3;
-        for (var i = 0; i < strips; i++)
-        {
-            var y0 = centre.Y + height / 2 - height * i / strips;
-            var y1 = centre.Y + height / 2 - height * (i + 1) / strips;
-            var bulge0 = MathF.Sin(MathF.PI * i / strips) * 0.5f;
-            var bulge1 = MathF.Sin(MathF.PI * (i + 1) / strips) * 0.5f;
-            var col = i % 2 == 0 ? Sail : Sail.Shade(0.96f);
-            var a = new Vector3(-width / 2, y0, centre.Z + bulge0 * 0.4f);
-            var c = new Vector3(width / 2, y0, centre.Z + bulge0 * 0.4f);
-            var d = new Vector3(width / 2, y1, centre.Z + bulge1 * 0.4f);
-            var e = new Vector3(-width / 2, y1, centre.Z + bulge1 * 0.4f);
-            var ma = new Vector3(0, y0, centre.Z + bulge0);
-            var md = new Vector3(0, y1, centre.Z + bulge1);
-            b.AddQuadFacing(a, ma, md, e, Vector3.UnitZ, col);
-            b.AddQuadFacing(ma, c, d, md, Vector3.UnitZ, col);
-            // The back sheet sits a hand's breadth behind the front one, so neither shadows the other.
-            var back = new Vector3(0, 0, -0.12f);
-            b.AddQuadFacing(a + back, ma + back, md + back, e + back, -Vector3.UnitZ, col.Shade(0.97f));
-            b.AddQuadFacing(ma + back, c + back, d + back, md + back, -Vector3.UnitZ, col.Shade(0.97f));
-        }
     }
 
     /// <summary>A multiplier gate: two posts and a top bar around an open frame, centred on its middle.</summary>

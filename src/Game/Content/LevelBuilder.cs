@@ -20,6 +20,12 @@ namespace SiegeTide.Game.Content;
 
 public static class LevelBuilder
 {
+    // The ship camera's place in the ship's frame: out to sea and up in ship radii, and a little towards
+    // the bow (metres), which centres the turned model with its bowsprit on the screen.
+    private const float ShipCamOut = 0.62f;
+    private const float ShipCamUp = 0.64f;
+    private const float ShipCamForward = 1.5f;
+
     public static string LayoutPath(string sceneName) => Path.Combine(Application.AssetsRoot, "levels", sceneName + ".json");
 
     /// <summary>Reads and checks a layout; throws an AssetException naming the file and the field.</summary>
@@ -139,13 +145,14 @@ public static class LevelBuilder
         var focus = new SceneObject("Island Focus").Transform;
         focus.Position = new Vector3(0f, layout.IslandHeight, 0f);
 
-        // Behind the ship and high, looking over it onto the island: the ship below, the target beyond.
+        // Off the ship's outer side and above, looking across it onto the island: the ship, turned a little
+        // towards the lens, fills the bottom of the screen in three-quarter view, the island lies beyond it.
         var shipCam = new SceneObject("Ship Cam").AddComponent<VirtualCamera>();
         shipCam.Follow = ship;
         shipCam.FollowInTargetSpace = true;
-        shipCam.FollowOffset = new Vector3(-layout.Ship.Radius * 0.5f, layout.Ship.Radius * 0.8f, 0f);
+        shipCam.FollowOffset = new Vector3(-layout.Ship.Radius * ShipCamOut, layout.Ship.Radius * ShipCamUp, ShipCamForward);
         shipCam.LookAt = ship.Find("Aim Holder/Camera Target") ?? focus;
-        shipCam.FieldOfView = 58f;
+        shipCam.FieldOfView = 54f;
 
         var actionCam = new SceneObject("Action Cam").AddComponent<VirtualCamera>();
         actionCam.Transform.Position = castle.Position + castle.Forward * 26f + new Vector3(0f, 20f, 0f);

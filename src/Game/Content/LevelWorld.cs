@@ -15,6 +15,12 @@ namespace SiegeTide.Game.Content;
 internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material towerMaterial)
 {
     public const float ChunkSize = 1f;
+
+    /// <summary>Yaw of the ship's model on its hull: the bow turned a little out to sea, towards the camera.</summary>
+    public const float ModelYaw = -25f;
+
+    /// <summary>How far towards the island the ship camera looks, in ship radii: short of its centre, so the ship sits whole at the bottom and the island clears the counters at the top.</summary>
+    public const float CameraLookAhead = 0.78f;
     private const float TowerHeight = 6f;
 
     // The tower model's reach: its roof cone's rim and its tip.
@@ -194,11 +200,15 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         ship.Transform.LocalPosition = new Vector3(0f, 0f, -layout.Ship.Radius);
         ship.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         var hull = new SceneObject("Hull", ship.Transform);
-        AddMesh("Hull Model", BlockOutMeshes.Ship(), scenery, hull.Transform);
-        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, hull.Transform);
-        // The cannons fire from the side that faces the island (the ship's right).
-        var muzzle = new SceneObject("Muzzle", hull.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(1.6f, 2f, 0f);
+        // The model sits turned a little under the hull (whose own rotation is the recoil's), showing
+        // more of its port side and guns to the ship camera off the port quarter.
+        var model = new SceneObject("Model", hull.Transform);
+        model.Transform.LocalEulerAngles = new Vector3(0f, ModelYaw, 0f);
+        AddMesh("Hull Model", ShipModel.Hull(), scenery, model.Transform);
+        AddMesh("Sails", ShipModel.Sails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, model.Transform);
+        // The shots leave from the mouth of the middle gun on the side that faces the island (the ship's right).
+        var muzzle = new SceneObject("Muzzle", model.Transform);
+        muzzle.Transform.LocalPosition = ShipModel.Muzzle;
         var flash = EffectLooks.Burst(new SceneObject("Muzzle Flash", muzzle.Transform), ParticleLook.Soft, 18, new(0.3f, 0.6f), new(2f, 6f), new(0.8f, 1.6f), Color.FromHex(0xFFE07A), Color.FromHex(0xB8B8B8));
         flash.Direction = Vector3.UnitX;
         flash.SpreadAngle = 30f;
@@ -214,7 +224,7 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         aim.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         // What the ship camera looks at: a point on the way to the island, so ship and target both show.
         var look = new SceneObject("Camera Target", aim).Transform;
-        look.LocalPosition = new Vector3(0f, layout.IslandHeight, layout.Ship.Radius * 0.75f);
+        look.LocalPosition = new Vector3(0f, layout.IslandHeight, layout.Ship.Radius * CameraLookAhead);
         return (ship.Transform, aim);
     }
 

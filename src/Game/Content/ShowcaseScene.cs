@@ -184,8 +184,8 @@ public static class ShowcaseScene
     {
         var ship = new SceneObject("Ship");
         ship.AddComponent<ShowcaseShip>();
-        AddMesh("Hull", BlockOutMeshes.Ship(), material, ship.Transform);
-        AddMesh("Sails", BlockOutMeshes.ShipSails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, ship.Transform);
+        AddMesh("Hull", ShipModel.Hull(), material, ship.Transform);
+        AddMesh("Sails", ShipModel.Sails(), new Material("Sailcloth", Color.White) { Emission = 0.6f }, ship.Transform);
         return ship.Transform;
     }
 
