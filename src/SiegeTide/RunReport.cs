@@ -9,6 +9,10 @@ public sealed record RunReport
 {
     public string Scene { get; init; } = "";
 
+    /// <summary>What the run was asked for and could not do (its screenshot); null when nothing failed.</summary>
+    [JsonIgnore]
+    public string? Failure { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>The scene the run started in.</summary>
