@@ -52,6 +52,12 @@ public static class WindowBackend
             var input = new WindowInput();
             loop.InputSource = input;
             loop.Renderer = renderer;
+            // The GPU's share of loading happens here, not in the first timed frame.
+            var first = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            renderer.View = first;
+            Screen.Width = first.Width;
+            Screen.Height = first.Height;
+            renderer.Preload();
             var clock = Stopwatch.StartNew();
             var next = 0.0;
             while (!RL.Raylib.WindowShouldClose() && !shouldStop())

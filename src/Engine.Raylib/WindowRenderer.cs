@@ -55,6 +55,31 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     public void Draw()
     {
+        Render();
+        DrawCalls = _calls;
+        TotalDrawCalls += _calls;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
+        FramesDrawn++;
+        TrySaveScreenshot();
+        RL.Raylib.EndDrawing();
+        if (FramesDrawn % 300 == 0)
+            _meshes.Sweep(600);
+    }
+
+    /// <summary>
+    /// Loads what the first frame needs before the timed frames begin: the shaders, the font and the
+    /// particle textures, and the GPU copies of the scene's meshes and textures (with the merged
+    /// scenery), by drawing the scene as it stands once into the back buffer. Nothing is shown or
+    /// counted: the first real frame clears the buffer and draws again.
+    /// </summary>
+    public void Preload()
+    {
+        Render();
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Render()
+    {
         EnsureReady();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
@@ -83,14 +108,6 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
         DrawCanvases();
         RL.Rlgl.DrawRenderBatchActive();
-        DrawCalls = _calls;
-        TotalDrawCalls += _calls;
-        MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
-        FramesDrawn++;
-        TrySaveScreenshot();
-        RL.Raylib.EndDrawing();
-        if (FramesDrawn % 300 == 0)
-            _meshes.Sweep(600);
     }
 
     private void EnsureReady()

@@ -125,7 +125,8 @@ public static class GameRun
         else
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
-            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame, windowOptions);
+            var loads = new LoadFrameWatch();
+            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), ms => stats.RecordFrame(ms, loads.IsLoadFrame()), windowOptions);
             if (options.ScreenshotPath != null && !window.ScreenshotSaved)
             {
                 failure = window.ScreenshotError;
@@ -142,7 +143,7 @@ public static class GameRun
         {
             Scene = SceneManager.ActiveScene.Name,
             Level = level,
-            Result = recorder.Result,
+            Result = recorder.Result == RunRecorder.Unfinished && Application.QuitRequested ? "quit" : recorder.Result,
             Timeline = recorder.Timeline,
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
@@ -163,6 +164,10 @@ public static class GameRun
             FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
             FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
             BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
+            FirstFrameMs = Math.Round(stats.FrameMs(0), 4),
+            FirstFramesMaxMs = Math.Round(stats.MaxOfFirst(10), 4),
+            LoadFrames = stats.LoadFrames,
+            LoadFrameMaxMs = Math.Round(stats.LoadFrameMaxMs, 4),
             FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,
             DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
@@ -186,11 +191,26 @@ public static class GameRun
     private static void RunHeadless(LaunchOptions options, FrameStats stats)
     {
         var driver = new HeadlessDriver();
+        var loads = new LoadFrameWatch();
         while (!ShouldStop(options))
         {
             var t0 = Stopwatch.GetTimestamp();
             driver.Step();
-            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, loads.IsLoadFrame());
+        }
+    }
+
+    // A load frame is the run's first (it starts the scene booted before it) or one that switched scenes.
+    private sealed class LoadFrameWatch
+    {
+        private Scene? _last;
+
+        public bool IsLoadFrame()
+        {
+            var scene = SceneManager.ActiveScene;
+            var load = !ReferenceEquals(scene, _last);
+            _last = scene;
+            return load;
         }
     }
 

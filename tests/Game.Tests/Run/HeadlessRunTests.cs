@@ -21,6 +21,7 @@ public sealed class HeadlessRunTests : GameTest
             Assert.Equal(0, report.Errors);
             Assert.True(Directory.Exists(options.DataDir));
             Assert.Contains("120 frames", report.Summary(), StringComparison.Ordinal);
+            Assert.Equal(1, report.LoadFrames); // the first frame starts the booted menu
         }
         finally
         {
@@ -84,6 +85,7 @@ public sealed class HeadlessRunTests : GameTest
             using var doc = JsonDocument.Parse(File.ReadAllText(options.ReportPath!));
             var simulated = doc.RootElement.GetProperty("simulatedSeconds").GetDouble();
             Assert.InRange(simulated, 1.0, 1.2); // the frame after the click, far before the 30 s limit
+            Assert.Equal("quit", doc.RootElement.GetProperty("result").GetString());
             Assert.False(Engine.Storage.StoredSettings.IsDirty);
             Assert.Contains("MenuVisits", File.ReadAllText(Path.Combine(dir, Engine.Storage.StoredSettings.FileName)), StringComparison.Ordinal);
         }
@@ -167,5 +169,12 @@ public sealed class HeadlessRunTests : GameTest
         Assert.Equal(3.0, stats.Percentile(50));
         Assert.Equal(5.0, stats.Percentile(99));
         Assert.Equal(1.0, stats.Percentile(0));
+
+        // A load frame is reported apart and leaves the play percentiles alone.
+        stats.RecordFrame(900.0, isLoad: true);
+        Assert.Equal(6, stats.Frames);
+        Assert.Equal((1, 900.0), (stats.LoadFrames, stats.LoadFrameMaxMs));
+        Assert.Equal(5.0, stats.Percentile(99));
+        Assert.Equal(900.0, stats.MaxOfFirst(10));
     }
 }
