@@ -1,7 +1,8 @@
 // DisplayCheck: tells, before the window opens, whether there is a display to open it on. Without one,
 // raylib's window library prints a few warnings and the process then dies inside the GL loader, so the
 // executable asks first and exits with a clear line instead. Only Linux is checked: elsewhere the
-// desktop always has a display.
+// desktop always has a display. The raylib library we ship opens its window through X11 alone, so a
+// Wayland session serves only through its X server (XWayland, which sets DISPLAY).
 using System.Runtime.InteropServices;
 
 namespace SiegeTide.Engine.Raylib;
@@ -23,8 +24,10 @@ public static class DisplayCheck
         var wayland = getVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
             return Needed("neither DISPLAY nor WAYLAND_DISPLAY is set");
-        // A Wayland session is trusted as it is; an X display is opened once to see that it answers.
-        if (string.IsNullOrEmpty(wayland) && !canOpenX(x!))
+        if (string.IsNullOrEmpty(x))
+            return Needed("WAYLAND_DISPLAY is set but DISPLAY is not: the window opens through X11, so it needs XWayland");
+        // The display is opened once to see that it answers.
+        if (!canOpenX(x))
             return Needed($"the X display '{x}' cannot be opened");
         return null;
     }

@@ -13,7 +13,8 @@ public sealed class WindowStartTests : GameTest
     [InlineData(true, "", "", true, "the window needs a display (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs without one.")]
     [InlineData(true, ":7", null, false, "the window needs a display (the X display ':7' cannot be opened); --headless runs without one.")]
     [InlineData(true, ":0", null, true, null)]
-    [InlineData(true, null, "wayland-0", false, null)]
+    [InlineData(true, null, "wayland-0", true, "the window needs a display (WAYLAND_DISPLAY is set but DISPLAY is not: the window opens through X11, so it needs XWayland); --headless runs without one.")]
+    [InlineData(true, ":1", "wayland-0", true, null)]
     [InlineData(false, null, null, false, null)]
     public void A_missing_display_is_found_before_the_window_opens(bool linux, string? x, string? wayland, bool xOpens, string? expected)
     {
@@ -26,8 +27,8 @@ public sealed class WindowStartTests : GameTest
         }
 
         Assert.Equal(expected, DisplayCheck.FindProblem(linux, Env, Open));
-        // The X display is only tried when it is the one the window would use.
-        Assert.Equal(linux && !string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland) ? [x!] : [], tried);
+        // The X display is tried once when there is one to try, and never off Linux.
+        Assert.Equal(linux && !string.IsNullOrEmpty(x) ? [x!] : [], tried);
     }
 
     [Theory]
