@@ -1,6 +1,8 @@
 // WindowBackend: the desktop window. A resizable portrait window (540 × 960, at least 270 × 480) that
-// letterboxes the designed 9:16 view, runs at the target frame rate with vsync, toggles borderless full
-// screen on F11 and Alt+Enter, binds no exit key and leaves F12 alone. Each frame it writes the input,
+// letterboxes the designed 9:16 view, starts centred on its monitor, runs at the target frame rate with
+// vsync, toggles borderless full screen on F11 and Alt+Enter (back to the windowed size and place it
+// left), binds no exit key and leaves F12 alone. The full-screen keys are read from the engine's input
+// queue after the frame, so a tap shorter than a frame still counts. Each frame it writes the input,
 // lets the engine run the frame and draws at the loop's draw step. Audio opens only when a sound device
 // is ready; without one the game runs silent.
 // Frames are paced here rather than inside raylib's EndDrawing, so the recorded frame time is the work
@@ -21,7 +23,7 @@ public sealed record WindowRunOptions
 }
 
 /// <summary>What the window measured: draw calls per frame and whether the screenshot was saved.</summary>
-public sealed record WindowRunResult(long FramesDrawn, double DrawCallsPerFrame, int MaxDrawCalls, bool ScreenshotSaved, bool AudioReady);
+public sealed record WindowRunResult(long FramesDrawn, double DrawCallsPerFrame, int MaxDrawCalls, bool ScreenshotSaved, string? ScreenshotError, bool AudioReady);
 
 public static class WindowBackend
 {
@@ -34,7 +36,7 @@ public static class WindowBackend
     public static WindowRunResult Run(GameLoop loop, Func<bool> shouldStop, Action<double>? frameRecorded = null, WindowRunOptions? options = null)
     {
         options ??= new WindowRunOptions();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        NativeLog.Install();
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint);
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.ProductName);
         var audio = false;
@@ -42,6 +44,7 @@ public static class WindowBackend
         try
         {
             RL.Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            PlaceOnMonitor();
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             RL.Raylib.SetTargetFPS(0);
             RL.Raylib.InitAudioDevice();
@@ -49,11 +52,16 @@ public static class WindowBackend
             var input = new WindowInput();
             loop.InputSource = input;
             loop.Renderer = renderer;
+            // The GPU's share of loading happens here, not in the first timed frame.
+            var first = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            renderer.View = first;
+            Screen.Width = first.Width;
+            Screen.Height = first.Height;
+            renderer.Preload();
             var clock = Stopwatch.StartNew();
             var next = 0.0;
             while (!RL.Raylib.WindowShouldClose() && !shouldStop())
             {
-                HandleFullScreenKeys();
                 var view = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
                 input.View = view;
                 renderer.View = view;
@@ -62,6 +70,8 @@ public static class WindowBackend
                 var t0 = Stopwatch.GetTimestamp();
                 loop.RunFrame(RL.Raylib.GetFrameTime());
                 frameRecorded?.Invoke(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (FullScreenKeys.IsToggle())
+                    ToggleFullScreen();
                 next = Pace(clock, next);
             }
         }
@@ -75,7 +85,7 @@ public static class WindowBackend
             RL.Raylib.CloseWindow();
         }
         var frames = Math.Max(1, renderer.FramesDrawn);
-        return new WindowRunResult(renderer.FramesDrawn, renderer.TotalDrawCalls / (double)frames, renderer.MaxDrawCalls, renderer.ScreenshotSaved, audio);
+        return new WindowRunResult(renderer.FramesDrawn, renderer.TotalDrawCalls / (double)frames, renderer.MaxDrawCalls, renderer.ScreenshotSaved, renderer.ScreenshotError, audio);
     }
 
     /// <summary>Waits for the next frame slot of the target frame rate; returns the slot after it.</summary>
@@ -97,10 +107,41 @@ public static class WindowBackend
         return next;
     }
 
-    private static void HandleFullScreenKeys()
+    // The window keeps its designed size where the monitor has room for it, and shrinks (keeping 9:16)
+    // where it has not; either way it starts in the middle of the monitor it opened on.
+    private static void PlaceOnMonitor()
     {
-        var alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) || (alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter)))
-            RL.Raylib.ToggleBorderlessWindowed();
+        var monitor = RL.Raylib.GetCurrentMonitor();
+        var mw = RL.Raylib.GetMonitorWidth(monitor);
+        var mh = RL.Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        var (w, h) = FitToMonitor(mw, mh);
+        if (w != RL.Raylib.GetScreenWidth() || h != RL.Raylib.GetScreenHeight())
+            RL.Raylib.SetWindowSize(w, h);
+        var origin = RL.Raylib.GetMonitorPosition(monitor);
+        RL.Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>The window's first size on a monitor of <paramref name="monitorWidth"/> × <paramref name="monitorHeight"/>.</summary>
+    public static (int Width, int Height) FitToMonitor(int monitorWidth, int monitorHeight)
+    {
+        // Room is left for the title bar and a desktop panel.
+        var room = Math.Min(monitorHeight - 64, (monitorWidth - 64) * DefaultHeight / DefaultWidth);
+        var h = Math.Clamp(room, MinHeight, DefaultHeight);
+        return (h * DefaultWidth / DefaultHeight, h);
+    }
+
+    // Raylib's borderless toggle keeps the windowed size and position and returns to them.
+    private static void ToggleFullScreen() => RL.Raylib.ToggleBorderlessWindowed();
+}
+
+/// <summary>The full-screen shortcut as the engine's input saw it this frame: F11, or Enter with Alt.</summary>
+public static class FullScreenKeys
+{
+    public static bool IsToggle()
+    {
+        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
+        return Input.GetKeyDown(Key.F11) || (alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)));
     }
 }

@@ -30,6 +30,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private GpuProgram[] _framePrograms = [];
     private RL.Shader _textShader;
     private bool _ready;
+    private bool _screenshotTried;
     private int _calls;
 
     public Letterbox View { get; set; }
@@ -49,7 +50,35 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>Why the screenshot failed, once it was tried and failed.</summary>
+    public string? ScreenshotError { get; private set; }
+
     public void Draw()
+    {
+        Render();
+        DrawCalls = _calls;
+        TotalDrawCalls += _calls;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
+        FramesDrawn++;
+        TrySaveScreenshot();
+        RL.Raylib.EndDrawing();
+        if (FramesDrawn % 300 == 0)
+            _meshes.Sweep(600);
+    }
+
+    /// <summary>
+    /// Loads what the first frame needs before the timed frames begin: the shaders, the font and the
+    /// particle textures, and the GPU copies of the scene's meshes and textures (with the merged
+    /// scenery), by drawing the scene as it stands once into the back buffer. Nothing is shown or
+    /// counted: the first real frame clears the buffer and draws again.
+    /// </summary>
+    public void Preload()
+    {
+        Render();
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Render()
     {
         EnsureReady();
         RL.Raylib.BeginDrawing();
@@ -79,14 +108,6 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
         DrawCanvases();
         RL.Rlgl.DrawRenderBatchActive();
-        DrawCalls = _calls;
-        TotalDrawCalls += _calls;
-        MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
-        FramesDrawn++;
-        TrySaveScreenshot();
-        RL.Raylib.EndDrawing();
-        if (FramesDrawn % 300 == 0)
-            _meshes.Sweep(600);
     }
 
     private void EnsureReady()
@@ -115,20 +136,35 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     private void TrySaveScreenshot()
     {
-        if (ScreenshotPath == null || ScreenshotSaved || Time.GameTime < ScreenshotAt)
+        if (ScreenshotPath == null || _screenshotTried || Time.GameTime < ScreenshotAt)
             return;
-        ScreenshotSaved = true;
+        _screenshotTried = true;
         var full = Path.GetFullPath(ScreenshotPath);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            ScreenshotError = $"The screenshot could not be written to {full}: its folder cannot be made ({e.Message}).";
+            Log.Error(ScreenshotError);
+            return;
+        }
         var image = RL.Raylib.LoadImageFromScreen();
         var ok = RL.Raylib.ExportImage(image, full);
         RL.Raylib.UnloadImage(image);
         if (ok)
+        {
+            ScreenshotSaved = true;
             Log.Info($"Screenshot saved to {full} at {Time.GameTime:0.00} s of game time.");
+        }
         else
-            Log.Error($"The screenshot could not be written to {full}.");
+        {
+            ScreenshotError = $"The screenshot could not be written to {full}.";
+            Log.Error(ScreenshotError);
+        }
     }
 
     /// <summary>Fills a rectangle of the view (screen points, origin bottom-left) with a vertical gradient.</summary>

@@ -17,8 +17,9 @@ public static class CommandLine
           --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
                               build list, such as the look-development scene "showcase")
           --screenshot FILE   save a PNG of the window to FILE (window only)
-          --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame)
-          --level NN          start in level NN of the build (for example 01)
+          --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame;
+                              no later than --max-seconds)
+          --level NN          start in level NN of the build (for example 01; the menu is not a level)
           --autoplay          let a bot play through the pointer: start, aim at towers, walls and the
                               castle, fire every shot
           --help              print this text
@@ -43,7 +44,7 @@ public static class CommandLine
                 case "--level":
                     if (!TakeValue(args, ref i, arg, out var level, out error))
                         return null;
-                    if (level.Length != 2 || !char.IsAsciiDigit(level[0]) || !char.IsAsciiDigit(level[1]) || level == "00")
+                    if (level.Length != 2 || !char.IsAsciiDigit(level[0]) || !char.IsAsciiDigit(level[1]))
                     {
                         error = $"--level needs a two-digit level number such as 01, not '{level}'.";
                         return null;
@@ -116,6 +117,12 @@ public static class CommandLine
         if (options.ScreenshotAt != null && options.ScreenshotPath == null)
         {
             error = "--screenshot-at needs --screenshot FILE to say where the picture goes.";
+            return null;
+        }
+        if (options.ScreenshotAt is { } shotAt && options.MaxSeconds is { } limit && shotAt > limit)
+        {
+            error = string.Create(CultureInfo.InvariantCulture,
+                $"--screenshot-at {shotAt:0.###} is later than --max-seconds {limit:0.###}: the run would end before the picture.");
             return null;
         }
         if (options.ScreenshotPath != null && options.Headless)

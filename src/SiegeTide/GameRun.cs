@@ -1,6 +1,9 @@
 // GameRun: start-up and the run itself. Start-up seeds the generator, finds the assets, installs the
 // game's content and loads the first scene; the run then drives the loop headless (fixed 1/60 s steps
-// as fast as possible) or in the window, and ends with the report and the summary line.
+// as fast as possible) or in the window, and ends with the report and the summary line. However the run
+// ends (its time limit, the window closing, the menu's Quit, Ctrl+C or SIGTERM) it ends the same way:
+// the loop stops after its frame, the stored settings are flushed, the summary is printed and the report
+// written.
 using System.Diagnostics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
@@ -16,6 +19,49 @@ public static class GameRun
     public const int ExitOk = 0;
     public const int ExitStartupFailed = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>The run went through but something it was asked for failed (its screenshot, its report).</summary>
+    public const int ExitRunFailed = 3;
+
+    /// <summary>Starts, runs and finishes the run the command line asked for; returns the exit code.</summary>
+    public static int Execute(LaunchOptions options)
+    {
+        if (!options.Headless && DisplayCheck.FindProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"SiegeTide: {noDisplay}");
+            return ExitStartupFailed;
+        }
+        var bootError = Boot(options);
+        if (bootError != null)
+        {
+            Log.Error($"Siege Tide cannot start: {bootError}");
+            return ExitStartupFailed;
+        }
+        RunReport report;
+        using (QuitSignals.Register())
+            report = Run(options);
+        return Finish(options, report);
+    }
+
+    /// <summary>Prints the summary line, writes the report when asked; returns the exit code of the run.</summary>
+    public static int Finish(LaunchOptions options, RunReport report)
+    {
+        Console.WriteLine(report.Summary());
+        var code = report.Failure == null ? ExitOk : ExitRunFailed;
+        if (options.ReportPath != null)
+        {
+            try
+            {
+                report.WriteTo(options.ReportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The report could not be written to '{options.ReportPath}': {e.Message}");
+                code = ExitRunFailed;
+            }
+        }
+        return code;
+    }
 
     /// <summary>Prepares the engine and the game; returns an error text when start-up cannot go on.</summary>
     public static string? Boot(LaunchOptions options)
@@ -42,8 +88,8 @@ public static class GameRun
         }
         if (options.Level != null)
         {
-            if (!SceneManager.BuildList.Contains(options.Level))
-                return $"there is no level '{options.Level}': the build has {string.Join(", ", SceneManager.BuildList)}.";
+            if (options.Level == SceneManager.GetSceneNameByBuildIndex(0) || !SceneManager.BuildList.Contains(options.Level))
+                return $"there is no level '{options.Level}': the playable levels are {string.Join(", ", PlayableLevels())}.";
             SceneManager.LoadNow(options.Level);
             return null;
         }
@@ -71,6 +117,7 @@ public static class GameRun
             AutoplayBot.Create();
         stats.Begin();
         WindowRunResult? window = null;
+        string? failure = null;
         if (options.Headless)
         {
             RunHeadless(options, stats);
@@ -78,9 +125,17 @@ public static class GameRun
         else
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
-            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), stats.RecordFrame, windowOptions);
+            var loads = new LoadFrameWatch();
+            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), ms => stats.RecordFrame(ms, loads.IsLoadFrame()), windowOptions);
             if (options.ScreenshotPath != null && !window.ScreenshotSaved)
-                Log.Error($"No screenshot was saved: the run ended before {options.ScreenshotAt ?? 0f:0.##} s of game time.");
+            {
+                failure = window.ScreenshotError;
+                if (failure == null)
+                {
+                    failure = $"No screenshot was saved: the run ended before {options.ScreenshotAt ?? 0f:0.##} s of game time.";
+                    Log.Error(failure);
+                }
+            }
         }
         stats.End();
         StoredSettings.Flush();
@@ -88,7 +143,7 @@ public static class GameRun
         {
             Scene = SceneManager.ActiveScene.Name,
             Level = level,
-            Result = recorder.Result,
+            Result = recorder.Result == RunRecorder.Unfinished && Application.QuitRequested ? "quit" : recorder.Result,
             Timeline = recorder.Timeline,
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
@@ -109,11 +164,25 @@ public static class GameRun
             FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
             FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
             BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
+            FirstFrameMs = Math.Round(stats.FrameMs(0), 4),
+            FirstFramesMaxMs = Math.Round(stats.MaxOfFirst(10), 4),
+            LoadFrames = stats.LoadFrames,
+            LoadFrameMaxMs = Math.Round(stats.LoadFrameMaxMs, 4),
             FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,
             DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
             Errors = errors.Count,
+            Failure = failure,
         };
+    }
+
+    /// <summary>The build's levels after its first scene (the menu).</summary>
+    private static List<string> PlayableLevels()
+    {
+        var levels = new List<string>();
+        for (var i = 1; i < SceneManager.SceneCountInBuild; i++)
+            levels.Add(SceneManager.GetSceneNameByBuildIndex(i));
+        return levels;
     }
 
     // JSON has no NaN: a figure the run never reached is reported as 0.
@@ -122,11 +191,26 @@ public static class GameRun
     private static void RunHeadless(LaunchOptions options, FrameStats stats)
     {
         var driver = new HeadlessDriver();
+        var loads = new LoadFrameWatch();
         while (!ShouldStop(options))
         {
             var t0 = Stopwatch.GetTimestamp();
             driver.Step();
-            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, loads.IsLoadFrame());
+        }
+    }
+
+    // A load frame is the run's first (it starts the scene booted before it) or one that switched scenes.
+    private sealed class LoadFrameWatch
+    {
+        private Scene? _last;
+
+        public bool IsLoadFrame()
+        {
+            var scene = SceneManager.ActiveScene;
+            var load = !ReferenceEquals(scene, _last);
+            _last = scene;
+            return load;
         }
     }
 

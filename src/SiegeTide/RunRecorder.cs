@@ -43,7 +43,10 @@ public sealed class RunRecorder : IDisposable
     /// <summary>Wall chunks broken loose in the first level.</summary>
     public int WallChunksFreed => _wallChunksFreed ?? WallChunk.FreedCount;
 
-    public string Result { get; private set; } = "timeout";
+    /// <summary>The result of a run that ended before its first level did.</summary>
+    public const string Unfinished = "timeout";
+
+    public string Result { get; private set; } = Unfinished;
 
     public int SoldiersSpawned { get; private set; }
 

@@ -9,12 +9,16 @@ public sealed record RunReport
 {
     public string Scene { get; init; } = "";
 
+    /// <summary>What the run was asked for and could not do (its screenshot); null when nothing failed.</summary>
+    [JsonIgnore]
+    public string? Failure { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>The scene the run started in.</summary>
     public string Level { get; init; } = "";
 
-    /// <summary>"won", "lost" or "timeout".</summary>
+    /// <summary>"won", "lost", "timeout" (the time limit came first) or "quit" (Quit, the window closing, a signal).</summary>
     public string Result { get; init; } = "timeout";
 
     /// <summary>Every stage change with its game time.</summary>
@@ -53,11 +57,22 @@ public sealed record RunReport
 
     public double WallSeconds { get; init; }
 
+    /// <summary>Median and 99th percentile of the play frames: load frames are counted apart (below).</summary>
     public double FrameTimeMedianMs { get; init; }
 
     public double FrameTimeP99Ms { get; init; }
 
     public double BytesAllocatedPerFrame { get; init; }
+
+    /// <summary>The first frame's time, and the slowest of the first ten: the start-up hitch.</summary>
+    public double FirstFrameMs { get; init; }
+
+    public double FirstFramesMaxMs { get; init; }
+
+    /// <summary>Frames that started a freshly loaded scene (the first frame, each scene change), and the slowest.</summary>
+    public long LoadFrames { get; init; }
+
+    public double LoadFrameMaxMs { get; init; }
 
     public int Errors { get; init; }
 
@@ -80,7 +95,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms ({LoadFrames} load frame{(LoadFrames == 1 ? "" : "s")} apart, slowest {LoadFrameMaxMs:0.0} ms), {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
     public void WriteTo(string path)

@@ -22,14 +22,18 @@ public static class Application
     public static string DefaultDataFolder => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "SiegeTide");
 
     /// <summary>True once something asked the run to end; the host ends it after the current frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    // Volatile: a signal handler on another thread may ask.
+    private static volatile bool _quitRequested;
 
-    public static void Quit() => QuitRequested = true;
+    public static bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the run to end after the current frame, from any thread.</summary>
+    public static void Quit() => _quitRequested = true;
 
     internal static void Reset()
     {
         ProductName = DefaultProductName;
         TargetFrameRate = 60;
-        QuitRequested = false;
+        _quitRequested = false;
     }
 }

@@ -58,7 +58,10 @@ public static class Log
     }
 }
 
-/// <summary>Writes information lines to standard output and warnings and errors to standard error.</summary>
+/// <summary>
+/// Writes every line to standard error, warnings and errors with their level in front. Standard output is
+/// kept for what a run is asked to print (its summary line, the usage text), so scripts can read it.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public static readonly ConsoleLogSink Instance = new();
@@ -72,7 +75,7 @@ public sealed class ConsoleLogSink : ILogSink
         switch (entry.Level)
         {
             case LogLevel.Info:
-                Console.Out.WriteLine(entry.Text);
+                Console.Error.WriteLine(entry.Text);
                 break;
             case LogLevel.Warning:
                 Console.Error.WriteLine("warning: " + entry.Text);

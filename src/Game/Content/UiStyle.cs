@@ -12,5 +12,18 @@ internal static class UiStyle
     public static readonly Color ButtonText = new(0.25f, 0.13f, 0.02f, 1f);
     public static readonly Color Title = new(1f, 0.97f, 0.88f, 1f);
     public static readonly Color TitleOutline = new(0.1f, 0.16f, 0.35f, 1f);
+    public static readonly Color ButtonEdge = new(0.85f, 0.45f, 0.05f, 1f);
+    public static readonly Color QuietButton = new(0.08f, 0.12f, 0.22f, 0.6f);
+    public static readonly Color PanelEdge = new(1f, 1f, 1f, 0.18f);
+    public static readonly Color TitleLow = new(1f, 0.85f, 0.5f, 1f);
+
+    // The menu's emblem.
+    public static readonly Color EmblemSky = new(0.55f, 0.8f, 0.98f, 1f);
+    public static readonly Color Stone = new(0.72f, 0.74f, 0.78f, 1f);
+    public static readonly Color Pennant = new(0.9f, 0.2f, 0.2f, 1f);
+    public static readonly Color Sea = new(0.1f, 0.72f, 0.8f, 1f);
+    public static readonly Color DeepSea = new(0.06f, 0.42f, 0.7f, 1f);
+    public static readonly Color Foam = new(0.92f, 0.98f, 1f, 1f);
+
     public const float PanelRadius = 48f;
 }

@@ -1,6 +1,7 @@
 // LevelManager: the persistent keeper of the level list and the scene changes. It lists the build's
 // scenes, knows which one is played, loads the next level on a win and reloads on a loss, resets the
-// live tuning record on the very first start, and shows or hides the designers' debug view.
+// live tuning record on the very first start, shows or hides the designers' debug view (F1), and takes
+// the player from a level back to the menu on Esc.
 // Every load first kills all tweens and delayed calls with completion, so nothing of the old scene is
 // still pending once the new one runs.
 using SiegeTide.Engine.Core;
@@ -61,8 +62,18 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
     protected override void OnUpdate()
     {
         // Designers open the debug view with F1.
-        if (EngineInput.GetKeyDown(Key.F1) && !IsDuplicate)
+        if (IsDuplicate)
+            return;
+        if (EngineInput.GetKeyDown(Key.F1))
             ToggleDebug();
+        // Esc leaves a level for the menu; with the debug view open it closes that first.
+        if (EngineInput.GetKeyDown(Key.Escape))
+        {
+            if (IsDebugShown)
+                ToggleDebug();
+            else if (Levels.Count > 0 && Levels.IndexOf(SceneManager.ActiveScene.Name) > 0)
+                LoadScene(Levels[0]);
+        }
     }
 
     /// <summary>Reloads the active scene; the current level stays.</summary>

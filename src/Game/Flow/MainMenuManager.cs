@@ -1,5 +1,5 @@
 // MainMenuManager: the level menu. It shows the product name as its title and one button per level of
-// the build, in order, each loading its level when clicked.
+// the build, in order, each loading its level when clicked, and a Quit button that ends the game.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;
 
@@ -10,11 +10,13 @@ public sealed class MainMenuManager : Component
     internal Label? m_Title;
     internal RectTransform? m_ButtonsHolder;
     internal SceneObject? m_ButtonPrefab;
+    internal Button? m_QuitButton;
 
     protected override void OnStart()
     {
         if (m_Title != null)
             m_Title.Text = Application.ProductName;
+        m_QuitButton?.OnClick.AddListener(Application.Quit);
         if (m_ButtonsHolder == null || m_ButtonPrefab == null)
             return;
         foreach (var level in LevelManager.Instance.Levels)

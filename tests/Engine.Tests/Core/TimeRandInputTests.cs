@@ -118,4 +118,20 @@ public sealed class TimeRandInputTests : EngineTest
         Step();
         Assert.Equal(0, Input.TouchCount);
     }
+
+    [Fact]
+    public void A_key_tapped_within_one_frame_is_seen_as_pressed_and_released()
+    {
+        // The window queues a tap shorter than a frame as down then up before the same input step.
+        Input.Feed.KeyDown(Key.F11);
+        Input.Feed.KeyUp(Key.F11);
+        Input.Feed.KeyDown(Key.LeftAlt);
+        Step();
+        Assert.True(Input.GetKeyDown(Key.F11));
+        Assert.True(Input.GetKeyUp(Key.F11));
+        Assert.False(Input.GetKey(Key.F11));
+        Assert.True(Input.GetKey(Key.LeftAlt));
+        Step();
+        Assert.False(Input.GetKeyDown(Key.F11) || Input.GetKeyUp(Key.F11));
+    }
 }

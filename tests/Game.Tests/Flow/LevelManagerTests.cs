@@ -37,6 +37,29 @@ public sealed class LevelManagerTests : GameTest
     }
 
     [Fact]
+    public void Esc_leaves_a_level_for_the_menu_and_first_closes_the_debug_view()
+    {
+        Start("B");
+        Manager.ToggleDebug();
+        Tap(Key.Escape);
+        Assert.False(Manager.IsDebugShown);
+        Assert.Null(SceneManager.PendingLoad);
+        Tap(Key.Escape);
+        Assert.Equal("00", SceneManager.PendingLoad);
+        Driver.Step();
+        Assert.Equal(0, Manager.CurrentLevel);
+        Tap(Key.Escape); // in the menu Esc does nothing
+        Assert.Null(SceneManager.PendingLoad);
+    }
+
+    private void Tap(Key key)
+    {
+        Engine.Core.Input.Feed.KeyDown(key);
+        Engine.Core.Input.Feed.KeyUp(key);
+        Driver.Step();
+    }
+
+    [Fact]
     public void Starting_directly_in_a_level_knows_its_place_and_a_reload_keeps_it()
     {
         Start("B");

@@ -57,6 +57,38 @@ public sealed class MenuAndFieldEditorTests : GameTest
     }
 
     [Fact]
+    public void The_quit_button_asks_the_run_to_end()
+    {
+        var quit = SceneManager.FindComponent<MainMenuManager>()!.m_QuitButton!;
+        Assert.Equal("Quit", quit.SceneObject.GetComponentInChildren<Label>()!.Text);
+        var centre = quit.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.Core.Input.Feed.PointerDown(centre);
+        Engine.Core.Input.Feed.PointerUp(centre);
+        Assert.False(Application.QuitRequested);
+        Driver.Step();
+        Assert.True(Application.QuitRequested);
+        Assert.Null(SceneManager.PendingLoad);
+    }
+
+    [Fact]
+    public void The_menu_block_fits_the_screen_without_overlaps()
+    {
+        // Title art, level tiles and Quit sit inside the reference screen, each below the one before.
+        var menu = SceneManager.FindComponent<MainMenuManager>()!;
+        var screen = menu.GetComponent<RectTransform>()!.ScreenRect;
+        var title = menu.m_Title!.RectTransform!.ScreenRect;
+        var panel = menu.m_ButtonsHolder!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var quit = menu.m_QuitButton!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(title.Min.Y >= panel.Max.Y && panel.Min.Y >= quit.Max.Y, $"title {title}, panel {panel}, quit {quit}");
+        Assert.True(quit.Min.Y >= screen.Min.Y && title.Max.Y <= screen.Max.Y);
+        foreach (var b in Buttons())
+        {
+            var r = b.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.Min.X >= panel.Min.X && r.Max.X <= panel.Max.X && r.Min.Y >= panel.Min.Y && r.Max.Y <= panel.Max.Y, $"{b.Text!.Text} at {r} outside {panel}");
+        }
+    }
+
+    [Fact]
     public void F1_shows_the_inspector_with_the_live_tuning_and_an_edit_there_changes_it()
     {
         var inspector = SceneManager.FindComponent<FieldEditor>(includeInactive: true)!;

@@ -36,9 +36,23 @@ public sealed class CommandLineTests : GameTest
     [InlineData("--screenshot-at -1 --screenshot a.png", "--screenshot-at needs a number of seconds of at least 0, not '-1'.")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE to say where the picture goes.")]
     [InlineData("--headless --max-seconds 1 --screenshot a.png", "--screenshot needs the window: it cannot be used with --headless.")]
+    [InlineData("--max-seconds 3 --screenshot a.png --screenshot-at 3.5", "--screenshot-at 3.5 is later than --max-seconds 3: the run would end before the picture.")]
+    [InlineData("--level 1", "--level needs a two-digit level number such as 01, not '1'.")]
+    [InlineData("--level ab", "--level needs a two-digit level number such as 01, not 'ab'.")]
     public void A_bad_option_is_refused_with_a_message_naming_it(string line, string message)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_screenshot_at_the_time_limit_is_still_taken_and_any_two_digit_level_is_left_to_the_build()
+    {
+        // The last frame reaches the limit, so a picture at exactly that second is allowed.
+        Assert.NotNull(CommandLine.Parse(["--max-seconds", "3", "--screenshot", "a.png", "--screenshot-at", "3"], out var error));
+        Assert.Null(error);
+        // Whether 00 or 99 is a level is the build's answer, given at start-up with the playable list.
+        Assert.Equal("00", CommandLine.Parse(["--level", "00"], out _)!.Level);
+        Assert.Equal("99", CommandLine.Parse(["--level", "99"], out _)!.Level);
     }
 }

@@ -21,6 +21,7 @@ public sealed class HeadlessRunTests : GameTest
             Assert.Equal(0, report.Errors);
             Assert.True(Directory.Exists(options.DataDir));
             Assert.Contains("120 frames", report.Summary(), StringComparison.Ordinal);
+            Assert.Equal(1, report.LoadFrames); // the first frame starts the booted menu
         }
         finally
         {
@@ -60,6 +61,78 @@ public sealed class HeadlessRunTests : GameTest
         Assert.StartsWith("there is no scene 'nowhere'", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("00")]
+    [InlineData("99")]
+    public void A_level_outside_the_playable_ones_is_refused_with_the_list(string level)
+    {
+        var options = new LaunchOptions { Headless = true, MaxSeconds = 1f, Level = level, DataDir = Path.GetTempPath() };
+        Assert.Equal($"there is no level '{level}': the playable levels are 01, 02, 03.", GameRun.Boot(options));
+    }
+
+    [Fact]
+    public void Quit_in_the_menu_ends_the_run_with_the_settings_flushed_and_the_report_written()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"st-{Guid.NewGuid():N}");
+        var options = new LaunchOptions { Headless = true, MaxSeconds = 30f, Seed = 5, DataDir = dir, ReportPath = Path.Combine(dir, "out", "run.json") };
+        try
+        {
+            Assert.Null(GameRun.Boot(options));
+            new SceneObject("Player").AddComponent<QuitClicker>();
+            var code = GameRun.Finish(options, GameRun.Run(options));
+
+            Assert.Equal(GameRun.ExitOk, code);
+            using var doc = JsonDocument.Parse(File.ReadAllText(options.ReportPath!));
+            var simulated = doc.RootElement.GetProperty("simulatedSeconds").GetDouble();
+            Assert.InRange(simulated, 1.0, 1.2); // the frame after the click, far before the 30 s limit
+            Assert.Equal("quit", doc.RootElement.GetProperty("result").GetString());
+            Assert.False(Engine.Storage.StoredSettings.IsDirty);
+            Assert.Contains("MenuVisits", File.ReadAllText(Path.Combine(dir, Engine.Storage.StoredSettings.FileName)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_run_that_failed_what_it_was_asked_exits_non_zero_after_its_summary()
+    {
+        var report = new RunReport { Scene = "00", Failure = "No screenshot was saved: the run ended before 4 s of game time." };
+        Assert.Equal(GameRun.ExitRunFailed, GameRun.Finish(new LaunchOptions(), report));
+        Assert.Equal(GameRun.ExitOk, GameRun.Finish(new LaunchOptions(), report with { Failure = null }));
+    }
+
+    [Fact]
+    public void The_first_signal_asks_the_game_to_quit_and_a_second_one_is_let_through()
+    {
+        var first = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        QuitSignals.Handle(first);
+        Assert.True(first.Cancel);
+        Assert.True(Application.QuitRequested);
+        var second = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGINT);
+        QuitSignals.Handle(second);
+        Assert.False(second.Cancel);
+    }
+
+    // Stores a setting, then clicks the menu's Quit button through the pointer once a second has passed.
+    private sealed class QuitClicker : Component
+    {
+        private bool _clicked;
+
+        protected override void OnUpdate()
+        {
+            if (_clicked || Time.GameTime < 1f)
+                return;
+            _clicked = true;
+            Engine.Storage.StoredSettings.SetInt("MenuVisits", 1);
+            var quit = SceneManager.FindComponent<Game.Flow.MainMenuManager>()!.m_QuitButton!;
+            var centre = quit.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center;
+            Engine.Core.Input.Feed.PointerDown(centre);
+            Engine.Core.Input.Feed.PointerUp(centre);
+        }
+    }
+
     [Fact]
     public void A_paused_game_still_ends_on_real_time()
     {
@@ -96,5 +169,12 @@ public sealed class HeadlessRunTests : GameTest
         Assert.Equal(3.0, stats.Percentile(50));
         Assert.Equal(5.0, stats.Percentile(99));
         Assert.Equal(1.0, stats.Percentile(0));
+
+        // A load frame is reported apart and leaves the play percentiles alone.
+        stats.RecordFrame(900.0, isLoad: true);
+        Assert.Equal(6, stats.Frames);
+        Assert.Equal((1, 900.0), (stats.LoadFrames, stats.LoadFrameMaxMs));
+        Assert.Equal(5.0, stats.Percentile(99));
+        Assert.Equal(900.0, stats.MaxOfFirst(10));
     }
 }
