@@ -1,8 +1,8 @@
 // Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (a 3 × 3
 // filtered shadow map), a sky/ground ambient, vertex colours times the material colour and texture,
 // and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
-// derivatives (flat, low-poly), darkens with depth and draws a moving foam ring where its vertex alpha
-// marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
+// derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
+// with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
 // Attribute names are raylib's defaults, so its meshes bind without further set-up; instanced
 // programs read their model matrix from the "instanceTransform" attribute.
 namespace SiegeTide.Engine.Raylib;
@@ -110,11 +110,21 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform float emission;
         uniform float unlit;
+        uniform float highlight;
         out vec4 finalColor;
         {{LightingFunctions}}
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 surface = texture(texture0, fragUv) * fragColor;
+            vec4 base = surface * colDiffuse;
+            if (highlight > 0.5)
+            {
+                // Strength from how far the colour is from white; the colour screens over the surface and
+                // everything brightens a little, so hues stay what they were, only lighter and warmer.
+                float k = 1.0 - min(colDiffuse.r, min(colDiffuse.g, colDiffuse.b));
+                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.45);
+                base = vec4(mix(surface.rgb, glow, k * 0.8) * (1.0 + 0.2 * k), surface.a * colDiffuse.a);
+            }
             vec3 n = normalize(fragNormal);
             // Our front faces are clockwise on screen, which GL calls back faces: the side GL reports
             // as front is the one we see from behind (double-sided surfaces), so turn its normal round.
@@ -135,16 +145,23 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform float time;
         out vec3 fragWorld;
+        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Calm far from the shore's break, a touch livelier in open water.
             float open = 1.0 - vertexColor.a * 0.6;
-            float w = sin(world.x * 0.21 + time * 1.1) * 0.22
-                    + sin(world.z * 0.17 - time * 0.9) * 0.18
-                    + sin((world.x + world.z) * 0.43 + time * 1.7) * 0.08;
+            float p1 = world.x * 0.21 + time * 1.1;
+            float p2 = world.z * 0.17 - time * 0.9;
+            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
+            float w = sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08;
             world.y += w * open;
+            // The waves' own slope: a smooth normal for the open water, where the big far triangles would
+            // otherwise show as flat facets flashing at a grazing view.
+            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
+            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
+            fragNormal = normalize(vec3(-dx, 1.0, -dz));
             fragWorld = world.xyz;
             fragColor = vertexColor;
             gl_Position = viewProj * world;
@@ -154,6 +171,7 @@ internal static class Shaders
     public const string WaterFragment = $$"""
         #version 330
         in vec3 fragWorld;
+        in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform float time;
@@ -161,9 +179,12 @@ internal static class Shaders
         {{LightingFunctions}}
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (n.y < 0.0)
-                n = -n;
+            // Flat facets close by (the low-poly look), fading into the waves' smooth slope with distance.
+            vec3 facet = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (facet.y < 0.0)
+                facet = -facet;
+            float near = 1.0 - smoothstep(35.0, 90.0, distance(fragWorld, cameraPos));
+            vec3 n = normalize(mix(normalize(fragNormal), facet, near * 0.8));
             float shore = fragColor.a;
             vec3 deep = colDiffuse.rgb;
             vec3 shallow = fragColor.rgb;

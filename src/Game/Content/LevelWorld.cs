@@ -22,11 +22,11 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     private int m_chunkIndex;
 
     /// <summary>Height of the island's grass top, where buildings stand.</summary>
-    private float Ground => layout.IslandHeight + 0.1f;
+    private float Ground => layout.IslandHeight + IslandMesh.TopLift;
 
     public void AddIsland()
     {
-        var mesh = BlockOutMeshes.Island(layout.IslandRadius, layout.IslandHeight);
+        var mesh = IslandMesh.Build(layout.IslandRadius, layout.IslandHeight, FlatPatches());
         var island = AddMesh("Island", mesh, scenery, null);
         island.Static = true;
         island.SceneObject.AddComponent<MeshCollider>().Mesh = mesh;
@@ -36,6 +36,27 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var surface = new SceneObject("NavSurface").AddComponent<NavSurface>();
         var reach = layout.IslandRadius + 2f;
         surface.Bounds = new Bounds(new Vector3(0f, layout.IslandHeight * 0.5f + 4f, 0f), new Vector3(reach, layout.IslandHeight * 0.5f + 8f, reach));
+    }
+
+    /// <summary>Where the ground stays level: under the castle, each tower and along each wall.</summary>
+    private List<IslandMesh.FlatPatch> FlatPatches()
+    {
+        var patches = new List<IslandMesh.FlatPatch>
+        {
+            new(layout.Castle.X, layout.Castle.Z, CastleModel.Width * CastleScale * 0.75f),
+        };
+        foreach (var t in layout.Towers)
+            patches.Add(new(t.X, t.Z, 2.4f));
+        foreach (var w in layout.Walls)
+        {
+            var along = Vector3.Transform(Vector3.UnitX, Rotations.Euler(0f, w.Yaw, 0f));
+            for (var col = 0; col < w.Columns; col++)
+            {
+                var at = new Vector3(w.X, 0f, w.Z) + along * ((col - (w.Columns - 1) / 2f) * ChunkSize);
+                patches.Add(new(at.X, at.Z, 1.2f));
+            }
+        }
+        return patches;
     }
 
     public void AddSea()

@@ -85,7 +85,7 @@ public static class ShowcaseScene
         AddLight();
         var ship = AddShip(white);
         AddCameras(ship);
-        var world = new LevelWorld(layout, white, new Material("Tower Highlight", Color.White));
+        var world = new LevelWorld(layout, white, new Material("Tower Highlight", Color.White) { Highlight = true });
         world.AddIsland();
         world.AddSea();
         world.AddDeactivators();
