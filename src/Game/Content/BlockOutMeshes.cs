@@ -1,6 +1,6 @@
 // BlockOutMeshes: low-poly stand-in models built from the mesh kit for look development and level
 // block-outs: the island (built by IslandMesh), the sea disc with its shore mark for the foam ring,
-// castle, tower, wall chunk, ship, multiplier gate and the soldier's parts. Colours live in the vertex
+// castle, tower, ship, multiplier gate and the soldier's parts. Colours live in the vertex
 // colours so one white material serves each kind of surface.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -118,15 +118,6 @@ public static class BlockOutMeshes
         MeshKit.AddCone(b, 2.2f, 3f, 10, roof, new Vector3(0, height + 0.6f, 0));
         MeshKit.AddBox(b, new Vector3(0.5f, 0.8f, 0.2f), WoodDark, new Vector3(0, height * 0.72f, -1.5f));
         return b.ToMesh("Tower");
-    }
-
-    /// <summary>One wall chunk: a stone block with a chamfered look.</summary>
-    public static Mesh Chunk(Color color, float size = 0.95f)
-    {
-        var b = new MeshBuilder();
-        MeshKit.AddBox(b, new Vector3(size, size * 0.9f, size), color, Vector3.Zero);
-        MeshKit.AddBox(b, new Vector3(size * 0.8f, size * 0.12f, size * 0.8f), color.Shade(1.08f), new Vector3(0, size * 0.5f, 0));
-        return b.ToMesh("Chunk");
     }
 
     /// <summary>The player's ship, bow along +Z: a wooden hull with a pointed bow and a raised stern, a mast with white sails and a red flag.</summary>

@@ -24,7 +24,7 @@ internal static class IslandMesh
     /// <summary>Aimed length of a triangle's side on the grass.</summary>
     private const float Spacing = 2.2f;
 
-    /// <summary>A round patch kept level (a castle, a tower, a stretch of wall), with a soft rim.</summary>
+    /// <summary>The round footprint of something that stands on the ground (a castle, a tower, a stretch of wall): kept level, with a soft rim.</summary>
     public readonly record struct FlatPatch(float X, float Z, float Radius);
 
     public static Mesh Build(float radius, float height, IReadOnlyList<FlatPatch> flat, int segments = 64)
@@ -46,7 +46,8 @@ internal static class IslandMesh
         foreach (var p in flat)
         {
             var d = MathF.Sqrt((x - p.X) * (x - p.X) + (z - p.Z) * (z - p.Z));
-            level = MathF.Min(level, Smooth((d - p.Radius) / 1.5f));
+            // Level a triangle's length past the footprint, so every face under it is flat, not just its corners.
+            level = MathF.Min(level, Smooth((d - p.Radius - Spacing) / 1.5f));
         }
         return height + TopLift * rise + Noise(x, z) * Bumpiness * rise * level;
     }
@@ -184,17 +185,7 @@ internal static class IslandMesh
 
     private static float Lattice(int x, int z) => Hash(x * 73856093 ^ z * 19349663, 1);
 
-    /// <summary>A hash of two integers to 0..1.</summary>
-    private static float Hash(int a, int salt)
-    {
-        var h = (uint)a * 0x9E3779B1u + (uint)salt * 0x85EBCA77u;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return (h >> 8) / (float)(1 << 24);
-    }
+    private static float Hash(int a, int salt) => ShapeHash.Value(a, salt);
 
     private static float Smooth(float t)
     {
