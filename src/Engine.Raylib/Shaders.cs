@@ -1,5 +1,5 @@
-// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (a 3 × 3
-// filtered shadow map), a sky/ground ambient, vertex colours times the material colour and texture,
+// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (four
+// hardware-filtered shadow compares, or nine plain taps where the GPU cannot compare), a sky/ground ambient, vertex colours times the material colour and texture,
 // and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
 // derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
 // with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
@@ -49,7 +49,38 @@ internal static class Shaders
         }
         """;
 
-    private const string LightingFunctions = """
+    // The shadow lookup: four hardware-filtered compares when the depth texture compares in hardware,
+    // otherwise nine plain depth reads round the point, averaged.
+    private const string FilteredShadow = """
+        uniform sampler2DShadow shadowMap;
+
+        float shadowTaps(vec3 p, float z)
+        {
+            // Four filtered compares round the point, each blending its four nearest texels' tests: an
+            // edge fades smoothly over about three texels, with no steps.
+            vec2 d = shadowTexel * 0.75;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-d.x, -d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(d.x, -d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(-d.x, d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(d.x, d.y), z));
+            return lit * 0.25;
+        }
+        """;
+
+    private const string PlainShadow = """
+        uniform sampler2D shadowMap;
+
+        float shadowTaps(vec3 p, float z)
+        {
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (z > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+        """;
+
+    private static string LightingFunctions(bool filteredShadows) => $$"""
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -61,7 +92,7 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         uniform float shadowNormalOffset;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        {{(filteredShadows ? FilteredShadow : PlainShadow)}}
 
         // Looked up a texel or so off the surface along its normal, and with a bias that grows as the
         // sun grazes it, so lit faces never shadow themselves in stripes.
@@ -71,12 +102,7 @@ internal static class Shaders
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = mix(0.0025, 0.0008, ndl);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            return shadowTaps(p, p.z - mix(0.0025, 0.0008, ndl));
         }
 
         vec3 shade(vec3 albedo, vec3 n, vec3 world, float emission)
@@ -100,7 +126,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = $$"""
+    public static string LitFragment(bool filteredShadows) => $$"""
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -112,7 +138,7 @@ internal static class Shaders
         uniform float unlit;
         uniform float highlight;
         out vec4 finalColor;
-        {{LightingFunctions}}
+        {{LightingFunctions(filteredShadows)}}
         void main()
         {
             vec4 surface = texture(texture0, fragUv) * fragColor;
@@ -168,7 +194,7 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = $$"""
+    public static string WaterFragment(bool filteredShadows) => $$"""
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -176,7 +202,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform float time;
         out vec4 finalColor;
-        {{LightingFunctions}}
+        {{LightingFunctions(filteredShadows)}}
         void main()
         {
             // Flat facets close by (the low-poly look), fading into the waves' smooth slope with distance.
