@@ -145,11 +145,13 @@ internal static class Shaders
             vec4 base = surface * colDiffuse;
             if (highlight > 0.5)
             {
-                // Strength from how far the colour is from white; the colour screens over the surface and
-                // everything brightens a little, so hues stay what they were, only lighter and warmer.
+                // Strength from how far the colour is from white. The colour screens over the greys (stone
+                // glows warm) but hardly over strong colours, and everything brightens a little: a blue
+                // roof turns a lighter blue, never purple.
                 float k = 1.0 - min(colDiffuse.r, min(colDiffuse.g, colDiffuse.b));
-                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.45);
-                base = vec4(mix(surface.rgb, glow, k * 0.8) * (1.0 + 0.2 * k), surface.a * colDiffuse.a);
+                float saturation = max(surface.r, max(surface.g, surface.b)) - min(surface.r, min(surface.g, surface.b));
+                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.8 * (1.0 - saturation));
+                base = vec4(mix(surface.rgb, glow, k * 0.9) * (1.0 + 0.15 * k), surface.a * colDiffuse.a);
             }
             vec3 n = normalize(fragNormal);
             // Our front faces are clockwise on screen, which GL calls back faces: the side GL reports
