@@ -65,6 +65,11 @@ internal static class Shaders
                       + texture(shadowMap, vec3(p.xy + vec2(d.x, d.y), z));
             return lit * 0.25;
         }
+
+        float shadowTap(vec3 p, float z)
+        {
+            return texture(shadowMap, vec3(p.xy, z));
+        }
         """;
 
     private const string PlainShadow = """
@@ -77,6 +82,11 @@ internal static class Shaders
                 for (int y = -1; y <= 1; y++)
                     lit += (z > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
             return lit / 9.0;
+        }
+
+        float shadowTap(vec3 p, float z)
+        {
+            return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
         }
         """;
 
@@ -96,20 +106,23 @@ internal static class Shaders
 
         // Looked up a texel or so off the surface along its normal, and with a bias that grows as the
         // sun grazes it, so lit faces never shadow themselves in stripes.
-        float shadowAt(vec3 world, vec3 n, float ndl)
+        // A soft lookup filters round the point; the quick one (for the sea, whose waves blur shadows
+        // anyway and which fills much of the screen) reads it once.
+        float shadowAt(vec3 world, vec3 n, float ndl, bool soft)
         {
             vec4 lightPos = lightVP * vec4(world + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            return shadowTaps(p, p.z - mix(0.0025, 0.0008, ndl));
+            float z = p.z - mix(0.0025, 0.0008, ndl);
+            return soft ? shadowTaps(p, z) : shadowTap(p, z);
         }
 
         vec3 shade(vec3 albedo, vec3 n, vec3 world, float emission)
         {
             float ndl = max(dot(n, sunDir), 0.0);
             // Faces turned from the sun are dark already; only look shadows up where the sun reaches.
-            float shadow = dot(n, sunDir) > -0.2 ? mix(1.0, shadowAt(world, n, ndl), shadowStrength) : 1.0 - shadowStrength * 0.5;
+            float shadow = dot(n, sunDir) > -0.2 ? mix(1.0, shadowAt(world, n, ndl, true), shadowStrength) : 1.0 - shadowStrength * 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             // Wrap the sun a little round the terminator: softer, friendlier low-poly faces. The split
             // keeps sunlit tops near their own colour and shaded sides a clear step darker.
@@ -218,7 +231,7 @@ internal static class Shaders
             vec3 shallow = fragColor.rgb;
             vec3 water = mix(deep, shallow, smoothstep(0.0, 0.85, shore));
             float ndl = max(dot(n, sunDir), 0.0);
-            float shadow = mix(1.0, shadowAt(fragWorld, n, ndl), shadowStrength * 0.7);
+            float shadow = mix(1.0, shadowAt(fragWorld, n, ndl, false), shadowStrength * 0.7);
             vec3 c = water * (0.62 + 0.38 * ndl) * mix(0.8, 1.0, shadow) + water * ambientSky * 0.25;
             vec3 view = normalize(cameraPos - fragWorld);
             vec3 h = normalize(view + sunDir);
