@@ -3,7 +3,6 @@
 // castle, tower, ship, multiplier gate and the soldier's parts. Colours live in the vertex
 // colours so one white material serves each kind of surface.
 using System.Numerics;
-using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Game.Content;
@@ -259,6 +258,4 @@ public static class BlockOutMeshes
         tex.MarkChanged();
         return tex;
     }
-
-    private static Color Vary(Color c) => c.Shade(Rand.Range(0.94f, 1.05f));
 }

@@ -39,7 +39,7 @@ internal static class IslandMesh
     /// The grass height at (x, z) for a point inside the grass edge: the lift rises from the edge's height over
     /// the first few metres, and the noise is damped near the edge and inside flat patches.
     /// </summary>
-    public static float TopHeight(float x, float z, float edgeDistance, float height, IReadOnlyList<FlatPatch> flat)
+    private static float TopHeight(float x, float z, float edgeDistance, float height, IReadOnlyList<FlatPatch> flat)
     {
         var rise = Smooth(edgeDistance / 3f);
         var level = 1f;
@@ -165,7 +165,7 @@ internal static class IslandMesh
         c.Shade(1f + (Hash((int)MathF.Floor(x * 7.3f) * 73856093 ^ (int)MathF.Floor(z * 7.3f) * 19349663, 3) - 0.5f) * 2f * amount);
 
     /// <summary>Smooth value noise in −1..1 with features about four metres across.</summary>
-    public static float Noise(float x, float z)
+    private static float Noise(float x, float z)
     {
         x *= 0.25f;
         z *= 0.25f;
