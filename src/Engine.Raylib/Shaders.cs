@@ -1,8 +1,8 @@
-// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (a 3 × 3
-// filtered shadow map), a sky/ground ambient, vertex colours times the material colour and texture,
+// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (four
+// hardware-filtered shadow compares, or nine plain taps where the GPU cannot compare), a sky/ground ambient, vertex colours times the material colour and texture,
 // and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
-// derivatives (flat, low-poly), darkens with depth and draws a moving foam ring where its vertex alpha
-// marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
+// derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
+// with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
 // Attribute names are raylib's defaults, so its meshes bind without further set-up; instanced
 // programs read their model matrix from the "instanceTransform" attribute.
 namespace SiegeTide.Engine.Raylib;
@@ -49,7 +49,48 @@ internal static class Shaders
         }
         """;
 
-    private const string LightingFunctions = """
+    // The shadow lookup: four hardware-filtered compares when the depth texture compares in hardware,
+    // otherwise nine plain depth reads round the point, averaged.
+    private const string FilteredShadow = """
+        uniform sampler2DShadow shadowMap;
+
+        float shadowTaps(vec3 p, float z)
+        {
+            // Four filtered compares round the point, each blending its four nearest texels' tests: an
+            // edge fades smoothly over about three texels, with no steps.
+            vec2 d = shadowTexel * 0.75;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-d.x, -d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(d.x, -d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(-d.x, d.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(d.x, d.y), z));
+            return lit * 0.25;
+        }
+
+        float shadowTap(vec3 p, float z)
+        {
+            return texture(shadowMap, vec3(p.xy, z));
+        }
+        """;
+
+    private const string PlainShadow = """
+        uniform sampler2D shadowMap;
+
+        float shadowTaps(vec3 p, float z)
+        {
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (z > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        float shadowTap(vec3 p, float z)
+        {
+            return z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        }
+        """;
+
+    private static string LightingFunctions(bool filteredShadows) => $$"""
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -61,29 +102,27 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         uniform float shadowNormalOffset;
         uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        {{(filteredShadows ? FilteredShadow : PlainShadow)}}
 
         // Looked up a texel or so off the surface along its normal, and with a bias that grows as the
         // sun grazes it, so lit faces never shadow themselves in stripes.
-        float shadowAt(vec3 world, vec3 n, float ndl)
+        // A soft lookup filters round the point; the quick one (for the sea, whose waves blur shadows
+        // anyway and which fills much of the screen) reads it once.
+        float shadowAt(vec3 world, vec3 n, float ndl, bool soft)
         {
             vec4 lightPos = lightVP * vec4(world + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
             vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = mix(0.0025, 0.0008, ndl);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            float z = p.z - mix(0.0025, 0.0008, ndl);
+            return soft ? shadowTaps(p, z) : shadowTap(p, z);
         }
 
         vec3 shade(vec3 albedo, vec3 n, vec3 world, float emission)
         {
             float ndl = max(dot(n, sunDir), 0.0);
             // Faces turned from the sun are dark already; only look shadows up where the sun reaches.
-            float shadow = dot(n, sunDir) > -0.2 ? mix(1.0, shadowAt(world, n, ndl), shadowStrength) : 1.0 - shadowStrength * 0.5;
+            float shadow = dot(n, sunDir) > -0.2 ? mix(1.0, shadowAt(world, n, ndl, true), shadowStrength) : 1.0 - shadowStrength * 0.5;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             // Wrap the sun a little round the terminator: softer, friendlier low-poly faces. The split
             // keeps sunlit tops near their own colour and shaded sides a clear step darker.
@@ -100,7 +139,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = $$"""
+    public static string LitFragment(bool filteredShadows) => $$"""
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -110,11 +149,23 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform float emission;
         uniform float unlit;
+        uniform float highlight;
         out vec4 finalColor;
-        {{LightingFunctions}}
+        {{LightingFunctions(filteredShadows)}}
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 surface = texture(texture0, fragUv) * fragColor;
+            vec4 base = surface * colDiffuse;
+            if (highlight > 0.5)
+            {
+                // Strength from how far the colour is from white. The colour screens over the greys (stone
+                // glows warm) but hardly over strong colours, and everything brightens a little: a blue
+                // roof turns a lighter blue, never purple.
+                float k = 1.0 - min(colDiffuse.r, min(colDiffuse.g, colDiffuse.b));
+                float saturation = max(surface.r, max(surface.g, surface.b)) - min(surface.r, min(surface.g, surface.b));
+                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.8 * (1.0 - saturation));
+                base = vec4(mix(surface.rgb, glow, k * 0.9) * (1.0 + 0.15 * k), surface.a * colDiffuse.a);
+            }
             vec3 n = normalize(fragNormal);
             // Our front faces are clockwise on screen, which GL calls back faces: the side GL reports
             // as front is the one we see from behind (double-sided surfaces), so turn its normal round.
@@ -135,41 +186,52 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform float time;
         out vec3 fragWorld;
+        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Calm far from the shore's break, a touch livelier in open water.
             float open = 1.0 - vertexColor.a * 0.6;
-            float w = sin(world.x * 0.21 + time * 1.1) * 0.22
-                    + sin(world.z * 0.17 - time * 0.9) * 0.18
-                    + sin((world.x + world.z) * 0.43 + time * 1.7) * 0.08;
+            float p1 = world.x * 0.21 + time * 1.1;
+            float p2 = world.z * 0.17 - time * 0.9;
+            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
+            float w = sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08;
             world.y += w * open;
+            // The waves' own slope: a smooth normal for the open water, where the big far triangles would
+            // otherwise show as flat facets flashing at a grazing view.
+            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
+            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
+            fragNormal = normalize(vec3(-dx, 1.0, -dz));
             fragWorld = world.xyz;
             fragColor = vertexColor;
             gl_Position = viewProj * world;
         }
         """;
 
-    public const string WaterFragment = $$"""
+    public static string WaterFragment(bool filteredShadows) => $$"""
         #version 330
         in vec3 fragWorld;
+        in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform float time;
         out vec4 finalColor;
-        {{LightingFunctions}}
+        {{LightingFunctions(filteredShadows)}}
         void main()
         {
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (n.y < 0.0)
-                n = -n;
+            // Flat facets close by (the low-poly look), fading into the waves' smooth slope with distance.
+            vec3 facet = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (facet.y < 0.0)
+                facet = -facet;
+            float near = 1.0 - smoothstep(35.0, 90.0, distance(fragWorld, cameraPos));
+            vec3 n = normalize(mix(normalize(fragNormal), facet, near * 0.8));
             float shore = fragColor.a;
             vec3 deep = colDiffuse.rgb;
             vec3 shallow = fragColor.rgb;
             vec3 water = mix(deep, shallow, smoothstep(0.0, 0.85, shore));
             float ndl = max(dot(n, sunDir), 0.0);
-            float shadow = mix(1.0, shadowAt(fragWorld, n, ndl), shadowStrength * 0.7);
+            float shadow = mix(1.0, shadowAt(fragWorld, n, ndl, false), shadowStrength * 0.7);
             vec3 c = water * (0.62 + 0.38 * ndl) * mix(0.8, 1.0, shadow) + water * ambientSky * 0.25;
             vec3 view = normalize(cameraPos - fragWorld);
             vec3 h = normalize(view + sunDir);

@@ -1,6 +1,6 @@
 // ShadowMap: a depth-only frame buffer seen from the sun. The light looks along the sun's direction at
 // the square of the scene around the light's shadow centre; its view-projection is handed to the lit
-// shaders to look shadows up.
+// shaders to look shadows up. Where it can, the depth texture compares and filters in hardware.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using RL = Raylib_cs;
@@ -11,11 +11,15 @@ internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
 
-    private ShadowMap(uint fbo, uint depth)
+    private ShadowMap(uint fbo, uint depth, bool filtered)
     {
         Framebuffer = fbo;
         DepthTexture = depth;
+        Filtered = filtered;
     }
+
+    /// <summary>True when the depth texture compares and filters in hardware (read through a shadow sampler).</summary>
+    public bool Filtered { get; }
 
     public uint Framebuffer { get; }
 
@@ -40,7 +44,10 @@ internal sealed class ShadowMap : IDisposable
             RL.Rlgl.UnloadFramebuffer(fbo);
             return null;
         }
-        return new ShadowMap(fbo, depth);
+        var filtered = DepthCompare.Enable(depth);
+        if (!filtered)
+            Log.Info("The shadow map cannot compare depths in hardware here; shadows take nine plain taps instead.");
+        return new ShadowMap(fbo, depth, filtered);
     }
 
     /// <summary>Aims the light's view at the square of half side <paramref name="extent"/> around <paramref name="center"/>.</summary>

@@ -240,6 +240,7 @@ internal sealed partial class WindowRenderer
         program.Set("uvTransform", new Vector4(material.Tiling, material.Offset.X, material.Offset.Y));
         program.Set("emission", material.Emission);
         program.Set("unlit", material.Shader == ShaderKind.Unlit ? 1f : 0f);
+        program.Set("highlight", material.Highlight ? 1f : 0f);
         if (material.DoubleSided)
         {
             RL.Rlgl.DisableBackfaceCulling();

@@ -115,16 +115,17 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         if (_ready)
             return;
         _ready = true;
-        _lit = new GpuProgram(Shaders.LitVertex(false), Shaders.LitFragment, instanced: false);
-        _litInstanced = new GpuProgram(Shaders.LitVertex(true), Shaders.LitFragment, instanced: true);
-        _water = new GpuProgram(Shaders.WaterVertex, Shaders.WaterFragment, instanced: false);
+        _shadow = ShadowMap.Create();
+        var filtered = _shadow?.Filtered ?? false;
+        _lit = new GpuProgram(Shaders.LitVertex(false), Shaders.LitFragment(filtered), instanced: false);
+        _litInstanced = new GpuProgram(Shaders.LitVertex(true), Shaders.LitFragment(filtered), instanced: true);
+        _water = new GpuProgram(Shaders.WaterVertex, Shaders.WaterFragment(filtered), instanced: false);
         _depth = new GpuProgram(Shaders.DepthVertex(false), Shaders.DepthFragment, instanced: false);
         _depthInstanced = new GpuProgram(Shaders.DepthVertex(true), Shaders.DepthFragment, instanced: true);
         _framePrograms = [_lit, _litInstanced, _water];
         _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
         if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
             Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
-        _shadow = ShadowMap.Create();
         if (_shadow != null)
         {
             foreach (var p in new[] { _lit, _litInstanced, _water })

@@ -60,6 +60,13 @@ public sealed class Material : IColorHolder
     /// <summary>Added light, 0..1: 1 ignores the sun entirely (glows, markers).</summary>
     public float Emission { get; set; }
 
+    /// <summary>
+    /// The colour lightens and tints the surface instead of multiplying it, so a pulsing highlight keeps each
+    /// part's own hue readable (a blue roof glows a lighter blue, not a dark purple). White leaves the surface
+    /// as it is; the further the colour's weakest channel drops below 1, the stronger the highlight.
+    /// </summary>
+    public bool Highlight { get; set; }
+
     /// <summary>A copy for one renderer alone.</summary>
     public Material Copy() => new(Name, Color)
     {
@@ -70,6 +77,7 @@ public sealed class Material : IColorHolder
         DoubleSided = DoubleSided,
         Transparent = Transparent,
         Emission = Emission,
+        Highlight = Highlight,
     };
 
     public override string ToString() => Name;

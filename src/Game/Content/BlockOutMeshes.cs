@@ -1,9 +1,9 @@
 // BlockOutMeshes: low-poly stand-in models built from the mesh kit for look development and level
-// block-outs: the island (sand shore, grass top), the sea disc with its shore mark for the foam ring,
-// castle, tower, wall chunk, multiplier gate and the soldier's parts (the ship is ShipModel's). Colours live in the vertex
+// block-outs: the island (built by IslandMesh), the sea disc with its shore mark for the foam ring,
+// castle, tower, multiplier gate and the soldier's parts (the ship is ShipModel's, the wall and tower
+// chunks StoneChunkModel's). Colours live in the vertex
 // colours so one white material serves each kind of surface.
 using System.Numerics;
-using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Game.Content;
@@ -32,42 +32,7 @@ public static class BlockOutMeshes
         radius + MathF.Sin(a * 3f + 0.4f) * radius * 0.08f + MathF.Cos(a * 5f + 1.3f) * radius * 0.05f;
 
     /// <summary>An island of the given shore radius: a sand ring sloping into the sea and a grassy top at <paramref name="height"/>.</summary>
-    public static Mesh Island(float radius, float height, int segments = 48)
-    {
-        var b = new MeshBuilder();
-        // Rings: underwater skirt, waterline, sand top, grass edge, inner grass, centre.
-        float[] scale = [1.16f, 1.0f, 0.9f, 0.86f, 0.55f];
-        float[] y = [-2.5f, 0.05f, height * 0.85f, height, height + 0.15f];
-        var rings = new Vector3[scale.Length][];
-        for (var r = 0; r < scale.Length; r++)
-        {
-            rings[r] = new Vector3[segments];
-            for (var i = 0; i < segments; i++)
-            {
-                var a = i * MathF.Tau / segments;
-                var rr = ShoreRadius(a, radius) * scale[r];
-                var bump = r >= 3 ? Rand.Range(-0.12f, 0.12f) : 0f;
-                rings[r][i] = new Vector3(MathF.Sin(a) * rr, y[r] + bump, MathF.Cos(a) * rr);
-            }
-        }
-        for (var r = 0; r + 1 < rings.Length; r++)
-        {
-            for (var i = 0; i < segments; i++)
-            {
-                var j = (i + 1) % segments;
-                var baseColor = r switch { 0 => SandWet, 1 => Sand, 2 => Grass, _ => Grass };
-                var c1 = Vary(r == 3 && (i & 1) == 0 ? GrassDark : baseColor);
-                var c2 = Vary(baseColor);
-                b.AddTriangleFacing(rings[r][i], rings[r + 1][i], rings[r + 1][j], Vector3.UnitY, c1);
-                b.AddTriangleFacing(rings[r][i], rings[r + 1][j], rings[r][j], Vector3.UnitY, c2);
-            }
-        }
-        var centre = new Vector3(0, height + 0.2f, 0);
-        var last = rings[^1];
-        for (var i = 0; i < segments; i++)
-            b.AddTriangleFacing(centre, last[i], last[(i + 1) % segments], Vector3.UnitY, Vary((i % 3) == 0 ? GrassDark : Grass));
-        return b.ToMesh("Island");
-    }
+    public static Mesh Island(float radius, float height) => IslandMesh.Build(radius, height, []);
 
     /// <summary>
     /// The sea: a disc of rings around the island, shared vertices (the water shader shades facets).
@@ -155,15 +120,6 @@ public static class BlockOutMeshes
         return b.ToMesh("Tower");
     }
 
-    /// <summary>One wall chunk: a stone block with a chamfered look.</summary>
-    public static Mesh Chunk(Color color, float size = 0.95f)
-    {
-        var b = new MeshBuilder();
-        MeshKit.AddBox(b, new Vector3(size, size * 0.9f, size), color, Vector3.Zero);
-        MeshKit.AddBox(b, new Vector3(size * 0.8f, size * 0.12f, size * 0.8f), color.Shade(1.08f), new Vector3(0, size * 0.5f, 0));
-        return b.ToMesh("Chunk");
-    }
-
     /// <summary>A multiplier gate: two posts and a top bar around an open frame, centred on its middle.</summary>
     public static Mesh GateFrame(float width, float height)
     {
@@ -215,6 +171,4 @@ public static class BlockOutMeshes
         tex.MarkChanged();
         return tex;
     }
-
-    private static Color Vary(Color c) => c.Shade(Rand.Range(0.94f, 1.05f));
 }

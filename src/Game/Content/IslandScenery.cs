@@ -13,7 +13,7 @@ internal static class IslandScenery
         AddSun(40f);
         AddCamera(radius);
         var scenery = new Material("Scenery", Color.White);
-        AddMesh("Island", BlockOutMeshes.Island(radius, height), scenery, Vector3.Zero, isStatic: true);
+        AddMesh("Island", IslandMesh.Build(radius, height, [new IslandMesh.FlatPatch(0f, radius * 0.3f, 8.5f)]), scenery, Vector3.Zero, isStatic: true);
         var sea = AddMesh("Sea", BlockOutMeshes.Sea(radius, 420f, 16f), new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water }, Vector3.Zero, isStatic: false);
         sea.CastShadows = false;
         AddMesh("Castle", BlockOutMeshes.Castle(), scenery, new Vector3(0f, height, radius * 0.3f), isStatic: true).Transform.EulerAngles = new Vector3(0f, 180f, 0f);

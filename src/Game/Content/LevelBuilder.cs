@@ -49,7 +49,7 @@ public static class LevelBuilder
         CommonObjects.AddDataHolder();
         var upgrades = new SceneObject(nameof(UpgradesManager)).AddComponent<UpgradesManager>();
         upgrades.Data = GameData.Upgrades;
-        var towerMaterial = new Material("Tower Highlight", Color.White);
+        var towerMaterial = new Material("Tower Highlight", Color.White) { Highlight = true };
         var controller = new SceneObject(nameof(GameController));
         controller.AddComponent<GameController>().m_TowerFadeMat = towerMaterial;
         controller.AddComponent<RaidWatchdog>();

@@ -1,6 +1,6 @@
 // LevelWorld: the pieces of a level scene that the layout places: island, sea, catch volumes, castle,
 // towers and their chunk sets, walls of chunks, gate places and the ship. Scenery is static (merged by
-// the renderer); every chunk repeats one of three meshes, so chunks draw instanced.
+// the renderer); every chunk repeats one of a few broken-stone meshes, so chunks draw instanced.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
@@ -27,16 +27,16 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     private const float TowerRoofRadius = 2.2f;
     private const float TowerTop = TowerHeight + 3.6f;
 
-    private readonly Mesh[] m_chunkMeshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
+    private readonly Mesh[] m_chunkMeshes = StoneChunkModel.BuildSet();
     private readonly Material m_chunkMaterial = new("Chunks", Color.White);
     private int m_chunkIndex;
 
     /// <summary>Height of the island's grass top, where buildings stand.</summary>
-    private float Ground => layout.IslandHeight + 0.1f;
+    private float Ground => layout.IslandHeight + IslandMesh.TopLift;
 
     public void AddIsland()
     {
-        var mesh = BlockOutMeshes.Island(layout.IslandRadius, layout.IslandHeight);
+        var mesh = IslandMesh.Build(layout.IslandRadius, layout.IslandHeight, FlatPatches());
         var island = AddMesh("Island", mesh, scenery, null);
         island.Static = true;
         island.SceneObject.AddComponent<MeshCollider>().Mesh = mesh;
@@ -46,6 +46,27 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var surface = new SceneObject("NavSurface").AddComponent<NavSurface>();
         var reach = layout.IslandRadius + 2f;
         surface.Bounds = new Bounds(new Vector3(0f, layout.IslandHeight * 0.5f + 4f, 0f), new Vector3(reach, layout.IslandHeight * 0.5f + 8f, reach));
+    }
+
+    /// <summary>Where the ground stays level: under the castle, each tower and along each wall.</summary>
+    private List<IslandMesh.FlatPatch> FlatPatches()
+    {
+        var patches = new List<IslandMesh.FlatPatch>
+        {
+            new(layout.Castle.X, layout.Castle.Z, CastleModel.Width * CastleScale * 0.71f),
+        };
+        foreach (var t in layout.Towers)
+            patches.Add(new(t.X, t.Z, 1.9f));
+        foreach (var w in layout.Walls)
+        {
+            var along = Vector3.Transform(Vector3.UnitX, Rotations.Euler(0f, w.Yaw, 0f));
+            for (var col = 0; col < w.Columns; col++)
+            {
+                var at = new Vector3(w.X, 0f, w.Z) + along * ((col - (w.Columns - 1) / 2f) * ChunkSize);
+                patches.Add(new(at.X, at.Z, 0.7f));
+            }
+        }
+        return patches;
     }
 
     public void AddSea()
@@ -233,8 +254,11 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var chunk = new SceneObject("Chunk", parent) { Layer = Layers.FrozenDestructible };
         chunk.Transform.LocalPosition = local;
         chunk.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        chunk.Transform.LocalScale = new Vector3(size / 0.95f);
-        var mesh = m_chunkMeshes[m_chunkIndex++ % m_chunkMeshes.Length];
+        // Stones differ a little in size too; only ever smaller than their place, so none overlaps its neighbours.
+        var n = m_chunkIndex++;
+        chunk.Transform.LocalScale = new Vector3(size / StoneChunkModel.Size.X) * new Vector3(ShapeHash.Range(n, 21, 0.9f, 1f), ShapeHash.Range(n, 22, 0.93f, 1f), ShapeHash.Range(n, 23, 0.9f, 1f));
+        // Six stones, eight to a wall's row: neighbours in a row and in a column always differ.
+        var mesh = m_chunkMeshes[n % m_chunkMeshes.Length];
         chunk.AddComponent<MeshFilter>().SharedMesh = mesh;
         chunk.AddComponent<MeshRenderer>().SharedMaterial = m_chunkMaterial;
         var body = chunk.AddComponent<Rigidbody>();
@@ -242,7 +266,7 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         body.Constraints = RigidbodyConstraints.FreezeAll;
         body.Mass = 2f;
         var box = chunk.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.95f, 0.86f, 0.95f);
+        box.Size = StoneChunkModel.Size;
         var obstacle = chunk.AddComponent<NavObstacle>();
         obstacle.Size = box.Size;
         chunk.AddComponent<CustomTag>().tags.Add(CustomTag.MakesDust);

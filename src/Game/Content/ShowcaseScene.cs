@@ -85,7 +85,7 @@ public static class ShowcaseScene
         AddLight();
         var ship = AddShip(white);
         AddCameras(ship);
-        var world = new LevelWorld(layout, white, new Material("Tower Highlight", Color.White));
+        var world = new LevelWorld(layout, white, new Material("Tower Highlight", Color.White) { Highlight = true });
         world.AddIsland();
         world.AddSea();
         world.AddDeactivators();
@@ -204,7 +204,7 @@ public static class ShowcaseScene
             targets.Add(new Vector3(t.X, 6f, t.Z));
 
         var material = new Material("Chunks", Color.White);
-        Mesh[] meshes = [BlockOutMeshes.Chunk(BlockOutMeshes.Stone), BlockOutMeshes.Chunk(BlockOutMeshes.StoneDark), BlockOutMeshes.Chunk(BlockOutMeshes.Stone.Shade(0.92f))];
+        var meshes = StoneChunkModel.BuildSet();
         var loose = new SceneObject("Loose Chunks").Transform;
         Vector3[] heaps = [new(-14.5f, 0, 1f), new(14.5f, 0, 0.5f), new(-17f, 0, 12f), new(17f, 0, 13f), new(0, 0, 21f), new(-9f, 0, 19f), new(9f, 0, 19.5f)];
         for (var i = 0; i < LooseChunkCount; i++)
@@ -225,7 +225,7 @@ public static class ShowcaseScene
             var r = MathF.Sqrt(at.X * at.X + at.Z * at.Z);
             var shore = BlockOutMeshes.ShoreRadius(MathF.Atan2(at.X, at.Z), IslandRadius);
             var ground = r < shore * 0.86f ? IslandHeight : IslandHeight * 0.85f * Math.Clamp((shore - r) / (shore * 0.14f), 0f, 1f);
-            var chunk = AddMesh("Loose", meshes[i % 3], material, loose);
+            var chunk = AddMesh("Loose", meshes[i % meshes.Length], material, loose);
             var s = Rand.Range(0.45f, 0.85f);
             chunk.Transform.Position = at with { Y = ground + 0.38f * s };
             chunk.Transform.EulerAngles = new Vector3(Rand.Range(-30f, 30f), Rand.Range(0f, 360f), Rand.Range(-30f, 30f));
