@@ -2,6 +2,8 @@
 // each enabled camera (in depth order) draws its sky gradient, then the scene: a shadow pass from the
 // sun, opaque meshes (merged static scenery, instanced repeats, single meshes), the sea, blended
 // surfaces, particles, sprites, world texts and lines. Frames without a camera show the sky alone.
+// The scene goes through the anti-aliasing target (smoothed before the interface is drawn on top);
+// the interface goes straight to the window.
 // It counts its draw calls per frame and can save the frame as a PNG once game time reaches a mark.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -22,6 +24,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private readonly Material _defaultMaterial = new("Default", Color.White);
     private SdfFont? _font;
     private ShadowMap? _shadow;
+    private SceneAntialiasing? _antialiasing;
     private GpuProgram? _lit;
     private GpuProgram? _litInstanced;
     private GpuProgram? _water;
@@ -56,6 +59,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         RL.Raylib.ClearBackground(RL.Color.Black);
         _calls = 0;
         _meshes.BeginFrame();
+        _antialiasing!.BeginScene(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
 
         _cameras.Clear();
         var all = RenderRegistry.Cameras;
@@ -77,6 +81,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
                 DrawCamera(camera, light);
         }
 
+        _calls += _antialiasing.EndScene(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         DrawCanvases();
         RL.Rlgl.DrawRenderBatchActive();
         DrawCalls = _calls;
@@ -103,6 +108,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
         if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
             Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
+        _antialiasing = SceneAntialiasing.Create();
         _shadow = ShadowMap.Create();
         if (_shadow != null)
         {
@@ -168,6 +174,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _font?.Dispose();
         _shadow?.Dispose();
+        _antialiasing?.Dispose();
         _lit?.Dispose();
         _litInstanced?.Dispose();
         _water?.Dispose();
