@@ -1,10 +1,11 @@
-// SceneAntialiasing: the target the 3D scene is drawn into and how its edges are smoothed before the
-// interface goes on top. Off: the scene goes straight to the window. FXAA: the scene goes into a colour
-// texture and one full-screen pass blends along its luma edges. MSAA: the scene goes into a 4× multisampled
-// frame buffer that is resolved into the window by a blit.
-// The window itself is never multisampled: on llvmpipe a multisampled window costs the 4× fill of every
-// draw, the interface included, and its samples never reached the pixels read back here; our own
-// targets make the choice a setting that can be measured and switched without a new window.
+// SceneAntialiasing: the target the frame is drawn into and how its edges are smoothed. Off: everything
+// goes straight to the window. FXAA: the scene goes into a colour texture, one full-screen pass blends
+// along its luma edges into the window, and the interface goes on top. MSAA: scene and interface go
+// into a 4× multisampled frame buffer that is resolved into the window by a blit.
+// The window itself is never multisampled. A multisampled window (llvmpipe under Xvfb) held smooth edges
+// in its samples, yet reading it back for a screenshot gave one sample per pixel, not their resolve;
+// our own targets are resolved before anything reads the window, and make the choice a setting that is
+// decided after the GL renderer is known, without a second window.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -41,6 +42,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
     private uint _msDepth;
     private int _width;
     private int _height;
+    private bool _bound;
 
     private SceneAntialiasing(AntialiasingMode mode) => Mode = mode;
 
@@ -48,7 +50,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
     public AntialiasingMode Mode { get; private set; }
 
     /// <summary>The frame buffer the scene is drawn into this frame (0: the window's).</summary>
-    public uint SceneFramebuffer => Mode switch
+    public uint SceneFramebuffer => !_bound ? 0 : Mode switch
     {
         AntialiasingMode.Fxaa => _texture.Id,
         AntialiasingMode.Msaa => _msFramebuffer,
@@ -81,21 +83,30 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
         return aa;
     }
 
-    /// <summary>Sizes the target to the window's render size and binds it, cleared, for the scene.</summary>
-    public void BeginScene(int width, int height)
+    /// <summary>
+    /// True when the interface is drawn into the target too, before it is resolved: multisampling smooths
+    /// the rounded panels without touching text; the post-process pass would soften text, so it runs first.
+    /// </summary>
+    public bool CoversInterface => Mode == AntialiasingMode.Msaa;
+
+    /// <summary>Sizes the target to the window's render size and binds it, cleared, for this frame.</summary>
+    public void Begin(int width, int height)
     {
-        if (Mode == AntialiasingMode.Off)
+        // A minimised window has no pixels: draw straight to it this frame and keep the mode.
+        _bound = Mode != AntialiasingMode.Off && width > 0 && height > 0;
+        if (!_bound)
             return;
         if (width != _width || height != _height)
             Resize(width, height);
-        if (Mode == AntialiasingMode.Off)
+        _bound = Mode != AntialiasingMode.Off;
+        if (!_bound)
             return;
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableFramebuffer(SceneFramebuffer);
         RL.Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>Binds the scene's target again (after a pass that drew elsewhere, such as the shadow map).</summary>
+    /// <summary>Binds this frame's target again (after a pass that drew elsewhere, such as the shadow map).</summary>
     public void BindScene()
     {
         if (SceneFramebuffer == 0)
@@ -104,11 +115,12 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
             RL.Rlgl.EnableFramebuffer(SceneFramebuffer);
     }
 
-    /// <summary>Smooths the scene into the window; returns the draw calls it took.</summary>
-    public int EndScene(int screenWidth, int screenHeight)
+    /// <summary>Resolves or smooths the target into the window; returns the draw calls it took.</summary>
+    public int End(int screenWidth, int screenHeight)
     {
-        if (Mode == AntialiasingMode.Off)
+        if (!_bound)
             return 0;
+        _bound = false;
         RL.Rlgl.DrawRenderBatchActive();
         if (Mode == AntialiasingMode.Msaa)
         {

@@ -2,8 +2,8 @@
 // each enabled camera (in depth order) draws its sky gradient, then the scene: a shadow pass from the
 // sun, opaque meshes (merged static scenery, instanced repeats, single meshes), the sea, blended
 // surfaces, particles, sprites, world texts and lines. Frames without a camera show the sky alone.
-// The scene goes through the anti-aliasing target (smoothed before the interface is drawn on top);
-// the interface goes straight to the window.
+// The frame goes through the anti-aliasing target (the post-process pass smooths the scene before the
+// interface is drawn on top; a multisampled target takes the interface too).
 // It counts its draw calls per frame and can save the frame as a PNG once game time reaches a mark.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -59,7 +59,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         RL.Raylib.ClearBackground(RL.Color.Black);
         _calls = 0;
         _meshes.BeginFrame();
-        _antialiasing!.BeginScene(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        _antialiasing!.Begin(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
 
         _cameras.Clear();
         var all = RenderRegistry.Cameras;
@@ -81,8 +81,11 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
                 DrawCamera(camera, light);
         }
 
-        _calls += _antialiasing.EndScene(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        if (!_antialiasing.CoversInterface)
+            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         DrawCanvases();
+        if (_antialiasing.CoversInterface)
+            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
         DrawCalls = _calls;
         TotalDrawCalls += _calls;
