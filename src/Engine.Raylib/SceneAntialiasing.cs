@@ -33,6 +33,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
     private delegate* unmanaged<uint, int, uint, int, int, void> _renderbufferStorageMultisample;
     private delegate* unmanaged<uint, uint, uint, uint, void> _framebufferRenderbuffer;
     private delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
+    private delegate* unmanaged<uint> _getError;
 
     private RL.RenderTexture2D _texture;
     private RL.Shader _fxaa;
@@ -43,6 +44,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
     private int _width;
     private int _height;
     private bool _bound;
+    private bool _resolveChecked;
 
     private SceneAntialiasing(AntialiasingMode mode) => Mode = mode;
 
@@ -67,18 +69,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
         var multisample = aa.LoadMultisampleEntryPoints() && GlInfo.GetInteger(GlInfo.MaxSamples) >= Samples;
         aa.Mode = Antialiasing.Choose(setting, renderer, multisample);
         if (aa.Mode == AntialiasingMode.Fxaa)
-        {
-            aa._fxaa = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.FxaaFragment);
-            if (aa._fxaa.Id == 0 || aa._fxaa.Id == RL.Rlgl.GetShaderIdDefault())
-            {
-                Log.Warning("The edge-smoothing shader failed to compile; drawing without anti-aliasing.");
-                aa.Mode = AntialiasingMode.Off;
-            }
-            else
-            {
-                aa._texelLocation = RL.Raylib.GetShaderLocation(aa._fxaa, "texel");
-            }
-        }
+            aa.PrepareFxaa();
         Log.Info($"Anti-aliasing: {aa.Mode.ToString().ToUpperInvariant()} (setting {setting.ToString().ToLowerInvariant()}, GL renderer \"{(renderer.Length > 0 ? renderer : "unknown")}\").");
         return aa;
     }
@@ -88,6 +79,20 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
     /// the rounded panels without touching text; the post-process pass would soften text, so it runs first.
     /// </summary>
     public bool CoversInterface => Mode == AntialiasingMode.Msaa;
+
+    private void PrepareFxaa()
+    {
+        Mode = AntialiasingMode.Fxaa;
+        if (_fxaa.Id == 0)
+        {
+            _fxaa = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.FxaaFragment);
+            _texelLocation = RL.Raylib.GetShaderLocation(_fxaa, "texel");
+        }
+        if (_fxaa.Id != 0 && _fxaa.Id != RL.Rlgl.GetShaderIdDefault())
+            return;
+        Log.Warning("The edge-smoothing shader failed to compile; drawing without anti-aliasing.");
+        Mode = AntialiasingMode.Off;
+    }
 
     /// <summary>Sizes the target to the window's render size and binds it, cleared, for this frame.</summary>
     public void Begin(int width, int height)
@@ -126,8 +131,23 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
         {
             RL.Rlgl.BindFramebuffer(GlReadFramebuffer, _msFramebuffer);
             RL.Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            var check = !_resolveChecked && _getError != null;
+            if (check)
+                DropErrors();
             _blitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit, GlNearest);
             RL.Rlgl.DisableFramebuffer();
+            if (check)
+            {
+                // A resolve needs the window's pixel format to match the target's; a driver may refuse it.
+                _resolveChecked = true;
+                var error = _getError();
+                if (error != 0)
+                {
+                    Log.Warning($"Resolving the multisampled scene into the window failed (GL error 0x{error:X}); using the edge-smoothing pass.");
+                    Release();
+                    PrepareFxaa();
+                }
+            }
             return 1;
         }
         RL.Rlgl.DisableFramebuffer();
@@ -190,6 +210,16 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
         return RL.Rlgl.FramebufferComplete(_msFramebuffer);
     }
 
+    /// <summary>Reads away errors left by earlier calls, so the next one read is the blit's own.</summary>
+    private void DropErrors()
+    {
+        for (var i = 0; i < 16; i++)
+        {
+            if (_getError() == 0)
+                break;
+        }
+    }
+
     private bool LoadMultisampleEntryPoints()
     {
         _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlInfo.GetProc("glGenRenderbuffers");
@@ -199,6 +229,7 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
         _framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)GlInfo.GetProc("glFramebufferRenderbuffer");
         // Raylib-cs binds rlBlitFramebuffer without its arguments, so the blit comes from GL directly.
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlInfo.GetProc("glBlitFramebuffer");
+        _getError = (delegate* unmanaged<uint>)GlInfo.GetProc("glGetError");
         return _blitFramebuffer != null && _genRenderbuffers != null && _deleteRenderbuffers != null && _bindRenderbuffer != null
             && _renderbufferStorageMultisample != null && _framebufferRenderbuffer != null;
     }
