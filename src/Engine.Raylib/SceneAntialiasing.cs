@@ -165,13 +165,24 @@ internal sealed unsafe class SceneAntialiasing : IDisposable
 
     private void Resize(int width, int height)
     {
+        if (Mode == AntialiasingMode.Msaa)
+        {
+            Release();
+            _width = width;
+            _height = height;
+            if (CreateMultisampleTarget())
+                return;
+            Log.Warning($"The multisampled scene target could not be made at {width} × {height}; using the edge-smoothing pass.");
+            PrepareFxaa();
+        }
+        if (Mode != AntialiasingMode.Fxaa)
+            return;
         Release();
         _width = width;
         _height = height;
-        var ok = Mode == AntialiasingMode.Msaa ? CreateMultisampleTarget() : CreateTextureTarget();
-        if (ok)
+        if (CreateTextureTarget())
             return;
-        Log.Warning($"The {Mode.ToString().ToUpperInvariant()} scene target could not be made at {width} × {height}; drawing without anti-aliasing.");
+        Log.Warning($"The scene texture could not be made at {width} × {height}; drawing without anti-aliasing.");
         Release();
         Mode = AntialiasingMode.Off;
     }
