@@ -2,7 +2,9 @@
 // hardware-filtered shadow compares, or nine plain taps where the GPU cannot compare), a sky/ground ambient, vertex colours times the material colour and texture,
 // and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
 // derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
-// with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed distance field for edges that stay crisp at any size.
+// with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed
+// distance field for edges that stay crisp at any size. An optional full-screen pass smooths the
+// scene's edges along their luma steps.
 // Attribute names are raylib's defaults, so its meshes bind without further set-up; instanced
 // programs read their model matrix from the "instanceTransform" attribute.
 namespace SiegeTide.Engine.Raylib;
@@ -304,6 +306,50 @@ internal static class Shaders
             finalColor = vec4(color.rgb, color.a * a);
             if (finalColor.a < 0.01)
                 discard;
+        }
+        """;
+    // Edge smoothing after the scene, kept to nine taps and no loop: a software rasteriser runs every
+    // branch of a shader for its whole block of pixels, so an early exit saves it little and a walk
+    // along the edge costs it the longest walk in the block. Four bilinear taps at the pixel's corners
+    // (each the mean of a 2 × 2 block) give the luma gradient; flat or faint neighbourhoods keep their
+    // colour. The gradient's perpendicular runs along the edge; stretched so its shorter part is one
+    // texel, it spans a step of the staircase, and the pixel takes the mean of taps along it. When the
+    // wide mean reaches past the neighbourhood's luma range (into a third colour) the narrow one is used.
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(vec2 uv) { return textureLod(texture0, uv, 0.0).rgb; }
+
+        void main()
+        {
+            vec3 centre = at(fragUv);
+            vec2 h = texel * 0.5;
+            float m = luma(centre);
+            float nw = luma(at(fragUv + vec2(-h.x, h.y)));
+            float ne = luma(at(fragUv + h));
+            float sw = luma(at(fragUv - h));
+            float se = luma(at(fragUv + vec2(h.x, -h.y)));
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.02, hi * 0.06))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            vec2 gradient = vec2((ne + se) - (nw + sw), (nw + ne) - (sw + se));
+            vec2 along = vec2(gradient.y, -gradient.x);
+            float damp = max((nw + ne + sw + se) * 0.03, 0.008);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + damp), vec2(-6.0), vec2(6.0)) * texel;
+            vec3 narrow = 0.5 * (at(fragUv - along * (1.0 / 6.0)) + at(fragUv + along * (1.0 / 6.0)));
+            vec3 wide = 0.5 * narrow + 0.25 * (at(fragUv - along * 0.5) + at(fragUv + along * 0.5));
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? narrow : wide, 1.0);
         }
         """;
 }

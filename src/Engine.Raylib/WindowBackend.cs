@@ -37,7 +37,8 @@ public static class WindowBackend
     {
         options ??= new WindowRunOptions();
         NativeLog.Install();
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint);
+        // No multisampled window surface: anti-aliasing happens in the renderer's own scene target.
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.ProductName);
         var audio = false;
         var renderer = new WindowRenderer { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt };

@@ -149,7 +149,7 @@ internal sealed partial class WindowRenderer
                 DrawBatch(b, _depth, _depthInstanced);
         }
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableFramebuffer();
+        _antialiasing!.BindScene();
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
     }
 

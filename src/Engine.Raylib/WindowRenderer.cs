@@ -2,6 +2,8 @@
 // each enabled camera (in depth order) draws its sky gradient, then the scene: a shadow pass from the
 // sun, opaque meshes (merged static scenery, instanced repeats, single meshes), the sea, blended
 // surfaces, particles, sprites, world texts and lines. Frames without a camera show the sky alone.
+// The frame goes through the anti-aliasing target (the post-process pass smooths the scene before the
+// interface is drawn on top; a multisampled target takes the interface too).
 // It counts its draw calls per frame and can save the frame as a PNG once game time reaches a mark.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -22,6 +24,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private readonly Material _defaultMaterial = new("Default", Color.White);
     private SdfFont? _font;
     private ShadowMap? _shadow;
+    private SceneAntialiasing? _antialiasing;
     private GpuProgram? _lit;
     private GpuProgram? _litInstanced;
     private GpuProgram? _water;
@@ -85,6 +88,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         RL.Raylib.ClearBackground(RL.Color.Black);
         _calls = 0;
         _meshes.BeginFrame();
+        _antialiasing!.Begin(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
 
         _cameras.Clear();
         var all = RenderRegistry.Cameras;
@@ -106,7 +110,11 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
                 DrawCamera(camera, light);
         }
 
+        if (!_antialiasing.CoversInterface)
+            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         DrawCanvases();
+        if (_antialiasing.CoversInterface)
+            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
     }
 
@@ -126,6 +134,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
         if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
             Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
+        _antialiasing = SceneAntialiasing.Create();
         if (_shadow != null)
         {
             foreach (var p in new[] { _lit, _litInstanced, _water })
@@ -205,6 +214,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _font?.Dispose();
         _shadow?.Dispose();
+        _antialiasing?.Dispose();
         _lit?.Dispose();
         _litInstanced?.Dispose();
         _water?.Dispose();
