@@ -1,0 +1,89 @@
+// Bezier: measuring and slicing. Arc-length tables carry their last sample from one segment into the
+// next (the tool has always measured that way, and built paths depend on it); the slice walk places the
+// slices of a repeated source mesh at equal distances, whole copies sharing their boundary slice.
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Curves;
+
+namespace SiegeTide.Game.Paths;
+
+public sealed partial class Bezier
+{
+    /// <summary>One table of running arc lengths per segment; each one's last entry is that segment's length.</summary>
+    public List<float[]> ReferenceLengths()
+    {
+        var tables = new List<float[]>(Math.Max(NumSegments, 0));
+        if (points.Count < 4)
+            return tables;
+        var prev = points[0];
+        for (var s = 0; s < NumSegments; s++)
+        {
+            var i = 3 * s;
+            tables.Add(CubicBezier.ArcLengthTable(points[i], points[i + 1], points[i + 2], points[i + 3], ReferenceStep, ref prev));
+        }
+        return tables;
+    }
+
+    /// <summary>The curve parameter at which <paramref name="length"/> is reached in one segment's table.</summary>
+    public static float CalculatetValue(float[] array, float length) => CubicBezier.ParameterAtLength(array, length);
+
+    /// <summary>
+    /// Slice distances per segment, each from its own segment's start, for a source mesh whose slices lie at
+    /// <paramref name="distinctVertexPositions"/> (ascending, from 0). Sets <see cref="NumMeshes"/> and
+    /// <see cref="NumMeshesPerSegment"/>: a copy counts in the segment holding its last slice; slices of a
+    /// trailing copy the curve cannot complete are listed but not counted.
+    /// </summary>
+    public List<float[]> MeshLengthsOnCurve(List<float> distinctVertexPositions, List<float> lengthsOfSegments)
+    {
+        var d = distinctVertexPositions;
+        var result = new List<float[]>(lengthsOfSegments.Count);
+        NumMeshes = 0;
+        NumMeshesPerSegment = [];
+        // A source with no length has no slices to walk; the path object refuses it before getting here.
+        if (d.Count < 2)
+        {
+            for (var s = 0; s < lengthsOfSegments.Count; s++)
+            {
+                result.Add([]);
+                NumMeshesPerSegment.Add(0);
+            }
+            return result;
+        }
+        var idx = 1;
+        var rem = 0f;
+        var carry = false;
+        var slices = new List<float>();
+        for (var s = 0; s < lengthsOfSegments.Count; s++)
+        {
+            var length = lengthsOfSegments[s];
+            slices.Clear();
+            if (s == 0)
+                slices.Add(0f);
+            var count = 0;
+            var sum = 0f;
+            float gap;
+            while (true)
+            {
+                if (idx == d.Count)
+                {
+                    NumMeshes++;
+                    count++;
+                    idx = 1;
+                }
+                gap = d[idx] - d[idx - 1];
+                sum = (carry ? -rem : sum) + gap;
+                if (sum < 0f)
+                    Log.Warning("currentDistance less than 0. Set Remainder to zero");
+                if (sum <= 0f || sum > length)
+                    break;
+                slices.Add(sum);
+                carry = false;
+                idx++;
+            }
+            result.Add([.. slices]);
+            NumMeshesPerSegment.Add(count);
+            rem = length - (sum - gap);
+            carry = true;
+        }
+        return result;
+    }
+}
