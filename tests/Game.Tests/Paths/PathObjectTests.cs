@@ -288,4 +288,23 @@ public sealed class PathObjectTests : GameTest
         Assert.Equal(new PathEditLine(path.points[0], path.points[0] + new Vector3(0, 0, 15), new Color(1, 0, 0)), lines[0]);
         Assert.Equal(new PathEditLine(path.points[0], path.points[0] + new Vector3(15, 0, 0), new Color(0, 1, 1)), lines[1]);
     }
+
+    [Fact]
+    public void A_copied_path_owns_its_curve_and_does_not_rebuild_the_original()
+    {
+        var path = NewPath(_origin, RoadPiece(), StraightZ(_origin, 10f));
+        path.UpdateNewMesh();
+        var copy = Component.Instantiate(path);
+        Assert.NotSame(path.bezier, copy.bezier);
+        Assert.Equal(path.bezier.points, copy.bezier.points);
+        var original = path.Filter.SharedMesh;
+
+        // The rebuild subscription is not copied: a shape edit on the copy leaves both meshes alone.
+        copy.bezier.MoveStartingPositionOfSegment(0, _origin - new Vector3(0, 0, 5));
+        Assert.Same(original, path.Filter.SharedMesh);
+        Assert.Equal(_origin, path.bezier.points[0]);
+        copy.UpdateMesh();
+        Assert.Equal(15 * path.mesh!.Vertices.Length, copy.VertCount);
+        Assert.Equal(10 * path.mesh.Vertices.Length, path.VertCount);
+    }
 }
