@@ -307,4 +307,16 @@ public sealed class PathObjectTests : GameTest
         Assert.Equal(15 * path.mesh!.Vertices.Length, copy.VertCount);
         Assert.Equal(10 * path.mesh.Vertices.Length, path.VertCount);
     }
+
+    [Fact]
+    public void Fold_out_flags_grow_by_one_when_the_next_segment_is_read_or_written()
+    {
+        var data = new PathObjectEditorData(2);
+        Assert.False(data[2]);
+        Assert.Equal(3, data.foldOutSegmentDataInInspector.Count);
+        data[3] = true;
+        data[0] = true;
+        Assert.Equal([true, false, false, true], data.foldOutSegmentDataInInspector);
+        Assert.Throws<ArgumentOutOfRangeException>(() => data[6]);
+    }
 }
