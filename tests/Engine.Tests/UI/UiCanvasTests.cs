@@ -253,4 +253,30 @@ public sealed class UiCanvasTests : EngineTest
         Step();
         Assert.Equal(view.RectTransform.Rect.Min.Y - 100, content.Rect.Min.Y, 3); // 50 pixels = 100 canvas units
     }
+
+    [Fact]
+    public void Canvases_built_by_one_scene_builder_share_one_event_system_so_a_tap_clicks_once()
+    {
+        Button? button = null;
+        SceneManager.SetBuildList(["hud"]);
+        SceneManager.SetBuilders(_ => _ =>
+        {
+            UiFactory.CreateCanvas("Overlay");
+            var upper = UiFactory.CreateCanvas("Upper", sortOrder: 10);
+            button = UiFactory.CreateButton("Button", upper.Transform, "Tap", new Vector2(400, 200), Color.White, Color.Black);
+        });
+        SceneManager.LoadNow("hud");
+        Step();
+        var systems = new List<EventSystem>();
+        SceneManager.FindComponents(systems, includeInactive: true);
+        Assert.Single(systems);
+
+        var clicks = 0;
+        button!.OnClick.AddListener(() => clicks++);
+        var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.Feed.PointerDown(centre);
+        Input.Feed.PointerUp(centre);
+        Step();
+        Assert.Equal(1, clicks);
+    }
 }
