@@ -51,6 +51,10 @@ public abstract class Selectable : Component
 
     internal void SetPointerState(bool hovered, bool pressed)
     {
+        // A control its own click hid is still the event system's hovered one for a frame; it keeps the
+        // normal look its disabling gave it, so it does not come back looking disabled.
+        if (!IsActiveAndEnabled)
+            return;
         State = !IsInteractable ? SelectableState.Disabled
             : pressed ? SelectableState.Pressed
             : hovered ? SelectableState.Highlighted

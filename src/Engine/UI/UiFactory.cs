@@ -18,7 +18,9 @@ public static class UiFactory
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        if (SceneManager.FindComponent<EventSystem>() == null)
+        // Inactive ones count too: while a scene builder runs, nothing it made is live yet, and a second
+        // event system would click every control twice.
+        if (SceneManager.FindComponent<EventSystem>(includeInactive: true) == null)
             new SceneObject("EventSystem").AddComponent<EventSystem>();
         return canvas;
     }

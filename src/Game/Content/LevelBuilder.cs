@@ -2,7 +2,7 @@
 // its collider and dust reporter, the sea with its trigger and splash reporter, catch volumes under the
 // world, the castle, towers with their pre-broken chunks, walls of chunks, the places of the multiplier
 // gates, the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
-// cameras and the level's singletons. Layouts are read strictly; a bad one stops the load naming the
+// cameras, the level's singletons, the overlay and the designers' HUD. Layouts are read strictly; a bad one stops the load naming the
 // file and the field.
 using System.Numerics;
 using SiegeTide.Engine.Assets;
@@ -76,6 +76,7 @@ public static class LevelBuilder
         new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
+        Ui.HudBuilder.Add();
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)

@@ -1,12 +1,14 @@
 // LevelManager: the persistent keeper of the level list and the scene changes. It lists the build's
 // scenes, knows which one is played, loads the next level on a win and reloads on a loss, resets the
-// live tuning record on the very first start, shows or hides the designers' debug view (F1), and takes
-// the player from a level back to the menu on Esc.
+// live tuning record on the very first start, shows or hides the designers' debug view (F1, or the HUD's
+// debug button), and takes the player from a level back to the menu on Esc. Esc closes what is open
+// first, topmost first: the debug view, then the HUD's dialog.
 // Every load first kills all tweens and delayed calls with completion, so nothing of the old scene is
 // still pending once the new one runs.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Engine.UI;
+using SiegeTide.Game.Tuning;
 
 namespace SiegeTide.Game.Flow;
 
@@ -66,11 +68,13 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
             return;
         if (EngineInput.GetKeyDown(Key.F1))
             ToggleDebug();
-        // Esc leaves a level for the menu; with the debug view open it closes that first.
+        // Esc leaves a level for the menu; with the debug view or the HUD's dialog open it closes that first.
         if (EngineInput.GetKeyDown(Key.Escape))
         {
             if (IsDebugShown)
                 ToggleDebug();
+            else if (SceneManager.FindComponent<HudManager>() is { IsDebugActive: true } hud)
+                hud.DebugButtonClicked();
             else if (Levels.Count > 0 && Levels.IndexOf(SceneManager.ActiveScene.Name) > 0)
                 LoadScene(Levels[0]);
         }

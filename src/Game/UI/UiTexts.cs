@@ -1,5 +1,5 @@
-// UiTexts: the number texts of the overlay (counters, balance, loot), made once per number and then
-// reused, so counts that tick every frame write no new strings.
+// UiTexts: the number texts of the overlay (counters, balance, loot, the frame-rate reading), made once
+// per number and then reused, so counts that tick every frame write no new strings.
 using System.Globalization;
 
 namespace SiegeTide.Game.UI;
@@ -10,6 +10,14 @@ public static class UiTexts
     private static readonly Dictionary<int, string> s_plain = new(1024);
     private static readonly Dictionary<long, string> s_counts = new(256);
     private static readonly Dictionary<int, string> s_loot = new(256);
+
+    // The frame-rate reading is written into a buffer and looked up by its characters, so the cache key is
+    // exactly the text shown. A second or two of readings fill it; it is emptied should it ever grow past
+    // its bound (a reading that wanders over many values for a long time).
+    private const int MaxFrameReadings = 4096;
+    private static readonly Dictionary<string, string> s_frameReadings = new(512, StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_frameReadingLookup =
+        s_frameReadings.GetAlternateLookup<ReadOnlySpan<char>>();
 
     /// <summary>A plain decimal integer.</summary>
     public static string Int(int value)
@@ -45,10 +53,27 @@ public static class UiTexts
         return text;
     }
 
+    /// <summary>"{rate:0.}fps\n[{milliseconds:0.0}ms]": the whole rate over the frame time to a tenth.</summary>
+    public static string FrameReading(float rate, float milliseconds)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!buffer.TryWrite(CultureInfo.InvariantCulture, $"{rate:0.}fps\n[{milliseconds:0.0}ms]", out var written))
+            return string.Create(CultureInfo.InvariantCulture, $"{rate:0.}fps\n[{milliseconds:0.0}ms]");
+        var chars = buffer[..written];
+        if (s_frameReadingLookup.TryGetValue(chars, out var text))
+            return text;
+        if (s_frameReadings.Count >= MaxFrameReadings)
+            s_frameReadings.Clear();
+        text = new string(chars);
+        s_frameReadings[text] = text;
+        return text;
+    }
+
     internal static void ResetStatics()
     {
         s_plain.Clear();
         s_counts.Clear();
         s_loot.Clear();
+        s_frameReadings.Clear();
     }
 }

@@ -9,6 +9,7 @@ using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Spawning;
+using SiegeTide.Game.Tuning;
 using SiegeTide.Game.Weapons;
 
 namespace SiegeTide.Game.Util;
@@ -43,5 +44,6 @@ public static class GameStatics
         ColliderTriggerReporter2D.ResetStatics();
         Navigation.NavigationDestinationHelper.ResetStatics();
         UI.UiTexts.ResetStatics();
+        HudManager.ResetStatics();
     }
 }

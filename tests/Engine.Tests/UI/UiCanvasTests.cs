@@ -253,4 +253,52 @@ public sealed class UiCanvasTests : EngineTest
         Step();
         Assert.Equal(view.RectTransform.Rect.Min.Y - 100, content.Rect.Min.Y, 3); // 50 pixels = 100 canvas units
     }
+
+    [Fact]
+    public void Canvases_built_by_one_scene_builder_share_one_event_system_so_a_tap_clicks_once()
+    {
+        Button? button = null;
+        SceneManager.SetBuildList(["hud"]);
+        SceneManager.SetBuilders(_ => _ =>
+        {
+            UiFactory.CreateCanvas("Overlay");
+            var upper = UiFactory.CreateCanvas("Upper", sortOrder: 10);
+            button = UiFactory.CreateButton("Button", upper.Transform, "Tap", new Vector2(400, 200), Color.White, Color.Black);
+        });
+        SceneManager.LoadNow("hud");
+        Step();
+        var systems = new List<EventSystem>();
+        SceneManager.FindComponents(systems, includeInactive: true);
+        Assert.Single(systems);
+
+        var clicks = 0;
+        button!.OnClick.AddListener(() => clicks++);
+        var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Input.Feed.PointerDown(centre);
+        Input.Feed.PointerUp(centre);
+        Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_that_hides_its_own_panel_looks_normal_when_the_panel_comes_back()
+    {
+        var panel = UiFactory.CreatePanel("Dialog", _canvas.Transform, Color.White);
+        panel.RectTransform!.Stretch();
+        var button = UiFactory.CreateButton("Close", panel.Transform, "Close", new Vector2(400, 160), Color.White, Color.Black);
+        button.OnClick.AddListener(() => panel.SceneObject.SetActive(false));
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Input.Feed.PointerMove(centre);
+        Step();
+        Input.Feed.PointerDown(centre);
+        Input.Feed.PointerUp(centre);
+        Step(3); // the pointer stays where the button was
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        Input.Feed.PointerMove(new Vector2(5, 5));
+        Step();
+        panel.SceneObject.SetActive(true);
+        Assert.Equal(SelectableState.Normal, button.State);
+        Assert.Equal(Color.White, button.TargetGraphic!.Tint);
+    }
 }

@@ -1,5 +1,5 @@
 // UiIcons: the overlay's pictures, painted into textures when a level is built: a cannonball, a crate,
-// a soldier and a coin. Each is drawn in full colour with soft edges on a clear background, so the
+// a soldier, a coin, and the HUD's pause sign and tuning sliders. Each is drawn in full colour with soft edges on a clear background, so the
 // image colour tints it (white shows it as painted).
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
@@ -12,8 +12,13 @@ internal static class UiIcons
     public const string Crate = "ui-crate";
     public const string Soldier = "ui-soldier";
     public const string Coin = "ui-coin";
+    public const string Pause = "ui-pause";
+    public const string Tuning = "ui-tuning";
 
     private const int Size = 64;
+
+    // The HUD signs take the overlay text's dark blue outline.
+    private static readonly Color SignOutline = new(0.1f, 0.16f, 0.35f, 1f);
 
     /// <summary>Paints and registers every icon (the texture table is emptied with each engine reset).</summary>
     public static void Register()
@@ -22,6 +27,8 @@ internal static class UiIcons
         Texture.Register(Paint(Crate, CratePixel));
         Texture.Register(Paint(Soldier, SoldierPixel));
         Texture.Register(Paint(Coin, CoinPixel));
+        Texture.Register(Paint(Pause, PausePixel));
+        Texture.Register(Paint(Tuning, TuningPixel));
     }
 
     private static Texture Paint(string name, Func<Vector2, Color> pixel)
@@ -96,5 +103,39 @@ internal static class UiIcons
         if (MathF.Abs(p.X) < 0.12f && MathF.Abs(p.Y) < 0.4f)
             face = new Color(0.93f, 0.62f, 0.08f, face.A);
         return Over(face, Over(rim, outline));
+    }
+
+    // Signed distance to a rounded box centred at c with half size h and corner radius r.
+    private static float RoundBox(Vector2 p, Vector2 c, Vector2 h, float r)
+    {
+        var q = Vector2.Abs(p - c) - h + new Vector2(r, r);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+    }
+
+    private static Color PausePixel(Vector2 p)
+    {
+        var bars = MathF.Min(
+            RoundBox(p, new Vector2(-0.3f, 0f), new Vector2(0.16f, 0.58f), 0.1f),
+            RoundBox(p, new Vector2(0.3f, 0f), new Vector2(0.16f, 0.58f), 0.1f));
+        var sign = new Color(1f, 0.97f, 0.88f, Edge(bars));
+        return Over(sign, SignOutline with { A = Edge(bars - 0.1f) });
+    }
+
+    // Three slider tracks with their knobs at different places: the designers' tuning.
+    private static Color TuningPixel(Vector2 p)
+    {
+        var tracks = float.MaxValue;
+        var knobs = float.MaxValue;
+        ReadOnlySpan<float> knobX = [-0.3f, 0.32f, -0.05f];
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 0.52f - i * 0.52f;
+            tracks = MathF.Min(tracks, RoundBox(p, new Vector2(0f, y), new Vector2(0.66f, 0.05f), 0.05f));
+            knobs = MathF.Min(knobs, Vector2.Distance(p, new Vector2(knobX[i], y)) - 0.17f);
+        }
+        var shape = MathF.Min(tracks, knobs);
+        var track = new Color(1f, 0.97f, 0.88f, Edge(tracks));
+        var knob = new Color(1f, 0.72f, 0.18f, Edge(knobs));
+        return Over(knob, Over(track, SignOutline with { A = Edge(shape - 0.1f) }));
     }
 }
