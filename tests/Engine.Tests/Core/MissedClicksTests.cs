@@ -9,12 +9,13 @@ public sealed class MissedClicksTests
     // Each frame: polled press, polled release, polled down, counted presses, counted releases, over the window → a missed click.
     public static TheoryData<string, (bool, bool, bool, long, long, bool, bool)[]> Runs => new()
     {
-        { "a click the poll saw", [(true, false, true, 1, 0, true, false), (false, true, false, 1, 1, true, false), (false, false, false, 1, 1, true, false)] },
-        { "a click between two polls", [(false, false, false, 0, 0, true, false), (false, false, false, 1, 1, true, true), (false, false, false, 1, 1, true, false)] },
-        { "counts behind the poll", [(true, false, true, 0, 0, true, false), (false, false, true, 0, 0, true, false), (false, true, false, 0, 0, true, false), (false, false, false, 1, 1, true, false)] },
-        { "a press counted, its release not yet", [(false, false, false, 1, 0, true, false), (true, false, true, 1, 0, true, false), (false, true, false, 1, 1, true, false)] },
-        { "a click away from the window, then one on it", [(false, false, false, 1, 1, false, false), (false, false, false, 1, 1, true, false), (false, false, false, 2, 2, true, true)] },
-        { "two quick clicks in one frame make one", [(false, false, false, 2, 2, true, true), (false, false, false, 2, 2, true, false)] },
+        { "a click the poll saw", [(true, false, true, 1, 0, true, false), (false, true, false, 1, 1, true, false), (false, false, false, 1, 1, true, false), (false, false, false, 1, 1, true, false)] },
+        // Told a frame after it was counted, once the poll has the moves that led to it.
+        { "a click between two polls", [(false, false, false, 0, 0, true, false), (false, false, false, 1, 1, true, false), (false, false, false, 1, 1, true, true), (false, false, false, 1, 1, true, false)] },
+        { "counts behind the poll", [(true, false, true, 0, 0, true, false), (false, false, true, 0, 0, true, false), (false, true, false, 0, 0, true, false), (false, false, false, 1, 1, true, false), (false, false, false, 1, 1, true, false)] },
+        { "a press counted, its release not yet", [(false, false, false, 1, 0, true, false), (true, false, true, 1, 0, true, false), (false, true, false, 1, 1, true, false), (false, false, false, 1, 1, true, false)] },
+        { "a click away from the window, then one on it", [(false, false, false, 1, 1, false, false), (false, false, false, 1, 1, false, false), (false, false, false, 2, 2, true, false), (false, false, false, 2, 2, true, true)] },
+        { "two quick clicks in one frame make one", [(false, false, false, 2, 2, true, false), (false, false, false, 2, 2, true, true), (false, false, false, 2, 2, true, false)] },
     };
 
     [Theory]
