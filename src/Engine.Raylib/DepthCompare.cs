@@ -1,7 +1,6 @@
 // DepthCompare: turns a depth texture into one the GPU compares and filters itself (a shadow sampler),
 // so each shadow lookup blends the depth test of its four nearest texels. Raylib sets no compare mode,
-// so the one GL call it lacks is made through the function pointer raylib's own GL loader keeps.
-using System.Runtime.InteropServices;
+// so the one GL call it lacks is made through GlInfo, as the other GL calls raylib does not wrap.
 using RL = Raylib_cs;
 
 namespace SiegeTide.Engine.Raylib;
@@ -20,10 +19,9 @@ internal static unsafe class DepthCompare
     /// <summary>Sets compare mode and linear filtering on <paramref name="texture"/>; false when the GL entry point is not reachable.</summary>
     public static bool Enable(uint texture)
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(RL.Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out var slot))
+        if (!GlInfo.Load())
             return false;
-        var texParameter = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
+        var texParameter = (delegate* unmanaged<int, int, int, void>)GlInfo.GetProc("glTexParameteri");
         if (texParameter == null)
             return false;
         RL.Rlgl.EnableTexture(texture);
