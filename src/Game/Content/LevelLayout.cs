@@ -1,6 +1,9 @@
 // LevelLayout: the designer's description of one level, read strictly from assets/levels/NN.json (every
 // field present, nothing unknown; errors name the file and the field). Positions are on the island's
-// top (x, z in metres from its centre); yaw in degrees.
+// top (x, z in metres from its centre); yaw in degrees. Paths (roads, fences, low walls laid along a
+// chain of cubic curves) give their control points with y in metres above the island's top.
+using SiegeTide.Engine.Assets;
+
 namespace SiegeTide.Game.Content;
 
 public sealed class LevelLayout
@@ -14,6 +17,9 @@ public sealed class LevelLayout
     public List<GatePlace> Gates = [];
     public ShipPlace Ship = new();
     public AimAreaSettings AimArea = new();
+    /// <summary>Optional: a layout written before paths existed has none.</summary>
+    [AssetOptional]
+    public List<PathPlace> Paths = [];
 
     public enum RoofColor
     {
@@ -51,6 +57,41 @@ public sealed class LevelLayout
         public float Z;
         public float Yaw;
         public int Value;
+    }
+
+    /// <summary>The source piece a path repeats; each is built in code.</summary>
+    public enum PathPiece
+    {
+        Road,
+        Fence,
+        LowWall,
+    }
+
+    /// <summary>What a path's collider is to the soldiers: none, ground they walk on, or a barrier.</summary>
+    public enum PathCollider
+    {
+        None,
+        Walkable,
+        Blocking,
+    }
+
+    public sealed class PathPlace
+    {
+        /// <summary>The designer's name of the path, shown by the path editor.</summary>
+        public string Name = "";
+        public PathPiece Piece;
+        /// <summary>Metres of empty gap between consecutive copies of the piece (0: end to end).</summary>
+        public float Spacing;
+        public PathCollider Collider;
+        /// <summary>Anchor, handle, handle, anchor, …: 3n + 1 points for n segments.</summary>
+        public List<PointPlace> Points = [];
+    }
+
+    public sealed class PointPlace
+    {
+        public float X;
+        public float Y;
+        public float Z;
     }
 
     public sealed class ShipPlace
