@@ -146,7 +146,9 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     private void TrySaveScreenshot()
     {
-        if (ScreenshotPath == null || _screenshotTried || Time.GameTime < ScreenshotAt)
+        // F12 takes the picture again at any moment, also while the game clock stands (a paused level).
+        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F12);
+        if (ScreenshotPath == null || (!asked && (_screenshotTried || Time.GameTime < ScreenshotAt)))
             return;
         _screenshotTried = true;
         var full = Path.GetFullPath(ScreenshotPath);

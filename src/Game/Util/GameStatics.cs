@@ -45,5 +45,7 @@ public static class GameStatics
         Navigation.NavigationDestinationHelper.ResetStatics();
         UI.UiTexts.ResetStatics();
         HudManager.ResetStatics();
+        DebugViewTabs.ResetStatics();
+        DebugPageVisibility.ResetStatics();
     }
 }
