@@ -56,3 +56,9 @@ public sealed class DebugPageVisibility : Component
         Array.Clear(s_livePerPage);
     }
 }
+
+/// <summary>Canvas order of the scene's own debug pages: over the debug view (100), under the HUD's tuning button (110).</summary>
+public static class DebugPageSortOrder
+{
+    public const int ScenePages = 105;
+}

@@ -47,5 +47,6 @@ public static class GameStatics
         HudManager.ResetStatics();
         DebugViewTabs.ResetStatics();
         DebugPageVisibility.ResetStatics();
+        MainMenuManager.PendingMessage = null;
     }
 }
