@@ -24,7 +24,7 @@ internal static class MenuSceneBuilder
     private static readonly Vector2 _tileSpacing = new(50f, 46f);
     private static readonly Vector2 _quitSize = new(420f, 140f);
     private static readonly Vector2 _playSize = new(620f, 160f);
-    private const float StatusHeight = 80f;
+    private const float StatusHeight = 120f;
     private static readonly Color TileWon = new(0.45f, 0.85f, 0.4f, 1f);
     private static readonly Color TileLocked = new(0.5f, 0.55f, 0.62f, 0.85f);
     private const float PanelPadding = 56f;

@@ -87,3 +87,47 @@ public sealed class LevelProgressTests : GameTest
         Driver.Step();
     }
 }
+
+public sealed class BrokenLevelTests : GameTest
+{
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), $"st-broken-{Guid.NewGuid():N}");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_assets, recursive: true);
+    }
+
+    [Fact]
+    public void A_level_whose_layout_is_broken_goes_back_to_the_menu_with_the_reason_and_the_others_still_build()
+    {
+        var source = Levels.LevelFixture.FindAssets();
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_assets, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var broken = Path.Combine(_assets, "levels", "02.json");
+        File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"IslandRadius\": 30", "\"IslandRadius\": 300"));
+        Application.AssetsRoot = _assets;
+        GameContent.Install();
+        SceneManager.LoadNow("00");
+        Driver.Step();
+
+        LevelManager.Instance.LoadScene("02");
+        Driver.Step(); // the broken level: nothing is built, the menu is asked for
+        Assert.Equal("00", SceneManager.PendingLoad);
+        Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Level 02 could not be built") && e.Text.Contains("IslandRadius"));
+        Driver.Step();
+        var menu = SceneManager.FindComponent<MainMenuManager>()!;
+        Assert.Equal("00", SceneManager.ActiveScene.Name);
+        Assert.StartsWith("Level 02 could not be built: IslandRadius must be from 20 to 45", menu.m_Status!.Text);
+
+        LevelManager.Instance.LoadScene("03");
+        Driver.Step();
+        Driver.Step();
+        Assert.Equal("03", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameController.Inst);
+    }
+}
