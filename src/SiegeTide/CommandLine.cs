@@ -22,6 +22,9 @@ public static class CommandLine
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
           --autoplay          let a bot play through the pointer: start, aim at towers, walls and the
                               castle, fire every shot
+          --campaign          play the whole campaign headless with the bot from a fresh store (a new
+                              temporary folder, or an empty --data-dir) and print a table per level
+          --max-attempts K    with --campaign: stop when a level takes more than K attempts (default 8)
           --help              print this text
         """;
 
@@ -50,6 +53,19 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { Level = level };
+                    break;
+                case "--campaign":
+                    options = options with { Campaign = true };
+                    break;
+                case "--max-attempts":
+                    if (!TakeValue(args, ref i, arg, out var k, out error))
+                        return null;
+                    if (!int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var attempts) || attempts < 1 || attempts > 100)
+                    {
+                        error = $"--max-attempts needs a whole number from 1 to 100, not '{k}'.";
+                        return null;
+                    }
+                    options = options with { MaxAttempts = attempts };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -108,6 +124,16 @@ public static class CommandLine
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.MaxAttempts != null && !options.Campaign)
+        {
+            error = "--max-attempts belongs to --campaign.";
+            return null;
+        }
+        if (options.Campaign && (options.Level != null || options.Scene != null || options.ScreenshotPath != null))
+        {
+            error = "--campaign always starts at the first level, headless: it takes no --level, --scene or --screenshot.";
+            return null;
         }
         if (options.Level != null && options.Scene != null)
         {

@@ -29,5 +29,11 @@ public sealed record LaunchOptions
     /// <summary>A bot plays through the pointer input.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Play the whole campaign headless with the bot from a fresh store and print the balance table.</summary>
+    public bool Campaign { get; init; }
+
+    /// <summary>The most attempts the campaign allows one level; null takes the default.</summary>
+    public int? MaxAttempts { get; init; }
+
     public bool ShowHelp { get; init; }
 }
