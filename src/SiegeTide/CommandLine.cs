@@ -25,6 +25,11 @@ public static class CommandLine
           --campaign          play the whole campaign headless with the bot from a fresh store (a new
                               temporary folder, or an empty --data-dir) and print a table per level
           --max-attempts K    with --campaign: stop when a level takes more than K attempts (default 8)
+          --profile           time every step of the frame (input, physics, updates, animation,
+                              navigation, tweens, each render pass, …) into the report and the log;
+                              F3 shows the live table in the window whether or not this is given
+          --profile-gpu       like --profile, and wait for the GPU after each render pass so a software
+                              renderer's work is charged to its pass (slows the frame)
           --help              print this text
         """;
 
@@ -66,6 +71,12 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { MaxAttempts = attempts };
+                    break;
+                case "--profile":
+                    options = options with { Profile = true };
+                    break;
+                case "--profile-gpu":
+                    options = options with { Profile = true, ProfileGpu = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

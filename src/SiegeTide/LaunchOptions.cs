@@ -35,5 +35,11 @@ public sealed record LaunchOptions
     /// <summary>The most attempts the campaign allows one level; null takes the default.</summary>
     public int? MaxAttempts { get; init; }
 
+    /// <summary>Time every step of the frame for the report (and the log).</summary>
+    public bool Profile { get; init; }
+
+    /// <summary>With profiling: wait for the GPU after each render pass, so its work is charged to the pass.</summary>
+    public bool ProfileGpu { get; init; }
+
     public bool ShowHelp { get; init; }
 }
