@@ -52,8 +52,9 @@ public sealed partial class PathEditor
         var pointer = EngineInput.PointerPosition;
         if (EngineInput.PointerDown)
             BeginDrag(pointer);
+        // The ray meets the plane a float's breadth off its height; the point keeps its height exactly.
         if (m_dragging >= 0 && EngineInput.PointerHeld && GroundUnder(pointer, m_dragHeight) is { } hit)
-            MovePoint(m_dragging, hit + m_dragOffset);
+            MovePoint(m_dragging, new Vector3(hit.X + m_dragOffset.X, m_dragHeight, hit.Z + m_dragOffset.Z));
         if (EngineInput.PointerUp)
             EndDrag();
     }

@@ -86,7 +86,6 @@ public sealed partial class PathEditor : Component
         if (Selected is not { } entry)
             return;
         entry.Path.bezier.AddSegment();
-        entry.Path.editorData[entry.Path.bezier.NumSegments - 1] = false;
         Edited(entry, $"Added segment {entry.Path.bezier.NumSegments}.");
     }
 
