@@ -80,15 +80,19 @@ public static class LevelLayoutWriter
     public static string? SourceFileOf(string path)
     {
         var full = Path.GetFullPath(path);
-        var name = Path.GetFileName(full);
-        for (var dir = Directory.GetParent(full); dir != null; dir = dir.Parent)
+        if (SolutionFolderOf(full) is not { } root)
+            return null;
+        var source = Path.Combine(root, "assets", "levels", Path.GetFileName(full));
+        return File.Exists(source) && !string.Equals(Path.GetFullPath(source), full, StringComparison.Ordinal) ? source : null;
+    }
+
+    /// <summary>The nearest folder above <paramref name="path"/> that holds SiegeTide.sln, or null.</summary>
+    public static string? SolutionFolderOf(string path)
+    {
+        for (var dir = Directory.GetParent(Path.GetFullPath(path)); dir != null; dir = dir.Parent)
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "SiegeTide.sln")))
-                continue;
-            var source = Path.Combine(dir.FullName, "assets", "levels", name);
-            if (!File.Exists(source) || string.Equals(Path.GetFullPath(source), full, StringComparison.Ordinal))
-                return null;
-            return source;
+            if (File.Exists(Path.Combine(dir.FullName, "SiegeTide.sln")))
+                return dir.FullName;
         }
         return null;
     }

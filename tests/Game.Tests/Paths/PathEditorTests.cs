@@ -320,7 +320,8 @@ public sealed class PathEditorTests : GameTest
 
         Click("Toolbar/Save");
 
-        Assert.Equal($"Saved {copy} and {source}", Editor.Message);
+        var bin = Path.Combine("bin", "Debug", "assets", "levels", "01.json");
+        Assert.Equal($"Saved {bin} and {Path.Combine("assets", "levels", "01.json")}", Editor.Message);
         foreach (var file in new[] { copy, source })
         {
             var saved = LevelBuilder.Load(file);
@@ -350,6 +351,25 @@ public sealed class PathEditorTests : GameTest
         Click("Toolbar/Save");
         Assert.Equal($"Saved {file}", Editor.Message);
         Assert.Equal(10, LevelBuilder.Load(file).Paths[0].Points.Count);
+    }
+
+    [Fact]
+    public void A_source_file_that_cannot_be_written_is_named_and_the_build_copy_is_still_saved()
+    {
+        var source = Path.Combine(_folder, "assets", "levels", "01.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(source)!);
+        File.WriteAllText(Path.Combine(_folder, "SiegeTide.sln"), "");
+        File.WriteAllText(source, "{}");
+        File.SetAttributes(source, FileAttributes.ReadOnly);
+        var copy = Open(Layout(), Path.Combine(_folder, "bin", "assets", "levels", "01.json"));
+        Click("Toolbar/Add Segment");
+
+        Click("Toolbar/Save");
+
+        var bin = Path.Combine("bin", "assets", "levels", "01.json");
+        Assert.Equal($"Could not save {Path.Combine("assets", "levels", "01.json")}: the file is read-only (Saved {bin})", Editor.Message);
+        Assert.Equal("{}", File.ReadAllText(source));
+        Assert.Equal(10, LevelBuilder.Load(copy).Paths[0].Points.Count);
     }
 
     [Fact]

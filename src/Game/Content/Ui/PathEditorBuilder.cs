@@ -5,6 +5,7 @@
 // toolbar at the bottom. A level without paths shows only "This level has no paths.".
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.UI;
 using SiegeTide.Game.Paths;
 using SiegeTide.Game.Paths.Editing;
@@ -22,6 +23,10 @@ internal static class PathEditorBuilder
     private static readonly Vector2 ArrowSize = new(130f, 130f);
     private static readonly Vector2 ToolbarSize = new(1040f, 560f);
     private const float ButtonHeight = 104f;
+
+    // The page has no dim backdrop, so the level's own overlay (the shop, "Tap to Start") lies under the
+    // controls: their panels are nearly opaque to keep the buttons readable over it.
+    private static readonly Color ControlPanel = new(0.08f, 0.12f, 0.22f, 0.94f);
     private const float Gap = 18f;
 
     /// <summary>Adds the page for <paramref name="paths"/> (null or empty: a level without paths) to the scene being built.</summary>
@@ -56,7 +61,7 @@ internal static class PathEditorBuilder
 
     private static void AddChooser(Transform parent, PathEditor editor)
     {
-        var panel = UiFactory.CreatePanel("Path Chooser", parent, UiStyle.Panel, UiStyle.PanelRadius);
+        var panel = UiFactory.CreatePanel("Path Chooser", parent, ControlPanel, UiStyle.PanelRadius);
         panel.RectTransform!.Place(Top, ChooserSize, new Vector2(0f, -(DebugViewBuilder.PageTop + 10f)), Top);
         panel.OutlineColor = UiStyle.PanelEdge;
         panel.OutlineWidth = 4f;
@@ -72,7 +77,7 @@ internal static class PathEditorBuilder
 
     private static void AddToolbar(Transform parent, PathEditor editor)
     {
-        var bar = UiFactory.CreatePanel("Toolbar", parent, UiStyle.Panel, UiStyle.PanelRadius);
+        var bar = UiFactory.CreatePanel("Toolbar", parent, ControlPanel, UiStyle.PanelRadius);
         bar.RectTransform!.Place(Bottom, ToolbarSize, new Vector2(0f, 24f), Bottom);
         bar.OutlineColor = UiStyle.PanelEdge;
         bar.OutlineWidth = 4f;

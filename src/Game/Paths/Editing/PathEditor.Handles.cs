@@ -13,7 +13,7 @@ public sealed partial class PathEditor
 {
     public const float AnchorSize = 64f;
     public const float HandleSize = 42f;
-    private const float DotSize = 12f;
+    private const float DotSize = 14f;
     private const int DotsPerLine = 7;
 
     /// <summary>The band at the top of the page (canvas units) kept free for the page strip.</summary>
@@ -101,7 +101,8 @@ public sealed partial class PathEditor
     {
         while (m_dots.Count <= index)
         {
-            var dot = UiFactory.CreatePanel($"Dot {m_dots.Count}", Layers().Lines.Transform, m_HandleColor, DotSize * 0.5f);
+            // Dark dots read on grass, sand and the pale road alike.
+            var dot = UiFactory.CreatePanel($"Dot {m_dots.Count}", Layers().Lines.Transform, m_EdgeColor, DotSize * 0.5f);
             dot.RaycastTarget = false;
             m_dots.Add(dot);
         }

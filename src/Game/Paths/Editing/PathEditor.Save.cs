@@ -10,7 +10,7 @@ namespace SiegeTide.Game.Paths.Editing;
 
 public sealed partial class PathEditor
 {
-    /// <summary>Writes the level's layout; returns the files written (none when the first could not be).</summary>
+    /// <summary>Writes the level's layout to its file (and its source beside the solution); returns the files written.</summary>
     public List<string> Save()
     {
         var written = new List<string>(2);
@@ -26,20 +26,33 @@ public sealed partial class PathEditor
             m_Paths.StorePoints(entry);
         var source = LevelLayoutWriter.SourceFileOf(target);
         var files = source == null ? new[] { target } : new[] { target, source };
+        // Each file is tried even when the other failed: either one keeps the edit past this run.
+        var failure = "";
         foreach (var file in files)
         {
-            if (!TryWrite(file, out var reason))
+            if (TryWrite(file, out var reason))
             {
-                var done = written.Count > 0 ? $" (saved {written[0]})" : "";
-                SetMessage($"Could not save {file}: {reason}{done}");
-                Log.Warning($"Path editor: could not save {file}: {reason}");
-                return written;
+                written.Add(file);
+                continue;
             }
-            written.Add(file);
+            failure += (failure.Length > 0 ? "; " : "") + $"Could not save {Shown(file)}: {reason}";
+            Log.Warning($"Path editor: could not save {file}: {reason}");
         }
-        SetMessage(written.Count == 1 ? $"Saved {written[0]}" : $"Saved {written[0]} and {written[1]}");
-        Log.Info($"Path editor: {Message}");
+        var saved = written.Count == 0 ? "" : "Saved " + Shown(written[0]) + (written.Count > 1 ? " and " + Shown(written[1]) : "");
+        if (failure.Length > 0)
+            SetMessage(saved.Length > 0 ? $"{failure} ({saved})" : failure);
+        else
+            SetMessage(saved);
+        if (written.Count > 0)
+            Log.Info($"Path editor: saved {string.Join(" and ", written)}");
         return written;
+    }
+
+    /// <summary>A file as the page names it: from the solution's folder when it lies below one (short enough for a line), else in full.</summary>
+    public static string Shown(string file)
+    {
+        var root = LevelLayoutWriter.SolutionFolderOf(file);
+        return root == null ? file : Path.GetRelativePath(root, Path.GetFullPath(file));
     }
 
     private bool TryWrite(string file, out string reason)
