@@ -22,6 +22,8 @@ public static class CommandLine
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
           --autoplay          let a bot play through the pointer: start, aim at towers, walls and the
                               castle, fire every shot
+          --export-sounds DIR synthesize every sound and the music, write them as WAV files into DIR
+                              and print their lengths and peaks; nothing else runs
           --help              print this text
         """;
 
@@ -50,6 +52,11 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { Level = level };
+                    break;
+                case "--export-sounds":
+                    if (!TakeValue(args, ref i, arg, out var exportDir, out error))
+                        return null;
+                    options = options with { ExportSoundsDir = exportDir };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

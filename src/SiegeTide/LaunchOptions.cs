@@ -30,4 +30,7 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where --export-sounds writes the game's sounds; null runs the game.</summary>
+    public string? ExportSoundsDir { get; init; }
 }

@@ -26,5 +26,6 @@ public static class EngineState
         Animation.Animators.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetCurrent();
+        Audio.AudioOutput.Reset();
     }
 }

@@ -1,5 +1,6 @@
 // CommonObjects: objects every scene of the build holds, so that any scene can be the first to run.
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Content;
@@ -12,6 +13,7 @@ internal static class CommonObjects
         var manager = new SceneObject(nameof(LevelManager)).AddComponent<LevelManager>();
         manager.m_Inspector = DebugViewBuilder.Build(manager.Transform);
         new SceneObject(nameof(OrvaneManager)).AddComponent<OrvaneManager>();
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
     }
 
     /// <summary>The tuning holder, referring to the shared live record and its defaults.</summary>

@@ -1,6 +1,7 @@
 // GameContent: what the game hands the engine at start-up: the build's scene list and a builder for
 // every scene in it. The menu "00" is a builder of its own; levels come from their layout files.
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Audio;
 
 namespace SiegeTide.Game.Content;
 
@@ -16,6 +17,7 @@ public static class GameContent
         GameData.Load();
         SceneManager.LoadBuildList(BuildListPath);
         SceneManager.SetBuilders(BuilderFor);
+        GameAudio.Install();
     }
 
     private static bool IsLevel(string name)

@@ -3,6 +3,7 @@
 // leak into each other. Every new static of the game is reset here.
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Army;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
@@ -47,5 +48,7 @@ public static class GameStatics
         HudManager.ResetStatics();
         DebugViewTabs.ResetStatics();
         DebugPageVisibility.ResetStatics();
+        GameAudio.ResetStatics();
+        AudioManager.ResetInstance();
     }
 }
