@@ -29,7 +29,7 @@ public sealed class SoundClip
             var peak = 0;
             foreach (var s in Samples)
                 peak = Math.Max(peak, Math.Abs((int)s));
-            return peak / (double)short.MaxValue;
+            return Math.Min(peak, short.MaxValue) / (double)short.MaxValue; // -32768 counts as full scale
         }
     }
 

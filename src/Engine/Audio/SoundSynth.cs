@@ -143,6 +143,15 @@ public static class SoundSynth
         private double _lp2;
         private double _hpIn;
         private double _hpOut;
+        private double _frequency;
+        private readonly bool _sliding;
+        private readonly bool _lowPassFixed;
+        private readonly bool _lowPassOff;
+        private double _a1;
+        private double _a2;
+        private double _a3;
+        private readonly bool _highPassFixed;
+        private double _hpA;
 
         public Voice(SoundParams p, int sampleRate)
         {
@@ -156,19 +165,32 @@ public static class SoundSynth
             if (_rng == 0)
                 _rng = 0x6D2B79F5u;
             _noiseSlot = -1;
+            _frequency = Math.Pow(2, _logFrequency);
+            _sliding = p.Slide != 0 || p.DeltaSlide != 0;
+            // Filters that do not sweep keep their coefficients; an open one that never closes is skipped.
+            _lowPassFixed = p.LowPassSweep == 0;
+            _lowPassOff = _lowPassFixed && p.LowPassCutoff >= _maxFrequency;
+            if (_lowPassFixed)
+                (_a1, _a2, _a3) = LowPassCoefficients(p.LowPassCutoff, p.LowPassResonance, _dt, _maxFrequency);
+            _highPassFixed = p.HighPassSweep == 0;
+            _hpA = HighPassCoefficient(p.HighPassCutoff, _dt, _maxFrequency);
         }
 
         public double Next(int i)
         {
             var t = i * _dt;
             var p = _p;
-            var f = Math.Pow(2, _logFrequency);
+            var f = _frequency;
             if (p.ArpeggioTime > 0 && t >= p.ArpeggioTime)
                 f *= p.ArpeggioFactor;
             if (p.VibratoDepth > 0)
                 f *= 1 + p.VibratoDepth * Math.Sin(2 * Math.PI * p.VibratoSpeed * t);
             f = Math.Clamp(f, 1, _maxFrequency);
-            _logFrequency = Math.Clamp(_logFrequency + (p.Slide + p.DeltaSlide * t) * _dt, _minLog, _maxLog);
+            if (_sliding)
+            {
+                _logFrequency = Math.Clamp(_logFrequency + (p.Slide + p.DeltaSlide * t) * _dt, _minLog, _maxLog);
+                _frequency = Math.Pow(2, _logFrequency);
+            }
 
             _phase += f * _dt;
             var wraps = Math.Floor(_phase);
@@ -219,32 +241,43 @@ public static class SoundSynth
 
         private double LowPass(double x, double t)
         {
-            var p = _p;
-            var cutoff = p.LowPassCutoff * Math.Pow(2, p.LowPassSweep * t);
-            var open = cutoff >= _maxFrequency;
-            cutoff = Math.Clamp(cutoff, 10, _maxFrequency);
+            if (_lowPassOff)
+                return x;
+            var open = false;
+            if (!_lowPassFixed)
+            {
+                var cutoff = _p.LowPassCutoff * Math.Pow(2, _p.LowPassSweep * t);
+                open = cutoff >= _maxFrequency;
+                (_a1, _a2, _a3) = LowPassCoefficients(cutoff, _p.LowPassResonance, _dt, _maxFrequency);
+            }
             // Trapezoidal state-variable low-pass; the state runs while open so a sweep into range is seamless.
-            var g = Math.Tan(Math.PI * cutoff * _dt);
-            var k = 2 - 2 * p.LowPassResonance;
-            var a1 = 1 / (1 + g * (g + k));
-            var a2 = g * a1;
-            var a3 = g * a2;
             var v3 = x - _lp2;
-            var v1 = a1 * _lp1 + a2 * v3;
-            var v2 = _lp2 + a2 * _lp1 + a3 * v3;
+            var v1 = _a1 * _lp1 + _a2 * v3;
+            var v2 = _lp2 + _a2 * _lp1 + _a3 * v3;
             _lp1 = 2 * v1 - _lp1;
             _lp2 = 2 * v2 - _lp2;
             return open ? x : v2;
         }
 
+        private static (double, double, double) LowPassCoefficients(double cutoff, double resonance, double dt, double max)
+        {
+            var g = Math.Tan(Math.PI * Math.Clamp(cutoff, 10, max) * dt);
+            var k = 2 - 2 * resonance;
+            var a1 = 1 / (1 + g * (g + k));
+            var a2 = g * a1;
+            return (a1, a2, g * a2);
+        }
+
+        private static double HighPassCoefficient(double cutoff, double dt, double max) =>
+            1 / (1 + 2 * Math.PI * Math.Clamp(cutoff, 0, max) * dt);
+
         private double HighPass(double x, double t)
         {
-            var p = _p;
-            if (p.HighPassCutoff <= 0)
+            if (_p.HighPassCutoff <= 0)
                 return x;
-            var cutoff = Math.Clamp(p.HighPassCutoff * Math.Pow(2, p.HighPassSweep * t), 0, _maxFrequency);
-            var a = 1 / (1 + 2 * Math.PI * cutoff * _dt);
-            _hpOut = a * (_hpOut + x - _hpIn);
+            if (!_highPassFixed)
+                _hpA = HighPassCoefficient(_p.HighPassCutoff * Math.Pow(2, _p.HighPassSweep * t), _dt, _maxFrequency);
+            _hpOut = _hpA * (_hpOut + x - _hpIn);
             _hpIn = x;
             return _hpOut;
         }

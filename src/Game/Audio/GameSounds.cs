@@ -24,7 +24,7 @@ public static class GameSounds
         SoundId.CannonShot => new SoundParams
         {
             Name = "cannon-shot", Wave = Waveform.Noise, Frequency = 180, Slide = -1.5,
-            Sustain = 0.05, Punch = 0.8, Decay = 0.45, LowPassCutoff = 2600, LowPassSweep = -3, Volume = 0.75, Seed = 11,
+            Sustain = 0.05, Punch = 0.8, Decay = 0.45, LowPassCutoff = 2600, LowPassSweep = -3, Volume = 0.42, Seed = 11,
         },
         // The ball's falling whistle over its flight.
         SoundId.CannonballWhistle => new SoundParams
@@ -36,14 +36,14 @@ public static class GameSounds
         {
             Name = "explosion", Wave = Waveform.Noise, Frequency = 90, Slide = -0.8,
             Sustain = 0.15, Punch = 1, Decay = 0.9, LowPassCutoff = 1900, LowPassSweep = -2, LowPassResonance = 0.3,
-            Volume = 0.85, Seed = 23,
+            Volume = 0.4, Seed = 23,
         },
         // A long rumble that crumbles (the vibrato shakes the noise's grain).
         SoundId.TowerCollapse => new SoundParams
         {
             Name = "tower-collapse", Wave = Waveform.Noise, Frequency = 55, Slide = -0.3,
             Attack = 0.02, Sustain = 0.5, Punch = 0.5, Decay = 1.3, VibratoDepth = 0.35, VibratoSpeed = 9,
-            LowPassCutoff = 1000, LowPassSweep = -1, Volume = 0.85, Seed = 37,
+            LowPassCutoff = 1000, LowPassSweep = -1, Volume = 0.55, Seed = 37,
         },
         SoundId.ChunkHit => new SoundParams
         {
@@ -60,13 +60,13 @@ public static class GameSounds
         SoundId.CrateLand => new SoundParams
         {
             Name = "crate-land", Wave = Waveform.Square, Frequency = 120, Slide = -3, Duty = 0.3,
-            Sustain = 0.02, Punch = 0.7, Decay = 0.18, LowPassCutoff = 700, Volume = 0.6,
+            Sustain = 0.02, Punch = 0.7, Decay = 0.18, LowPassCutoff = 700, Volume = 0.45,
         },
         SoundId.CrateBurst => new SoundParams
         {
             Name = "crate-burst", Wave = Waveform.Noise, Frequency = 420, Slide = -1,
             Sustain = 0.04, Punch = 0.9, Decay = 0.3, LowPassCutoff = 3200, LowPassSweep = -1.5, HighPassCutoff = 200,
-            Volume = 0.55, Seed = 67,
+            Volume = 0.45, Seed = 67,
         },
         SoundId.GatePassX2 or SoundId.GatePassX3 or SoundId.GatePassX4 or SoundId.GatePassX5 or SoundId.GatePassX6 =>
             GatePass(id - SoundId.GatePassX2 + LowestGateFactor),
@@ -207,7 +207,7 @@ public static class GameSounds
     ], sampleRate: SampleRate);
 
     public static SoundClip Music() =>
-        NoteSequencer.Render("music", MusicStepSeconds, MusicSteps, MusicVoices, sampleRate: SampleRate);
+        NoteSequencer.Render("music", MusicStepSeconds, MusicSteps, MusicVoices, gain: 0.75, sampleRate: SampleRate);
 
     /// <summary>One effect, rendered.</summary>
     public static SoundClip Render(SoundId id) => id switch
