@@ -5,7 +5,7 @@
 // queue after the frame, so a tap shorter than a frame still counts. Each frame it writes the input,
 // lets the engine run the frame and draws at the loop's draw step. Audio opens only when a sound device
 // is ready: the game's sounds are synthesized and loaded then (RaylibAudio); without one the game runs
-// silent, which the log says once.
+// silent, which the log says once (raylib's warning, or our line when raylib said nothing).
 // Frames are paced here rather than inside raylib's EndDrawing, so the recorded frame time is the work
 // of the frame (update, draw, swap) without the wait for the next frame slot.
 using System.Diagnostics;
@@ -58,8 +58,9 @@ public static class WindowBackend
                 if (sounds != null)
                     Audio.AudioOutput.Current = sounds;
             }
-            else
+            else if (!NativeLog.AudioFailureReported)
             {
+                // Raylib's own warning says it when its device fails; this covers the other ways to end up silent.
                 Log.Info("Audio: no sound device, the game runs silent.");
             }
             var input = new WindowInput();
