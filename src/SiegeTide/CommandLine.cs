@@ -30,6 +30,8 @@ public static class CommandLine
                               F3 shows the live table in the window whether or not this is given
           --profile-gpu       like --profile, and wait for the GPU after each render pass so a software
                               renderer's work is charged to its pass (slows the frame)
+          --export-sounds DIR synthesize every sound and the music, write them as WAV files into DIR
+                              and print their lengths and peaks; nothing else runs
           --help              print this text
         """;
 
@@ -77,6 +79,11 @@ public static class CommandLine
                     break;
                 case "--profile-gpu":
                     options = options with { Profile = true, ProfileGpu = true };
+                    break;
+                case "--export-sounds":
+                    if (!TakeValue(args, ref i, arg, out var exportDir, out error))
+                        return null;
+                    options = options with { ExportSoundsDir = exportDir };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

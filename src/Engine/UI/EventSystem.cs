@@ -29,7 +29,14 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable() => Current = this;
 
-    internal static void ResetCurrent() => Current = null;
+    /// <summary>Raised for every click on a control, before the control acts on it (the game's click sound).</summary>
+    public static event Action<Selectable>? Clicked;
+
+    internal static void ResetCurrent()
+    {
+        Current = null;
+        Clicked = null;
+    }
 
     protected internal override void OnDisable()
     {
@@ -107,7 +114,10 @@ public sealed class EventSystem : Component
             return;
         pressed.SetPointerState(hovered: under == pressed, pressed: false);
         if (under == pressed && pressed.IsInteractable)
+        {
+            Clicked?.Invoke(pressed);
             pressed.Click();
+        }
     }
 
     private void SetHovered(Selectable? hovered)
