@@ -78,10 +78,14 @@ public sealed class InputField : Selectable
     internal void Press()
     {
         var now = Time.RealTime;
+        if (IsFocused && now - _lastPress <= DoubleClickSeconds)
+        {
+            SelectAll();
+            _lastPress = float.NegativeInfinity; // a third quick press is a new first press
+            return;
+        }
         if (!IsFocused)
             Focus(selectAll: false);
-        else if (now - _lastPress <= DoubleClickSeconds)
-            SelectAll();
         else
             SelectionAnchor = CaretPosition;
         _lastPress = now;
