@@ -123,9 +123,9 @@ public sealed class InputField : Selectable
     /// <summary>Applies this frame's typing while focused. Returns +1 when Tab asks for the next field, −1 for the one before, else 0.</summary>
     internal int HandleKeys()
     {
-        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        var shift = Held(Key.LeftShift) || Held(Key.RightShift);
+        var ctrl = Held(Key.LeftControl) || Held(Key.RightControl);
+        var alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
         var changed = false;
         if (ctrl && Input.GetKeyDown(Key.A))
             SelectAll();
@@ -157,6 +157,10 @@ public sealed class InputField : Selectable
             return shift ? -1 : 1;
         return 0;
     }
+
+    // A quick chord (Ctrl down, A down, both up) can show the modifier as gone by the frame's end: it went
+    // down in this frame, or went up in the frame in which the other key went down. Either counts as held.
+    private static bool Held(Key key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
 
     private bool Type(char c)
     {

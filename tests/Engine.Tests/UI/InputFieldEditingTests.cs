@@ -77,11 +77,28 @@ public sealed class InputFieldEditingTests : EngineTest
         Assert.Equal("", field.Text);
 
         field.SetTextWithoutNotify("abc");
-        Keys(Key.A, Key.LeftControl);
+        // A chord quicker than a frame: Ctrl and A go down and up within one frame.
+        Input.Feed.KeyDown(Key.LeftControl);
+        Input.Feed.KeyDown(Key.A);
+        Input.Feed.KeyUp(Key.A);
+        Input.Feed.KeyUp(Key.LeftControl);
+        Step();
         Assert.Equal("abc", field.SelectedText);
         Keys(Key.Delete);
         Assert.Equal(("", 0), (field.Text, field.CaretPosition));
-        Assert.Equal(["123x", "", ""], edits);
+
+        // Or Shift goes down a frame before Left, and comes up in Left's frame.
+        field.SetTextWithoutNotify("xyz");
+        Keys(Key.End);
+        Input.Feed.KeyDown(Key.LeftShift);
+        Step();
+        Input.Feed.KeyDown(Key.Left);
+        Input.Feed.KeyUp(Key.LeftShift);
+        Step();
+        Input.Feed.KeyUp(Key.Left);
+        Step();
+        Assert.Equal("z", field.SelectedText);
+        Assert.Equal(["123x", "", ""], edits.Take(3));
     }
 
     [Fact]

@@ -19,12 +19,16 @@ internal static class TuningPanelBuilder
     public const float RowHeight = 92f;
     public const float HeaderHeight = 84f;
 
+    /// <summary>The status line before anything happened.</summary>
+    public const string StartHint = "Enter or Tab applies a value. Load \"0\" resets.";
+
     private const float BottomMargin = 60f;
     private const float SideMargin = 40f;
     private static readonly Vector2 BarButtonSize = new(196f, 100f);
     private static readonly Vector2 NameFieldSize = new(300f, 100f);
     private static readonly Vector2 ValueFieldSize = new(300f, 76f);
     private static readonly Vector2 HintButtonSize = new(68f, 68f);
+    private static readonly Color PageColor = UiStyle.Panel with { A = 0.95f };
     private static readonly Color HeaderColor = new(1f, 0.86f, 0.4f, 1f);
     private static readonly Color HintBack = new(0.04f, 0.06f, 0.14f, 0.95f);
     private static readonly Color CheckColor = new(0.2f, 0.7f, 0.35f, 1f);
@@ -33,7 +37,8 @@ internal static class TuningPanelBuilder
     public static DebugManager Add(Scene scene, HudManager hud)
     {
         var canvas = UiFactory.CreateCanvas("Tuning Panel", PanelSortOrder);
-        var page = UiFactory.CreatePanel("Tuning Page", canvas.Transform, UiStyle.Panel, UiStyle.PanelRadius);
+        // Nearly opaque: the level's own overlay (the shop) lies under the page and must not show through the rows.
+        var page = UiFactory.CreatePanel("Tuning Page", canvas.Transform, PageColor, UiStyle.PanelRadius);
         page.RectTransform!.Stretch(SideMargin, BottomMargin, SideMargin, DebugViewBuilder.PageTop);
         page.OutlineColor = UiStyle.PanelEdge;
         page.OutlineWidth = 4f;
@@ -47,7 +52,7 @@ internal static class TuningPanelBuilder
         manager.paramFreePrefab = RowTemplate(scene, toggle: false);
         manager.paramTogglePrefab = RowTemplate(scene, toggle: true);
 
-        var status = UiFactory.CreateLabel("Status", page.Transform, "", 36f, UiStyle.Title);
+        var status = UiFactory.CreateLabel("Status", page.Transform, StartHint, 36f, UiStyle.Title);
         status.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(RowWidth, 60f), new Vector2(0f, -140f), new Vector2(0.5f, 1f));
         status.Alignment = TextAnchor.MiddleLeft;
         status.Wrap = false;
