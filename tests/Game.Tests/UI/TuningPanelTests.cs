@@ -369,6 +369,26 @@ public sealed class TuningPanelTests : UiFixture
     }
 
     [Fact]
+    public void A_rows_hint_button_shows_the_hint_and_a_press_on_the_hint_hides_it()
+    {
+        // No field of the record has a hint yet; a row copied from the template with its hint button on is what one would get.
+        var row = Component.Instantiate(Panel.paramFreePrefab!, Panel.Transform);
+        row.Name = "HintedFreeParamPanel";
+        var show = row.Transform.Find("ShowHintButton")!.SceneObject;
+        var hint = row.Transform.Find("HintButton")!.SceneObject;
+        show.SetActive(true);
+        OpenView();
+        Driver.Step(); // the column places the new row, at the end
+        Panel.SceneObject.GetComponentInParent<ScrollRect>()!.ScrollIntoView(row.GetComponent<RectTransform>()!);
+        Assert.False(hint.ActiveSelf);
+
+        Click(show.GetComponent<Button>()!);
+        Assert.True(hint.ActiveSelf);
+        Click(hint.GetComponent<Button>()!);
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
     public void V3toS_writes_two_decimals_with_a_full_stop()
     {
         Assert.Equal("(1.00,2.50,-3.00)", DebugManager.V3toS(new Vector3(1f, 2.5f, -3f)));
