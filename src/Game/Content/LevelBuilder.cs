@@ -76,7 +76,7 @@ public static class LevelBuilder
         new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
-        Ui.HudBuilder.Add();
+        Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)
