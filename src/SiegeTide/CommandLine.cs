@@ -16,7 +16,7 @@ public static class CommandLine
           --report FILE       write a JSON report of the run to FILE
           --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
                               build list, such as the look-development scene "showcase")
-          --screenshot FILE   save a PNG of the window to FILE (window only); F12 saves it again
+          --screenshot FILE   save a PNG of the window to FILE (window only); F9 saves it again
           --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame;
                               no later than --max-seconds)
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
