@@ -32,6 +32,11 @@ public static class CommandLine
                               renderer's work is charged to its pass (slows the frame)
           --export-sounds DIR synthesize every sound and the music, write them as WAV files into DIR
                               and print their lengths and peaks; nothing else runs
+          --record FILE       write the run's recording to FILE at its end: the seed, the first scene
+                              and every frame's time step, screen size and input, with the game's
+                              state checksum at each second (window or headless)
+          --replay FILE       play a recording back headless, frame for frame, and say whether the game
+                              matched the recording's checksums or the second it parted from them
           --help              print this text
         """;
 
@@ -84,6 +89,16 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, arg, out var exportDir, out error))
                         return null;
                     options = options with { ExportSoundsDir = exportDir };
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, arg, out var record, out error))
+                        return null;
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, arg, out var replay, out error))
+                        return null;
+                    options = options with { ReplayPath = replay, Headless = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -142,6 +157,11 @@ public static class CommandLine
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.ReplayPath != null && (options.Autoplay || options.Level != null || options.Scene != null || options.Seed != null || options.RecordPath != null || options.Campaign))
+        {
+            error = "--replay takes its seed, first scene and input from the recording: it cannot be given --autoplay, --level, --scene, --seed, --record or --campaign.";
+            return null;
         }
         if (options.MaxAttempts != null && !options.Campaign)
         {

@@ -18,7 +18,20 @@ if (options.Campaign)
     return CampaignRun.Execute(options);
 if (options.ExportSoundsDir != null)
     return SoundExport.Run(options.ExportSoundsDir);
-if (options.Headless && options.MaxSeconds == null)
+if (options.ReplayPath != null)
+{
+    try
+    {
+        var recording = SiegeTide.Engine.Replay.InputRecording.Load(options.ReplayPath);
+        options = options with { Replay = recording, Seed = recording.Seed, Scene = recording.Scene };
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine($"SiegeTide: {e.Message}");
+        return GameRun.ExitStartupFailed;
+    }
+}
+if (options.Headless && options.MaxSeconds == null && options.Replay == null)
 {
     Console.Error.WriteLine("SiegeTide: --headless needs --max-seconds S: without a window nothing else ends the run.");
     Console.Error.WriteLine(CommandLine.Usage);

@@ -87,6 +87,12 @@ public sealed record RunReport
     /// <summary>The frame profiler's steps (--profile); null when the run was not profiled.</summary>
     public IReadOnlyList<ProfileEntry>? Profile { get; init; }
 
+    /// <summary>The game's state checksum at each whole second of game time ("second:hex"): two runs that agree here played the same game.</summary>
+    public IReadOnlyList<string> Checksums { get; init; } = [];
+
+    /// <summary>For --replay: whether the replay matched the recording's checksums, or the second it parted from them; null otherwise.</summary>
+    public string? Replay { get; init; }
+
     private static readonly JsonSerializerOptions _json = new()
     {
         WriteIndented = true,

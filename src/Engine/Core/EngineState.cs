@@ -29,5 +29,6 @@ public static class EngineState
         Diagnostics.FrameProfiler.Reset();
         Diagnostics.ProfilerOverlay.ResetStatics();
         Audio.AudioOutput.Reset();
+        Replay.StateChecksum.Reset();
     }
 }

@@ -28,6 +28,9 @@ public sealed class GameLoop
 
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, every frame's time step, screen size and input events are noted here (--record).</summary>
+    public Replay.InputRecording? Recording { get; set; }
+
     /// <summary>Physics steps taken since the loop began.</summary>
     public long PhysicsSteps { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class GameLoop
         Time.Phase = FramePhase.Input;
         FrameProfiler.Begin(ProfileStep.Input);
         InputSource?.Feed(Input.Feed);
+        Recording?.Capture(realDelta, Input.Feed.Events);
         Input.BeginFrame();
         FrameProfiler.End(ProfileStep.Input);
 

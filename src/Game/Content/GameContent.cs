@@ -21,6 +21,7 @@ public static class GameContent
         SceneManager.LoadBuildList(BuildListPath);
         SceneManager.SetBuilders(BuilderFor);
         GameAudio.Install();
+        Engine.Replay.StateChecksum.GameValues = Util.GameStateChecksum.Values;
     }
 
     private static bool IsLevel(string name)
