@@ -53,15 +53,13 @@ public sealed class PathObjectTests : GameTest
         Assert.Equal(30, path.bezier.NumMeshes);
         Assert.Equal(30 * v, built.Vertices.Length);
         Assert.Equal(30 * v, path.VertCount);
-        // Entry i of a table stands for parameter i / 401 while it was sampled at i / 400, so distances along
-        // the curve come out 400/401 of the source's: the copies sit end to end, a quarter percent short.
-        var scale = 30f / path.bezier.ReferenceLengths()[0][^1];
         for (var c = 0; c < 30; c++)
         {
             for (var k = 0; k < v; k++)
             {
                 var s = source.Vertices[k];
-                AssertNear(s with { Z = (s.Z + c) * scale }, built.Vertices[(c * v) + k], 2e-3f, $"copy {c} vertex {k}");
+                // Copy c starts c metres along: four decimals of the curve parameter are 1.5 mm on 30 m.
+                AssertNear(s with { Z = s.Z + c }, built.Vertices[(c * v) + k], 2e-3f, $"copy {c} vertex {k}");
                 AssertNear(source.Normals[k], built.Normals[(c * v) + k], 1e-5f, $"copy {c} normal {k}");
                 Assert.Equal(source.Uvs[k], built.Uvs[(c * v) + k]);
             }
@@ -118,12 +116,11 @@ public sealed class PathObjectTests : GameTest
 
         var built = path.Filter.SharedMesh!;
         Assert.Equal(3 * source.Vertices.Length, built.Vertices.Length);
-        var scale = 3f / path.bezier.ReferenceLengths()[0][^1];
         for (var k = 0; k < source.Vertices.Length; k++)
         {
             var s = source.Vertices[k];
             // Length x runs along +Z; across z turns onto −X (a quarter turn, not a mirror).
-            AssertNear(new Vector3(-s.Z, s.Y, s.X * scale), built.Vertices[k], 2e-3f, $"vertex {k}");
+            AssertNear(new Vector3(-s.Z, s.Y, s.X), built.Vertices[k], 2e-3f, $"vertex {k}");
         }
         Assert.Equal((2f, 1f, 1f), (path.MeshWidth, path.MeshHeight, path.MeshLength));
     }
