@@ -100,13 +100,14 @@ internal static class PathPieceModels
             b.Box(new Vector3(-h, 0f, z0), new Vector3(h, capStart, z0 + PostSize), dark, ends: true);
             b.Cap(-h, h, z0, z0 + PostSize, capStart, FenceHeight, dark.Shade(0.9f));
         }
-        // Rails a little thinner than the posts, cut at the middle so they bend with the path.
+        // Rails a little thinner than the posts, cut every half metre so they bend with the path.
         const float railHalf = 0.035f;
         const float railHeight = 0.1f;
+        float[] cuts = [PostSize, 0.5f, 1f, 1.5f, Length - PostSize];
         foreach (var y in new[] { 0.42f, 0.8f })
         {
-            b.Box(new Vector3(-railHalf, y, PostSize), new Vector3(railHalf, y + railHeight, Length / 2f), wood, ends: false);
-            b.Box(new Vector3(-railHalf, y, Length / 2f), new Vector3(railHalf, y + railHeight, Length - PostSize), wood.Shade(0.95f), ends: false);
+            for (var k = 0; k + 1 < cuts.Length; k++)
+                b.Box(new Vector3(-railHalf, y, cuts[k]), new Vector3(railHalf, y + railHeight, cuts[k + 1]), wood, ends: false);
         }
         return new PathPieceModel(b.ToMesh("Fence Piece"), b.HalfHeight, FenceHeight);
     }
@@ -114,7 +115,9 @@ internal static class PathPieceModels
     /// <summary>A low wall 0.9 m high and 0.6 m thick: three courses of staggered stones on a mortar core, under a capping.</summary>
     public static PathPieceModel LowWall()
     {
-        var b = new Builder(WallThickness, WallHeight, Length);
+        // The capping overhangs the face by 3 cm a side: that is the piece's full width.
+        const float overhang = 0.03f;
+        var b = new Builder(WallThickness + 2f * overhang, WallHeight, Length);
         var half = WallThickness / 2f;
         const float capHeight = 0.08f;
         const float gap = 0.025f;
@@ -140,8 +143,9 @@ internal static class PathPieceModels
                 b.Box(new Vector3(-half - out1, y0, z0), new Vector3(half + out1, y1, z1), tone, ends: false);
             }
         }
-        b.Box(new Vector3(-half - 0.03f, courseTop, 0f), new Vector3(half + 0.03f, WallHeight, Length / 2f), BlockOutMeshes.Stone.Shade(1.08f), ends: true);
-        b.Box(new Vector3(-half - 0.03f, courseTop, Length / 2f), new Vector3(half + 0.03f, WallHeight, Length), BlockOutMeshes.Stone.Shade(1.02f), ends: true);
+        // Capping slabs half a metre long, alternately lighter and darker.
+        for (var k = 0; k < 4; k++)
+            b.Box(new Vector3(-half - overhang, courseTop, k * 0.5f), new Vector3(half + overhang, WallHeight, (k + 1) * 0.5f), BlockOutMeshes.Stone.Shade(k % 2 == 0 ? 1.08f : 1.01f), ends: true);
         return new PathPieceModel(b.ToMesh("Low Wall Piece"), b.HalfHeight, WallHeight);
     }
 
