@@ -1,6 +1,7 @@
-// Bezier: measuring and slicing. Arc-length tables carry their last sample from one segment into the
-// next (the tool has always measured that way, and built paths depend on it); the slice walk places the
-// slices of a repeated source mesh at equal distances, whole copies sharing their boundary slice.
+// Bezier: measuring and slicing. Each segment's arc-length table samples its parameter at i / 400 and
+// ends on the end anchor; the last sample is carried into the next table as its starting point, which is
+// that segment's start anchor, so a chain measures exactly its segments. The slice walk places the slices
+// of a repeated source mesh at equal distances, whole copies sharing their boundary slice.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Curves;
 
