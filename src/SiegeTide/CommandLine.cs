@@ -16,12 +16,20 @@ public static class CommandLine
           --report FILE       write a JSON report of the run to FILE
           --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
                               build list, such as the look-development scene "showcase")
-          --screenshot FILE   save a PNG of the window to FILE (window only)
+          --screenshot FILE   save a PNG of the window to FILE (window only); F12 saves it again
           --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame;
                               no later than --max-seconds)
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
           --autoplay          let a bot play through the pointer: start, aim at towers, walls and the
                               castle, fire every shot
+          --campaign          play the whole campaign headless with the bot from a fresh store (a new
+                              temporary folder, or an empty --data-dir) and print a table per level
+          --max-attempts K    with --campaign: stop when a level takes more than K attempts (default 8)
+          --profile           time every step of the frame (input, physics, updates, animation,
+                              navigation, tweens, each render pass, …) into the report and the log;
+                              F3 shows the live table in the window whether or not this is given
+          --profile-gpu       like --profile, and wait for the GPU after each render pass so a software
+                              renderer's work is charged to its pass (slows the frame)
           --help              print this text
         """;
 
@@ -50,6 +58,25 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { Level = level };
+                    break;
+                case "--campaign":
+                    options = options with { Campaign = true };
+                    break;
+                case "--max-attempts":
+                    if (!TakeValue(args, ref i, arg, out var k, out error))
+                        return null;
+                    if (!int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var attempts) || attempts < 1 || attempts > 100)
+                    {
+                        error = $"--max-attempts needs a whole number from 1 to 100, not '{k}'.";
+                        return null;
+                    }
+                    options = options with { MaxAttempts = attempts };
+                    break;
+                case "--profile":
+                    options = options with { Profile = true };
+                    break;
+                case "--profile-gpu":
+                    options = options with { Profile = true, ProfileGpu = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -108,6 +135,16 @@ public static class CommandLine
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.MaxAttempts != null && !options.Campaign)
+        {
+            error = "--max-attempts belongs to --campaign.";
+            return null;
+        }
+        if (options.Campaign && (options.Level != null || options.Scene != null || options.ScreenshotPath != null))
+        {
+            error = "--campaign always starts at the first level, headless: it takes no --level, --scene or --screenshot.";
+            return null;
         }
         if (options.Level != null && options.Scene != null)
         {

@@ -7,6 +7,7 @@
 using System.Diagnostics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Autoplay;
@@ -115,6 +116,9 @@ public static class GameRun
         using var recorder = new RunRecorder();
         if (options.Autoplay)
             AutoplayBot.Create();
+        ProfilerOverlay.KeepProfiling = options.Profile;
+        FrameProfiler.FinishGpuPasses = options.ProfileGpu;
+        FrameProfiler.Enabled = options.Profile;
         stats.Begin();
         WindowRunResult? window = null;
         string? failure = null;
@@ -139,6 +143,9 @@ public static class GameRun
         }
         stats.End();
         StoredSettings.Flush();
+        var profile = options.Profile ? ProfileEntries() : null;
+        if (profile != null)
+            Log.Info("Frame profile (ms per frame):\n" + FrameProfiler.Table());
         return new RunReport
         {
             Scene = SceneManager.ActiveScene.Name,
@@ -173,7 +180,24 @@ public static class GameRun
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
             Errors = errors.Count,
             Failure = failure,
+            Profile = profile,
         };
+    }
+
+    private static List<ProfileEntry> ProfileEntries()
+    {
+        var total = 0.0;
+        for (var i = 0; i < FrameProfiler.StepCount; i++)
+            total += FrameProfiler.Mean((ProfileStep)i);
+        var entries = new List<ProfileEntry>();
+        for (var i = 0; i < FrameProfiler.StepCount; i++)
+        {
+            var step = (ProfileStep)i;
+            var mean = FrameProfiler.Mean(step);
+            entries.Add(new ProfileEntry(FrameProfiler.Name(step), Math.Round(FrameProfiler.Median(step), 3), Math.Round(FrameProfiler.P99(step), 3),
+                Math.Round(mean, 4), total > 0 ? Math.Round(mean / total * 100.0, 1) : 0));
+        }
+        return entries;
     }
 
     /// <summary>The build's levels after its first scene (the menu).</summary>

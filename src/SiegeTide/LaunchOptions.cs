@@ -29,5 +29,17 @@ public sealed record LaunchOptions
     /// <summary>A bot plays through the pointer input.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Play the whole campaign headless with the bot from a fresh store and print the balance table.</summary>
+    public bool Campaign { get; init; }
+
+    /// <summary>The most attempts the campaign allows one level; null takes the default.</summary>
+    public int? MaxAttempts { get; init; }
+
+    /// <summary>Time every step of the frame for the report (and the log).</summary>
+    public bool Profile { get; init; }
+
+    /// <summary>With profiling: wait for the GPU after each render pass, so its work is charged to the pass.</summary>
+    public bool ProfileGpu { get; init; }
+
     public bool ShowHelp { get; init; }
 }

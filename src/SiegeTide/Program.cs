@@ -14,6 +14,8 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return GameRun.ExitOk;
 }
+if (options.Campaign)
+    return CampaignRun.Execute(options);
 if (options.Headless && options.MaxSeconds == null)
 {
     Console.Error.WriteLine("SiegeTide: --headless needs --max-seconds S: without a window nothing else ends the run.");

@@ -84,6 +84,9 @@ public sealed record RunReport
 
     public int DrawCallsMax { get; init; }
 
+    /// <summary>The frame profiler's steps (--profile); null when the run was not profiled.</summary>
+    public IReadOnlyList<ProfileEntry>? Profile { get; init; }
+
     private static readonly JsonSerializerOptions _json = new()
     {
         WriteIndented = true,
@@ -112,3 +115,6 @@ public sealed record RunReport
 
 /// <summary>A stage the level entered and the game time at which it did.</summary>
 public sealed record StageEntry(string Stage, double GameTime);
+
+/// <summary>One step of the frame profiler: its time per frame in ms, and its share of the frame's mean.</summary>
+public sealed record ProfileEntry(string Step, double MedianMs, double P99Ms, double MeanMs, double SharePercent);

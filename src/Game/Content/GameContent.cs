@@ -1,6 +1,9 @@
 // GameContent: what the game hands the engine at start-up: the build's scene list and a builder for
-// every scene in it. The menu "00" is a builder of its own; levels come from their layout files.
+// every scene in it. The menu "00" is a builder of its own; levels come from their layout files. A
+// level whose layout cannot be read stops only itself: the game goes back to the menu, which shows why.
+using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Content;
 
@@ -32,7 +35,29 @@ public static class GameContent
     {
         MenuScene => MenuSceneBuilder.Build,
         ShowcaseScene.Name => ShowcaseScene.Build,
-        _ when IsLevel(name) => LevelBuilder.Build,
+        _ when IsLevel(name) => BuildLevel,
         _ => null,
     };
+
+    private static void BuildLevel(Scene scene)
+    {
+        LevelLayout layout;
+        try
+        {
+            layout = LevelBuilder.Load(LevelBuilder.LayoutPath(scene.Name));
+        }
+        catch (AssetException e)
+        {
+            // Nothing of the level exists yet: the scene stays empty for one frame and the menu follows.
+            Log.Error($"Level {scene.Name} could not be built, so the game goes back to the menu: {e.Message}");
+            var where = e.Field.Length > 0 ? $" {e.Field}" : "";
+            MainMenuManager.PendingMessage = $"Level {scene.Name} could not be built:{where} {e.Problem}";
+            if (LevelManager.Registered is { } levels)
+                levels.LoadScene(MenuScene);
+            else
+                SceneManager.LoadScene(MenuScene);
+            return;
+        }
+        LevelBuilder.Build(scene, layout);
+    }
 }

@@ -1,7 +1,9 @@
 // MenuSceneBuilder: the scene "00", the first to run: the level menu and the persistent singletons and
 // tuning holder they need on the first start. The menu is one block centred on the screen and sized to
 // what it holds: the title art (an emblem of a castle on the waves over the product name and a tag
-// line), a panel with one tile per level of the build, and the Quit button below it.
+// line), the Play button that resumes the campaign, a panel with one tile per level of the build (won,
+// open or locked), a status line, and the Quit button below it. The debug view's tuning page holds the
+// designers' switch that opens every level.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
@@ -21,6 +23,10 @@ internal static class MenuSceneBuilder
     private static readonly Vector2 _tile = new(220f, 230f);
     private static readonly Vector2 _tileSpacing = new(50f, 46f);
     private static readonly Vector2 _quitSize = new(420f, 140f);
+    private static readonly Vector2 _playSize = new(620f, 160f);
+    private const float StatusHeight = 120f;
+    private static readonly Color TileWon = new(0.45f, 0.85f, 0.4f, 1f);
+    private static readonly Color TileLocked = new(0.5f, 0.55f, 0.62f, 0.85f);
     private const float PanelPadding = 56f;
 
     public static void Build(Scene scene)
@@ -38,7 +44,7 @@ internal static class MenuSceneBuilder
         var gridHeight = rows * _tile.Y + (rows - 1) * _tileSpacing.Y;
         var panelHeight = PanelPadding + HeaderHeight + gridHeight + PanelPadding;
         var panelWidth = Columns * _tile.X + (Columns - 1) * _tileSpacing.X + 2f * PanelPadding;
-        var total = EmblemSize + 20f + TitleHeight + TaglineHeight + 56f + panelHeight + 64f + _quitSize.Y;
+        var total = EmblemSize + 20f + TitleHeight + TaglineHeight + 40f + _playSize.Y + 40f + panelHeight + StatusHeight + _quitSize.Y;
         var y = -MathF.Max(60f, (ReferenceHeight - total) * 0.5f);
 
         AddEmblem(canvas.Transform, y);
@@ -58,7 +64,17 @@ internal static class MenuSceneBuilder
         tagline.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(1000f, TaglineHeight), new Vector2(0f, y));
         tagline.OutlineColor = UiStyle.TitleOutline;
         tagline.OutlineWidth = 6f;
-        y -= TaglineHeight + 56f;
+        y -= TaglineHeight + 40f;
+
+        var play = UiFactory.CreateButton("Play", canvas.Transform, "Play", _playSize, UiStyle.Button, UiStyle.ButtonText, 72f);
+        play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), _playSize, new Vector2(0f, y));
+        var playImage = (Image)play.TargetGraphic!;
+        playImage.CornerRadius = _playSize.Y * 0.5f;
+        playImage.OutlineColor = UiStyle.ButtonEdge;
+        playImage.OutlineWidth = 6f;
+        menu.m_PlayButton = play;
+        menu.m_PlayText = play.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        y -= _playSize.Y + 40f;
 
         var panel = UiFactory.CreatePanel("Levels", canvas.Transform, UiStyle.Panel, UiStyle.PanelRadius);
         panel.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(panelWidth, panelHeight), new Vector2(0f, y));
@@ -78,7 +94,15 @@ internal static class MenuSceneBuilder
         grid.ChildAlignment = new Vector2(0.5f, 1f);
         menu.m_ButtonsHolder = holder;
         menu.m_ButtonPrefab = ButtonTemplate(scene);
-        y -= panelHeight + 64f;
+        y -= panelHeight;
+
+        var status = UiFactory.CreateLabel("Status", canvas.Transform, "", 44f, UiStyle.Title);
+        status.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(1000f, StatusHeight), new Vector2(0f, y));
+        status.OutlineColor = UiStyle.TitleOutline;
+        status.OutlineWidth = 5f;
+        status.RaycastTarget = false;
+        menu.m_Status = status;
+        y -= StatusHeight;
 
         var quit = UiFactory.CreateButton("Quit", canvas.Transform, "Quit", _quitSize, UiStyle.QuietButton, UiStyle.Title, 64f);
         quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), _quitSize, new Vector2(0f, y));
@@ -90,6 +114,31 @@ internal static class MenuSceneBuilder
         quitText.OutlineColor = UiStyle.TitleOutline;
         quitText.OutlineWidth = 6f;
         menu.m_QuitButton = quit;
+        AddDesignerPage(menu);
+    }
+
+    // The menu's page of the debug view: one switch that opens every level for designers.
+    private static void AddDesignerPage(MainMenuManager menu)
+    {
+        var canvas = UiFactory.CreateCanvas("Menu Tuning Page", Tuning.DebugPageSortOrder.ScenePages);
+        var page = UiFactory.CreatePanel("Page", canvas.Transform, UiStyle.Panel, UiStyle.PanelRadius);
+        page.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(1000f, 260f), new Vector2(0f, -DebugViewBuilder.PageTop - 20f), new Vector2(0.5f, 1f));
+        var label = UiFactory.CreateLabel("Text", page.Transform, "Open every level:", 52f, UiStyle.Title);
+        label.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(640f, 120f), new Vector2(60f, 0f), new Vector2(0f, 0.5f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.OutlineColor = UiStyle.TitleOutline;
+        label.OutlineWidth = 4f;
+        var toggle = UiFactory.CreateToggle("Toggle", page.Transform, new Vector2(110f, 110f), FieldEditor.FieldColor, TileWon);
+        toggle.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-80f, 0f), new Vector2(1f, 0.5f));
+        toggle.SetIsOnWithoutNotify(LevelProgress.UnlockAll);
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            LevelProgress.UnlockAll = on;
+            menu.RefreshProgress();
+        });
+        var visibility = canvas.SceneObject.AddComponent<Tuning.DebugPageVisibility>();
+        visibility.Page = Tuning.DebugPage.Tuning;
+        visibility.Target = page.SceneObject;
     }
 
     // A round badge: a stone keep with three merlons, a dark gate and a red pennant, standing on two
@@ -134,6 +183,7 @@ internal static class MenuSceneBuilder
         var button = template.AddComponent<Button>();
         button.TargetGraphic = image;
         var caption = UiFactory.CreateLabel("Caption", template.Transform, "LEVEL", 40f, UiStyle.ButtonText);
+        caption.Wrap = false;
         caption.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(_tile.X, 60f), new Vector2(0f, -26f));
         caption.RaycastTarget = false;
         var label = UiFactory.CreateLabel("Text", template.Transform, "", 110f, UiStyle.ButtonText);
@@ -141,6 +191,12 @@ internal static class MenuSceneBuilder
         label.RaycastTarget = false;
         var lvl = template.AddComponent<LvlButton>();
         lvl.Text = label;
+        lvl.Caption = caption;
+        lvl.OpenColor = UiStyle.Button;
+        lvl.WonColor = TileWon;
+        lvl.LockedColor = TileLocked;
+        lvl.OpenEdge = UiStyle.ButtonEdge;
+        lvl.LockedEdge = UiStyle.PanelEdge;
         return template;
     }
 }

@@ -218,6 +218,9 @@ public sealed class GameController : Component
 
     private void CastleFallen()
     {
+        // Kept before anything else happens, so a win is never lost to a quit during the celebration.
+        if (LevelManager.Registered is { } levels && levels.Levels.IndexOf(SceneManager.ActiveScene.Name) > 0)
+            LevelProgress.MarkWon(SceneManager.ActiveScene.Name);
         SetState(GameState.Won);
         Tweens.DelayedCall(9.5f, CheckForLevelFinish);
     }

@@ -45,5 +45,8 @@ public static class GameStatics
         Navigation.NavigationDestinationHelper.ResetStatics();
         UI.UiTexts.ResetStatics();
         HudManager.ResetStatics();
+        DebugViewTabs.ResetStatics();
+        DebugPageVisibility.ResetStatics();
+        MainMenuManager.PendingMessage = null;
     }
 }

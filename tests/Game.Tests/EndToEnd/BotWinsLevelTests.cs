@@ -78,6 +78,8 @@ public sealed class BotWinsLevelTests : GameTest
         Assert.Equal(UpgradesManager.LastCoinsAdded, granted);
         Assert.InRange(granted, 4, 54);
         Assert.Equal(coinsBefore + granted, coinsAtLoad);
+        Assert.True(LevelProgress.IsWon("01"), "the won level is not recorded as won");
+        Assert.False(LevelProgress.IsWon("02"));
 
         // Nothing of the won level grants a second time later (the load completes every pending tween).
         Driver.RunForGameSeconds(3f);

@@ -3,6 +3,7 @@ using SiegeTide.Engine.UI;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Support;
+using SiegeTide.Game.Tuning;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Tests.Flow;
@@ -47,6 +48,8 @@ public sealed class MenuAndFieldEditorTests : GameTest
     [Fact]
     public void Clicking_a_level_button_asks_for_that_level()
     {
+        LevelProgress.MarkWon("A");
+        SceneManager.FindComponent<MainMenuManager>()!.RefreshProgress();
         var b = Buttons()[1];
         var centre = b.GetComponent<RectTransform>()!.ScreenRect.Center;
         Engine.Core.Input.Feed.PointerDown(centre);
@@ -100,8 +103,19 @@ public sealed class MenuAndFieldEditorTests : GameTest
         Engine.Core.Input.Feed.KeyDown(Key.F1);
         Driver.Step();
         Engine.Core.Input.Feed.KeyUp(Key.F1);
-        Assert.True(inspector.SceneObject.ActiveInHierarchy);
         Assert.Equal([true], toggles);
+        // The view opens on the tuning page; the inspector is one tab along.
+        Assert.True(LevelManager.Instance.IsDebugShown);
+        Assert.False(inspector.SceneObject.ActiveInHierarchy);
+        var buttons = new List<Button>();
+        SceneManager.FindComponents(buttons);
+        var tab = buttons.Single(b => b.SceneObject.Name == "Inspector Tab");
+        var centre = tab.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.Core.Input.Feed.PointerDown(centre);
+        Engine.Core.Input.Feed.PointerUp(centre);
+        Driver.Step();
+        Assert.True(inspector.SceneObject.ActiveInHierarchy);
+        Assert.Equal(DebugPage.Inspector, DebugViewTabs.Current);
 
         var field = inspector.FieldInput("ShipSpeed")!;
         field.Text = "12.5";

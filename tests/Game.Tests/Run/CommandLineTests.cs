@@ -25,6 +25,9 @@ public sealed class CommandLineTests : GameTest
 
     [Theory]
     [InlineData("--fast", "unknown option '--fast'.")]
+    [InlineData("--campaign --level 02", "--campaign always starts at the first level, headless: it takes no --level, --scene or --screenshot.")]
+    [InlineData("--max-attempts 3", "--max-attempts belongs to --campaign.")]
+    [InlineData("--campaign --max-attempts 0", "--max-attempts needs a whole number from 1 to 100, not '0'.")]
     [InlineData("--max-seconds", "--max-seconds needs a value.")]
     [InlineData("--max-seconds abc", "--max-seconds needs a positive number of seconds, not 'abc'.")]
     [InlineData("--max-seconds 0", "--max-seconds needs a positive number of seconds, not '0'.")]
