@@ -1,5 +1,5 @@
 // LevelWorld: the pieces of a level scene that the layout places: island, sea, catch volumes, castle,
-// towers and their chunk sets, walls of chunks, paths (LevelPaths), gate places and the ship. Scenery is static (merged by
+// towers and their chunk sets, walls of chunks, paths (LevelPathBuilder), gate places and the ship. Scenery is static (merged by
 // the renderer); every chunk repeats one of a few broken-stone meshes, so chunks draw instanced.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -69,8 +69,8 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         // Paths lie on level ground too, so a road never sinks into a bump or floats over a dip.
         foreach (var path in layout.Paths)
         {
-            var half = LevelPaths.HalfWidth(path.Piece);
-            foreach (var at in LevelPaths.Footprint(path, 1.5f))
+            var half = LevelPathBuilder.HalfWidth(path.Piece);
+            foreach (var at in LevelPathBuilder.Footprint(path, 1.5f))
                 patches.Add(new(at.X, at.Y, half + 0.3f));
         }
         return patches;
@@ -80,7 +80,7 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     public void AddPaths()
     {
         for (var i = 0; i < layout.Paths.Count; i++)
-            LevelPaths.Build(layout.Paths[i], i, Ground, scenery);
+            LevelPathBuilder.Build(layout.Paths[i], i, Ground, scenery);
     }
 
     public void AddSea()

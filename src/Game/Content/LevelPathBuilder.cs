@@ -1,4 +1,4 @@
-// LevelPaths: the layout's paths (roads, fences, low walls) built once as the level loads. Each becomes a
+// LevelPathBuilder: the layout's paths (roads, fences, low walls) built once as the level loads. Each becomes a
 // scene object "Path <Name>" at the world origin, so its bent mesh is in world coordinates, with a path
 // object that repeats its piece along the curve lifted onto the island's top. The mesh is static scenery
 // (merged with the rest of it by the renderer). Its box collider, when it has one, is on the default
@@ -13,7 +13,7 @@ using SiegeTide.Game.Paths;
 
 namespace SiegeTide.Game.Content;
 
-internal static class LevelPaths
+internal static class LevelPathBuilder
 {
     /// <summary>The world control points of a path: x, z as laid out, y above <paramref name="ground"/> plus <paramref name="lift"/>.</summary>
     public static List<Vector3> WorldPoints(LevelLayout.PathPlace place, float ground, float lift)
