@@ -14,6 +14,7 @@ using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Navigation;
+using SiegeTide.Game.Paths;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Content;
@@ -37,9 +38,14 @@ public static class LevelBuilder
     }
 
     /// <summary>The scene builder of every level of the build.</summary>
-    public static void Build(Scene scene) => Build(scene, Load(LayoutPath(scene.Name)));
+    public static void Build(Scene scene)
+    {
+        var file = LayoutPath(scene.Name);
+        Build(scene, Load(file), file);
+    }
 
-    public static void Build(Scene scene, LevelLayout layout)
+    /// <summary>Builds the level of <paramref name="layout"/>; <paramref name="layoutFile"/> is the file it was read from, where the path editor saves (empty: built in code).</summary>
+    public static void Build(Scene scene, LevelLayout layout, string layoutFile = "")
     {
         // The aim area is felt by rays only: it must never touch a ball, a chunk or a soldier.
         for (var l = 0; l < 32; l++)
@@ -67,7 +73,10 @@ public static class LevelBuilder
             world.AddTower(new Vector3(t.X, h, t.Z), t.Roof);
         foreach (var w in layout.Walls)
             world.AddWall(w);
-        world.AddPaths();
+        var paths = new SceneObject("Level Paths").AddComponent<LevelPaths>();
+        paths.Layout = layout;
+        paths.LayoutFile = layoutFile;
+        world.AddPaths(paths);
         var (ship, aimHolder) = world.AddShip();
         world.AddGates(ship.Parent!);
         var aimer = new SceneObject(nameof(Aimer)).AddComponent<Aimer>();
@@ -78,6 +87,7 @@ public static class LevelBuilder
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
         Ui.HudBuilder.Add();
+        Ui.PathEditorBuilder.Add(paths);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)

@@ -27,7 +27,8 @@ internal static class LevelPathBuilder
     public static string ObjectName(LevelLayout.PathPlace place, int index) =>
         "Path " + (string.IsNullOrWhiteSpace(place.Name) ? (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : place.Name);
 
-    public static PathObject Build(LevelLayout.PathPlace place, int index, float ground, Material material)
+    /// <summary>Builds one path; returns its object and the world height of the place's y = 0 on its curve (for the editor's record).</summary>
+    public static (PathObject Path, float Height) Build(LevelLayout.PathPlace place, int index, float ground, Material material)
     {
         var piece = PathPieceModels.Build(place.Piece);
         var go = new SceneObject(ObjectName(place, index)) { Layer = Layers.Default };
@@ -40,19 +41,17 @@ internal static class LevelPathBuilder
         // The mesh first, then the collider at the piece's own height (a road's top is its paving, not its kerbs).
         path.UseMeshCollider = false;
         path.UpdateNewMesh();
-        if (place.Collider != LevelLayout.PathCollider.None && path.Filter.SharedMesh != null)
-        {
-            path.UseMeshCollider = true;
-            path.CustomHeightOfCollider = piece.ColliderHeight;
+        path.UseMeshCollider = place.Collider != LevelLayout.PathCollider.None;
+        path.CustomHeightOfCollider = piece.ColliderHeight;
+        if (path.UseMeshCollider && path.Filter.SharedMesh != null)
             path.UpdateCollider();
-        }
         if (place.Collider == LevelLayout.PathCollider.Walkable)
             go.AddComponent<NavWalkable>();
         var renderer = path.MeshRenderer;
         renderer.Static = true;
         // A road lies flat on the ground: its shadow would only fall on itself.
         renderer.CastShadows = place.Piece != LevelLayout.PathPiece.Road;
-        return path;
+        return (path, ground + piece.HalfHeight);
     }
 
     /// <summary>Points along a laid-out path (x, z on the island), about every <paramref name="step"/> metres, for levelling the ground under it.</summary>

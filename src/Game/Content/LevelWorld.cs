@@ -7,6 +7,7 @@ using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Paths;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
 
@@ -76,11 +77,14 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         return patches;
     }
 
-    /// <summary>The layout's roads, fences and low walls, built along their curves on the island's top.</summary>
-    public void AddPaths()
+    /// <summary>The layout's roads, fences and low walls, built along their curves on the island's top and kept in the editor's record.</summary>
+    public void AddPaths(LevelPaths record)
     {
         for (var i = 0; i < layout.Paths.Count; i++)
-            LevelPathBuilder.Build(layout.Paths[i], i, Ground, scenery);
+        {
+            var (path, height) = LevelPathBuilder.Build(layout.Paths[i], i, Ground, scenery);
+            record.Add(layout.Paths[i], path, height);
+        }
     }
 
     public void AddSea()

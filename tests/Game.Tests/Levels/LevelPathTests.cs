@@ -71,6 +71,17 @@ public sealed class LevelPathTests : GameTest
             Assert.True(path.MeshRenderer.Static, name);
         }
         Assert.Equal(6, PathNamed("Path Road").bezier.NumMeshes); // 12 m of 2 m pieces
+
+        // The editor's record writes each curve back as the layout gave it, whatever the lift of its piece.
+        var record = SceneManager.FindComponent<LevelPaths>()!;
+        Assert.Equal(3, record.Paths.Count);
+        foreach (var entry in record.Paths)
+        {
+            var before = entry.Place.Points.Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4))).ToList();
+            record.StorePoints(entry);
+            Assert.Equal(before, entry.Place.Points.Select(p => (p.X, p.Y, p.Z)).ToList());
+            Assert.Same(entry.Path, PathNamed("Path " + entry.Place.Name));
+        }
         Assert.Null(PathNamed("Path Show Wall").MeshCollider.Mesh);
 
         // The road is ground for the soldiers, at its paving's height, not the grass under it.
