@@ -167,8 +167,8 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     private void TrySaveScreenshot()
     {
-        // F12 takes the picture again at any moment, also while the game clock stands (a paused level).
-        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F12);
+        // F9 takes the picture again at any moment, also while the game clock stands (a paused level).
+        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F9);
         if (ScreenshotPath == null || (!asked && (_screenshotTried || Time.GameTime < ScreenshotAt)))
             return;
         _screenshotTried = true;

@@ -16,7 +16,7 @@ public static class CommandLine
           --report FILE       write a JSON report of the run to FILE
           --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
                               build list, such as the look-development scene "showcase")
-          --screenshot FILE   save a PNG of the window to FILE (window only); F12 saves it again
+          --screenshot FILE   save a PNG of the window to FILE (window only); F9 saves it again
           --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame;
                               no later than --max-seconds)
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
@@ -30,6 +30,8 @@ public static class CommandLine
                               F3 shows the live table in the window whether or not this is given
           --profile-gpu       like --profile, and wait for the GPU after each render pass so a software
                               renderer's work is charged to its pass (slows the frame)
+          --export-sounds DIR synthesize every sound and the music, write them as WAV files into DIR
+                              and print their lengths and peaks; nothing else runs
           --help              print this text
         """;
 
@@ -77,6 +79,11 @@ public static class CommandLine
                     break;
                 case "--profile-gpu":
                     options = options with { Profile = true, ProfileGpu = true };
+                    break;
+                case "--export-sounds":
+                    if (!TakeValue(args, ref i, arg, out var exportDir, out error))
+                        return null;
+                    options = options with { ExportSoundsDir = exportDir };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -42,4 +42,7 @@ public sealed record LaunchOptions
     public bool ProfileGpu { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where --export-sounds writes the game's sounds; null runs the game.</summary>
+    public string? ExportSoundsDir { get; init; }
 }

@@ -16,6 +16,8 @@ if (options.ShowHelp)
 }
 if (options.Campaign)
     return CampaignRun.Execute(options);
+if (options.ExportSoundsDir != null)
+    return SoundExport.Run(options.ExportSoundsDir);
 if (options.Headless && options.MaxSeconds == null)
 {
     Console.Error.WriteLine("SiegeTide: --headless needs --max-seconds S: without a window nothing else ends the run.");

@@ -28,5 +28,6 @@ public static class EngineState
         UI.EventSystem.ResetCurrent();
         Diagnostics.FrameProfiler.Reset();
         Diagnostics.ProfilerOverlay.ResetStatics();
+        Audio.AudioOutput.Reset();
     }
 }

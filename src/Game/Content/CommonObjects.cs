@@ -4,6 +4,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.UI;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Content;
@@ -17,6 +18,7 @@ internal static class CommonObjects
         manager.m_Inspector = DebugViewBuilder.Build(manager.Transform);
         AddProfilerOverlay(manager.Transform);
         new SceneObject(nameof(OrvaneManager)).AddComponent<OrvaneManager>();
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
     }
 
     // The frame profiler's table (F3), over everything at the upper left, small and unobtrusive.

@@ -3,6 +3,7 @@
 // level whose layout cannot be read stops only itself: the game goes back to the menu, which shows why.
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Content;
@@ -19,6 +20,7 @@ public static class GameContent
         GameData.Load();
         SceneManager.LoadBuildList(BuildListPath);
         SceneManager.SetBuilders(BuilderFor);
+        GameAudio.Install();
     }
 
     private static bool IsLevel(string name)

@@ -86,7 +86,7 @@ public static class LevelBuilder
         new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
-        Ui.HudBuilder.Add();
+        Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
         Ui.PathEditorBuilder.Add(paths);
     }
 

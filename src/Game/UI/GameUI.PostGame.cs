@@ -4,6 +4,7 @@
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Engine.UI;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
@@ -90,5 +91,7 @@ public sealed partial class GameUI
             return;
         m_lootShown = coins;
         m_PostGameSubHeader.Text = UiTexts.Loot(coins);
+        if (m_PostGameGroup is { } panel && panel.SceneObject.ActiveInHierarchy)
+            GameAudio.Play(SoundId.CoinTick, 0.8f, 1f + 0.5f * value / MathF.Max(1f, UpgradesManager.LastCoinsAdded));
     }
 }

@@ -7,6 +7,7 @@ using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Util;
@@ -95,6 +96,7 @@ public sealed class Crate : Projectile
                 m_multiplier = gate.MultiplierValue;
                 gate.ToggleVisibility(false, false);
                 ObjectSpawner.Inst?.RequestMultiplierText(Transform.Position + Vector3.UnitY, m_multiplier, gate.GetColor());
+                GameAudio.PlayGatePass(m_multiplier);
             }
             return;
         }
@@ -117,6 +119,7 @@ public sealed class Crate : Projectile
                 m_ExplosionDustParticles.Play();
             }
             ExplodeCrate();
+            GameAudio.PlayCrateLanding();
             ObjectSpawner.Inst?.RequestSquad(Transform.Position, m_multiplier, obj.Layer != Layers.FrozenDestructible);
         }
         Deactivate();

@@ -4,6 +4,7 @@
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Util;
 
@@ -20,6 +21,7 @@ public sealed class Explosion : Component
     public void Explode()
     {
         var c = Transform.Position;
+        GameAudio.Play(SoundId.Explosion);
         Physics.OverlapSphere(c, DataHolder.Data.ExplosionRadius, m_hits, Mask);
         for (var i = 0; i < m_hits.Count; i++)
             m_hits[i].SceneObject.GetComponent<IDamageable>()?.Damage(0f, c);
