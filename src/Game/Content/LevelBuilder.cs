@@ -1,7 +1,7 @@
 // LevelBuilder: turns a level layout file (assets/levels/NN.json) into the level scene: the island with
 // its collider and dust reporter, the sea with its trigger and splash reporter, catch volumes under the
 // world, the castle, towers with their pre-broken chunks, walls of chunks, the places of the multiplier
-// gates, the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
+// gates, the paths (roads, fences, low walls), the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
 // cameras, the level's singletons, the overlay and the designers' HUD. Layouts are read strictly; a bad one stops the load naming the
 // file and the field.
 using System.Numerics;
@@ -14,6 +14,7 @@ using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Navigation;
+using SiegeTide.Game.Paths;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Content;
@@ -37,9 +38,14 @@ public static class LevelBuilder
     }
 
     /// <summary>The scene builder of every level of the build.</summary>
-    public static void Build(Scene scene) => Build(scene, Load(LayoutPath(scene.Name)));
+    public static void Build(Scene scene)
+    {
+        var file = LayoutPath(scene.Name);
+        Build(scene, Load(file), file);
+    }
 
-    public static void Build(Scene scene, LevelLayout layout)
+    /// <summary>Builds the level of <paramref name="layout"/>; <paramref name="layoutFile"/> is the file it was read from, where the path editor saves (empty: built in code).</summary>
+    public static void Build(Scene scene, LevelLayout layout, string layoutFile = "")
     {
         // The aim area is felt by rays only: it must never touch a ball, a chunk or a soldier.
         for (var l = 0; l < 32; l++)
@@ -67,6 +73,10 @@ public static class LevelBuilder
             world.AddTower(new Vector3(t.X, h, t.Z), t.Roof);
         foreach (var w in layout.Walls)
             world.AddWall(w);
+        var paths = new SceneObject("Level Paths").AddComponent<LevelPaths>();
+        paths.Layout = layout;
+        paths.LayoutFile = layoutFile;
+        world.AddPaths(paths);
         var (ship, aimHolder) = world.AddShip();
         world.AddGates(ship.Parent!);
         var aimer = new SceneObject(nameof(Aimer)).AddComponent<Aimer>();
@@ -77,6 +87,7 @@ public static class LevelBuilder
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
         Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
+        Ui.PathEditorBuilder.Add(paths);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)
@@ -202,6 +213,7 @@ public static class LevelBuilder
         Require(float.IsFinite(l.Castle!.X) && float.IsFinite(l.Castle.Z), path, "Castle", "must have a finite X and Z.");
         Require(float.IsFinite(l.Castle.Yaw), path, "Castle.Yaw", "must be a finite angle.");
         Require(new Vector2(l.Castle.X, l.Castle.Z).Length() < l.IslandRadius * 0.6f, path, "Castle", "must stand within 0.6 × IslandRadius of the centre.");
+        ValidatePaths(l, path);
         Require(l.Gates != null, path, "Gates", "must be a list (it may be empty).");
         var maxGate = GateModel.GroundColors.Length + 1;
         for (var i = 0; i < l.Gates!.Count; i++)
@@ -211,6 +223,31 @@ public static class LevelBuilder
             Require(g!.Value >= 2 && g.Value <= maxGate, path, $"Gates[{i}].Value", $"must be from 2 to {maxGate} (one gate colour per value).");
             Require(float.IsFinite(g.X) && float.IsFinite(g.Y) && float.IsFinite(g.Z), path, $"Gates[{i}]", "must have a finite X, Y and Z.");
             Require(float.IsFinite(g.Yaw), path, $"Gates[{i}].Yaw", "must be a finite angle.");
+        }
+    }
+
+    /// <summary>Paths: 3n + 1 finite points with every anchor on the island, a known piece and collider, a sane gap.</summary>
+    private static void ValidatePaths(LevelLayout l, string path)
+    {
+        Require(l.Paths != null, path, "Paths", "must be a list (it may be empty).");
+        for (var i = 0; i < l.Paths!.Count; i++)
+        {
+            var p = l.Paths[i];
+            var at = $"Paths[{i}]";
+            Require(p != null, path, at, "must be a path, not null.");
+            Require(Enum.IsDefined(p!.Piece), path, $"{at}.Piece", "must be Road, Fence or LowWall.");
+            Require(Enum.IsDefined(p.Collider), path, $"{at}.Collider", "must be None, Walkable or Blocking.");
+            Require(p.Spacing is >= 0f and <= 20f, path, $"{at}.Spacing", "must be from 0 to 20 metres.");
+            Require(p.Points != null && p.Points.Count >= 4 && (p.Points.Count - 1) % 3 == 0, path, $"{at}.Points",
+                $"must hold 3n + 1 points (anchor, handle, handle, anchor, …), not {p.Points?.Count ?? 0}: a path needs at least two anchors.");
+            for (var k = 0; k < p.Points!.Count; k++)
+            {
+                var q = p.Points[k];
+                Require(q != null, path, $"{at}.Points[{k}]", "must be a point, not null.");
+                Require(float.IsFinite(q!.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z), path, $"{at}.Points[{k}]", "must have a finite X, Y and Z.");
+                if (k % 3 == 0)
+                    Require(new Vector2(q.X, q.Z).Length() <= l.IslandRadius, path, $"{at}.Points[{k}]", $"is an anchor off the island: it must lie within IslandRadius ({l.IslandRadius}) of the centre.");
+            }
         }
     }
 

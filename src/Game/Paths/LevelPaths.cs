@@ -1,8 +1,10 @@
 // LevelPaths: the level scene's record of its paths, kept for the path editor. It holds the layout the
-// level was built from, the file that layout was read from, and for each path the layout's place and
-// the path object built from it. Layout points are on the island's frame (x, z from the island's
-// centre, which is the world origin; y in metres above the island's top); the curve's points are world
-// points, so the two differ by the island's height only.
+// level was built from, the file that layout was read from, and for each path the layout's place, the
+// path object built from it and the world height of the place's y = 0 on its curve. Layout points are on
+// the island's frame (x, z from the island's centre, which is the world origin; y in metres above the
+// island's top); the curve's points are world points, so the two differ by that height only. The level
+// builder lifts each curve onto the grass and by half its piece's height (a piece is centred on its
+// curve), so each entry keeps its own height; an entry added without one sits at the island's height.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Content;
@@ -11,11 +13,14 @@ namespace SiegeTide.Game.Paths;
 
 public sealed class LevelPaths : Component
 {
-    public sealed class Entry(LevelLayout.PathPlace place, PathObject path)
+    public sealed class Entry(LevelLayout.PathPlace place, PathObject path, float height)
     {
         public LevelLayout.PathPlace Place { get; } = place;
 
         public PathObject Path { get; } = path;
+
+        /// <summary>The world y of the place's y = 0 on this path's curve.</summary>
+        public float Height { get; } = height;
     }
 
     /// <summary>The layout the level was built from; saving writes it whole.</summary>
@@ -28,9 +33,11 @@ public sealed class LevelPaths : Component
 
     public float IslandHeight => Layout.IslandHeight;
 
-    public Entry Add(LevelLayout.PathPlace place, PathObject path)
+    public Entry Add(LevelLayout.PathPlace place, PathObject path) => Add(place, path, IslandHeight);
+
+    public Entry Add(LevelLayout.PathPlace place, PathObject path, float height)
     {
-        var entry = new Entry(place, path);
+        var entry = new Entry(place, path, height);
         Paths.Add(entry);
         return entry;
     }
@@ -59,7 +66,7 @@ public sealed class LevelPaths : Component
         var places = entry.Place.Points;
         places.Clear();
         foreach (var p in points)
-            places.Add(ToPlace(p, IslandHeight));
+            places.Add(ToPlace(p, entry.Height));
     }
 
     private static float Round4(float v) => MathF.Round(v, 4, MidpointRounding.ToEven);

@@ -177,6 +177,12 @@ public sealed class LevelPlayTests : GameTest
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [],", "Towers")]
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ null ],", "Towers[0]")]
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Green\" } ],", "Roof")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0}, {\"X\": 3, \"Y\": 0, \"Z\": 0}, {\"X\": 4, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 40, \"Y\": 0, \"Z\": 0}, {\"X\": 30, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points[3]")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Fence\", \"Spacing\": 25, \"Collider\": \"Blocking\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0}, {\"X\": 3, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Spacing")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ null ],", "Paths[0]")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Hedge\", \"Spacing\": 0, \"Collider\": \"None\", \"Points\": [] } ],", "Piece")]
     public void A_bad_layout_stops_the_load_naming_the_file_and_the_field(string from, string to, string field)
     {
         var good = """

@@ -3,7 +3,6 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.UI;
 using SiegeTide.Game.Content;
-using SiegeTide.Game.Content.Ui;
 using SiegeTide.Game.Paths;
 using SiegeTide.Game.Paths.Editing;
 using SiegeTide.Game.Tests.Content;
@@ -15,9 +14,8 @@ using EngineInput = SiegeTide.Engine.Core.Input;
 namespace SiegeTide.Game.Tests.Paths;
 
 /// <summary>
-/// The real level builder's small level with two paths built the way the level builder will build them
-/// (a path object per layout path and the level's path record), and the editor's page over it, driven
-/// through the pointer and the keys.
+/// The real level builder's small level with two paths (a path object per layout path and the level's
+/// path record), and the editor's page over it, driven through the pointer and the keys.
 /// </summary>
 public sealed class PathEditorTests : GameTest
 {
@@ -88,24 +86,7 @@ public sealed class PathEditorTests : GameTest
         return file;
     }
 
-    private static void Build(Scene scene, LevelLayout layout, string file)
-    {
-        LevelBuilder.Build(scene, layout);
-        var record = new SceneObject("Level Paths").AddComponent<LevelPaths>();
-        record.Layout = layout;
-        record.LayoutFile = file;
-        foreach (var place in layout.Paths)
-        {
-            var path = new SceneObject("Path " + place.Name).AddComponent<PathObject>();
-            path.CreateNewPath();
-            path.bezier.points = LevelPaths.WorldPoints(place, layout.IslandHeight);
-            path.mesh = PathObjectTests.RoadPiece(1f);
-            path.material = new Material("path", Color.White);
-            path.UpdateNewMesh();
-            record.Add(place, path);
-        }
-        PathEditorBuilder.Add(record);
-    }
+    private static void Build(Scene scene, LevelLayout layout, string file) => LevelBuilder.Build(scene, layout, file);
 
     private void Tap(Graphic g) => Tap(g.RectTransform!.ScreenRect.Center);
 
@@ -143,7 +124,7 @@ public sealed class PathEditorTests : GameTest
         Assert.Equal(entry.Path.bezier.NumPoints, entry.Place.Points.Count);
         for (var i = 0; i < entry.Place.Points.Count; i++)
         {
-            var back = LevelPaths.ToWorld(entry.Place.Points[i], Paths.IslandHeight);
+            var back = LevelPaths.ToWorld(entry.Place.Points[i], entry.Height);
             Assert.True(Vector3.Distance(back, entry.Path.bezier.points[i]) < 1e-3f, $"point {i}: layout {back}, curve {entry.Path.bezier.points[i]}");
         }
     }
@@ -261,7 +242,7 @@ public sealed class PathEditorTests : GameTest
         Assert.Equal(expected.points, Curve.points);
         Assert.NotEqual("", Editor.Message);
         Assert.NotSame(mesh, Editor.Selected!.Path.Filter.SharedMesh);
-        Assert.Equal(Editor.Selected!.Path.bezier.NumMeshes * PathObjectTests.RoadPiece(1f).Vertices.Length, Editor.Selected!.Path.VertCount);
+        Assert.Equal(Editor.Selected!.Path.bezier.NumMeshes * Editor.Selected!.Path.mesh!.Vertices.Length, Editor.Selected!.Path.VertCount);
         AssertLayoutFollowsCurve();
     }
 
