@@ -45,9 +45,10 @@ public static class GameContent
     private static void BuildLevel(Scene scene)
     {
         LevelLayout layout;
+        var file = LevelBuilder.LayoutPath(scene.Name);
         try
         {
-            layout = LevelBuilder.Load(LevelBuilder.LayoutPath(scene.Name));
+            layout = LevelBuilder.Load(file);
         }
         catch (AssetException e)
         {
@@ -61,6 +62,6 @@ public static class GameContent
                 SceneManager.LoadScene(MenuScene);
             return;
         }
-        LevelBuilder.Build(scene, layout);
+        LevelBuilder.Build(scene, layout, file);
     }
 }
