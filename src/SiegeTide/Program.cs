@@ -2,6 +2,8 @@
 // window; prints one summary line and, when asked, writes the JSON report.
 using SiegeTide;
 
+// Before anything hashes: runs with the same seed and input must repeat in any process (replays).
+SiegeTide.Engine.Core.RepeatableHashing.Apply();
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
