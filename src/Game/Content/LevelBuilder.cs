@@ -77,6 +77,7 @@ public static class LevelBuilder
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
         Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
+        Feel.FeelBuilder.Add(scene);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)
