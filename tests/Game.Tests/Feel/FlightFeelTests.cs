@@ -72,6 +72,8 @@ public sealed class FlightFeelTests : GameTest
             Assert.Equal(1f, textMost);
             Assert.Empty(panelsSquashed);
         }
+        // A panel may still be bouncing: once none squashes any more, all are at rest.
+        Assert.True(Driver.RunUntil(() => Array.TrueForAll(panels, p => !p.IsSquashing), 600));
         Assert.Equal(crosshairRest, crosshair.LocalScale);
         Assert.Equal(textRest, text.LocalScale);
         Assert.All(panels, p =>
