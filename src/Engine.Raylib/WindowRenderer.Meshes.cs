@@ -173,7 +173,7 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.Viewport(vx, vy, (int)MathF.Round(pr.Width * scale), (int)MathF.Round(pr.Height * scale));
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelView = RL.Rlgl.GetMatrixModelview();
-        var view = camera.WorldToCameraMatrix;
+        var view = camera.RenderWorldToCameraMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_mirrorZ * projection));

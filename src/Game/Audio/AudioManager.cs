@@ -1,8 +1,8 @@
 // AudioManager: the persistent singleton that ties the game's events to its sounds and keeps the music's
 // level in step with the settings. M mutes and unmutes (stored), read from the engine's key queue, except
-// while a text field takes the keyboard. Sounds of events that already exist are played from here; the
-// few moments without an event (a blast, a crate landing, a gate, a blow, a coin of the count-up) call
-// GameAudio where they happen.
+// while a text field takes the keyboard. Sounds of events that already exist (a blast, a crate landing, a
+// gate among them) are played from here; the few moments without an event (a blow, a coin of the count-up)
+// call GameAudio where they happen.
 using System.Numerics;
 using SiegeTide.Engine.Audio;
 using SiegeTide.Engine.Core;
@@ -11,6 +11,7 @@ using SiegeTide.Game.Army;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
+using SiegeTide.Game.Weapons;
 
 namespace SiegeTide.Game.Audio;
 
@@ -33,6 +34,9 @@ public sealed class AudioManager : GenericSingletonClass<AudioManager>
         GameController.StateChanged += OnStateChanged;
         UpgradesManager.UpgradeDone += OnUpgradeDone;
         EventSystem.Clicked += OnClicked;
+        Explosion.Exploded += OnExploded;
+        Crate.PassedGate += OnGatePassed;
+        Crate.Landed += OnCrateLanded;
     }
 
     protected override void OnDisable()
@@ -47,6 +51,9 @@ public sealed class AudioManager : GenericSingletonClass<AudioManager>
         GameController.StateChanged -= OnStateChanged;
         UpgradesManager.UpgradeDone -= OnUpgradeDone;
         EventSystem.Clicked -= OnClicked;
+        Explosion.Exploded -= OnExploded;
+        Crate.PassedGate -= OnGatePassed;
+        Crate.Landed -= OnCrateLanded;
     }
 
     protected override void OnUpdate()
@@ -67,6 +74,12 @@ public sealed class AudioManager : GenericSingletonClass<AudioManager>
             GameAudio.ApplyMusicLevel();
         }
     }
+
+    private static void OnExploded(Vector3 centre) => GameAudio.Play(SoundId.Explosion);
+
+    private static void OnGatePassed(Crate crate, Multiplier gate) => GameAudio.PlayGatePass(crate.CarriedMultiplier);
+
+    private static void OnCrateLanded(Crate crate) => GameAudio.PlayCrateLanding();
 
     private static void OnTowerDestroyed() => GameAudio.Play(SoundId.TowerCollapse);
 

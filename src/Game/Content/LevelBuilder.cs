@@ -88,6 +88,7 @@ public static class LevelBuilder
         Ui.GameUiBuilder.Add(layout);
         Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
         Ui.PathEditorBuilder.Add(paths);
+        Feel.FeelBuilder.Add(scene);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)

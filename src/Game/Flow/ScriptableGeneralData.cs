@@ -45,6 +45,38 @@ public sealed partial class ScriptableGeneralData
     // Seconds of raid with no blow on the castle, no death and no soldier walking before the level counts as lost.
     public float RaidStallSeconds = 6f;
 
+    [Header("Feel")]
+    // Camera shake of a blast: metres of sway at full strength (0 turns it off), its length, how fast it
+    // trembles, the distance from the camera within which it is full and the one beyond which there is
+    // none, and the most that stacked blasts may add up to.
+    public float ShakeAmplitude;
+    public float ShakeDuration;
+    public float ShakeFrequency;
+    public float ShakeNearRadius;
+    public float ShakeFarRadius;
+    public float ShakeMaxAmplitude;
+    // The flash of a struck tower or castle: added emission (0 turns it off), its length, and the least time
+    // between two flashes of one object (a crowd of blows would strobe otherwise).
+    public float HitFlashEmission;
+    public float HitFlashTime;
+    public float HitFlashMinInterval;
+    // Landing squash of chunks and crate panels: the share the height loses (0 turns it off), its length,
+    // and the contact speed below which nothing squashes.
+    public float SquashAmount;
+    public float SquashTime;
+    public float SquashMinSpeed;
+    // Loot coins flying from the chest to the loot line: coins per second of the count-up (0 turns them
+    // off), seconds of each flight, and the punch of the loot line as a coin lands.
+    public float LootCoinsPerSecond;
+    public float LootCoinFlightTime;
+    public float LootPunchScale;
+    // A gate's value text as a crate passes: the share it grows by (0 turns it off) and the pop's length.
+    public float GatePopScale;
+    public float GatePopTime;
+    // The crosshair's pulse while a shot flies: the share it grows by (0 turns it off) and one beat's length.
+    public float CrosshairPulseScale;
+    public float CrosshairPulseTime;
+
     /// <summary>Assigns every field of <paramref name="otherData"/> to the same field of this record.</summary>
     public void CopyFrom(ScriptableGeneralData otherData)
     {

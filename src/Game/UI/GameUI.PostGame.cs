@@ -13,6 +13,9 @@ namespace SiegeTide.Game.UI;
 
 public sealed partial class GameUI
 {
+    /// <summary>Seconds the loot line takes to count up to the reward.</summary>
+    public const float LootCountSeconds = 1f;
+
     private static readonly Func<float> s_zero = static () => 0f;
 
     private Action<float>? m_setLoot;
@@ -81,7 +84,7 @@ public sealed partial class GameUI
             return;
         m_setLoot ??= SetLoot;
         Tweens.KillTweensOf(m_setLoot);
-        Tweens.Value(s_zero, m_setLoot, UpgradesManager.LastCoinsAdded, 1f, m_setLoot).SetEase(Ease.Linear);
+        Tweens.Value(s_zero, m_setLoot, UpgradesManager.LastCoinsAdded, LootCountSeconds, m_setLoot).SetEase(Ease.Linear);
     }
 
     private void SetLoot(float value)

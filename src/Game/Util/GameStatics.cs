@@ -34,6 +34,8 @@ public static class GameStatics
         InputListener.ResetStatics();
         Joystick.ResetStatics();
         Projectile.ResetStatics();
+        Explosion.ResetStatics();
+        Crate.ResetStatics();
         Soldier.ResetStatics();
         Squad.ResetStatics();
         Tower.ResetStatics();
