@@ -187,22 +187,42 @@ public static class LevelBuilder
         manager.m_WinCam = winCam;
     }
 
+    // What one level may hold: enough for the campaign's largest islands, bounded so a typo cannot make a
+    // level that takes minutes a frame.
+    public const int MaxTowers = 16;
+    public const int MaxWalls = 16;
+    public const int MaxWallChunks = 1000;
+    public const int MaxGates = 8;
+
     private static void Validate(LevelLayout l, string path)
     {
         Require(l.IslandRadius is >= 20f and <= 45f, path, "IslandRadius", "must be from 20 to 45 metres (an island 40 to 90 across).");
         Require(l.IslandHeight is > 0.2f and <= 5f, path, "IslandHeight", "must be above 0.2 and at most 5 metres.");
         Require(l.Ship != null, path, "Ship", "must be given.");
         Require(l.Ship!.Radius >= l.IslandRadius * 1.25f && l.Ship.Radius <= 80f, path, "Ship.Radius", "must keep the ship off the shore: at least 1.25 × IslandRadius and at most 80.");
+        Require(float.IsFinite(l.Ship.StartAngle), path, "Ship.StartAngle", "must be a finite angle.");
         Require(l.AimArea != null, path, "AimArea", "must be given.");
-        Require(l.AimArea!.Length > 0f, path, "AimArea.Length", "must be above 0.");
+        // The aim area's mesh and rays scale with these: each has a range a designer can use.
+        Require(l.AimArea!.Near is >= 0f and <= 100f, path, "AimArea.Near", "must be from 0 to 100 metres.");
+        Require(l.AimArea.Length is >= 1f and <= 200f, path, "AimArea.Length", "must be from 1 to 200 metres.");
+        Require(l.AimArea.StartWidth is >= 0.5f and <= 100f, path, "AimArea.StartWidth", "must be from 0.5 to 100 metres.");
+        Require(l.AimArea.ArcAngle is >= 1f and <= 180f, path, "AimArea.ArcAngle", "must be from 1 to 180 degrees.");
         Require(l.Walls != null, path, "Walls", "must be a list (it may be empty).");
+        Require(l.Walls!.Count <= MaxWalls, path, "Walls", $"holds {l.Walls.Count} walls; a level has at most {MaxWalls}.");
+        var chunks = 0;
+        foreach (var w in l.Walls)
+            chunks += w == null ? 0 : Math.Max(0, w.Columns) * Math.Max(0, w.Rows);
+        Require(chunks <= MaxWallChunks, path, "Walls", $"hold {chunks} chunks in all; a level has at most {MaxWallChunks} (each chunk is a body in the physics world).");
         for (var i = 0; i < l.Walls!.Count; i++)
         {
             Require(l.Walls[i] != null, path, $"Walls[{i}]", "must be a wall, not null.");
+            Require(float.IsFinite(l.Walls[i].X) && float.IsFinite(l.Walls[i].Z) && float.IsFinite(l.Walls[i].Yaw), path, $"Walls[{i}]", "must have a finite X, Z and Yaw.");
+            Require(new Vector2(l.Walls[i].X, l.Walls[i].Z).Length() < l.IslandRadius, path, $"Walls[{i}]", "must stand on the island (within IslandRadius of the centre).");
             Require(l.Walls[i].Columns is >= 1 and <= 40, path, $"Walls[{i}].Columns", "must be from 1 to 40.");
             Require(l.Walls[i].Rows is >= 1 and <= 8, path, $"Walls[{i}].Rows", "must be from 1 to 8.");
         }
         Require(l.Towers != null && l.Towers.Count > 0, path, "Towers", "must hold at least one tower.");
+        Require(l.Towers!.Count <= MaxTowers, path, "Towers", $"holds {l.Towers.Count} towers; a level has at most {MaxTowers}.");
         for (var i = 0; i < l.Towers!.Count; i++)
         {
             var t = l.Towers[i];
@@ -216,6 +236,7 @@ public static class LevelBuilder
         Require(new Vector2(l.Castle.X, l.Castle.Z).Length() < l.IslandRadius * 0.6f, path, "Castle", "must stand within 0.6 × IslandRadius of the centre.");
         ValidatePaths(l, path);
         Require(l.Gates != null, path, "Gates", "must be a list (it may be empty).");
+        Require(l.Gates!.Count <= MaxGates, path, "Gates", $"holds {l.Gates.Count} gates; a level has at most {MaxGates}.");
         var maxGate = GateModel.GroundColors.Length + 1;
         for (var i = 0; i < l.Gates!.Count; i++)
         {

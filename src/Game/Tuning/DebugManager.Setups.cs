@@ -93,13 +93,21 @@ public sealed partial class DebugManager
                 missing++;
             var text = StoredSettings.GetString(key, p.GetInitValue());
             Log.Info("Loading param: " + p + " getting: " + text);
+            var before = p.GetValue();
             if (!p.SetValue(text))
             {
                 skipped++;
                 Log.Warning($"Tuning panel: setup {setup} holds \"{text}\" for {p.id}, which is not {KindText(p.type)}; {p.id} keeps {p.GetValue()}.");
                 continue;
             }
-            UpdateCurrentData(p.id);
+            if (!UpdateCurrentData(p.id, out var refused))
+            {
+                // Stored before the field had its range, or edited by hand: skipped like a text that does not read.
+                p.SetValue(before);
+                skipped++;
+                Log.Warning($"Tuning panel: setup {setup}: {refused}; {p.id} keeps {before}.");
+                continue;
+            }
             p.NotifyUpdate();
         }
         WarnAboutGoneFields(setup);

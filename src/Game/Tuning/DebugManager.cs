@@ -84,6 +84,9 @@ public sealed partial class DebugManager : Component
                         break;
                 }
             }
+            // A field's range shows behind the hint button when it has no hint of its own.
+            if (hint.Length == 0 && field.Hint != null)
+                hint = field.Hint;
             if (param != null)
                 AddParamRow(param, label, hint);
         }
@@ -98,12 +101,21 @@ public sealed partial class DebugManager : Component
     {
         if (!parameters.TryGetValue(name, out var param))
             return false;
+        var before = param.GetValue();
         if (!param.SetValue(value))
         {
             ShowStatus($"{name}: \"{value}\" is not {KindText(param.type)}; nothing changed.", warn: true);
             return false;
         }
-        UpdateCurrentData(name);
+        // A value of the right kind may still lie outside the field's range: then the parameter goes back.
+        if (!UpdateCurrentData(name, out var refused))
+        {
+            param.SetValue(before);
+            if (param.input != null)
+                param.input.SetTextWithoutNotify(value);
+            ShowStatus(refused ?? $"{name}: \"{value}\" was refused; nothing changed.", warn: true);
+            return false;
+        }
         param.NotifyUpdate();
         return true;
     }
@@ -158,10 +170,13 @@ public sealed partial class DebugManager : Component
     private static readonly Engine.Rendering.Color StatusWarn = new(1f, 0.55f, 0.45f, 1f);
 
     /// <summary>Writes a parameter's current value into the live record under the same name.</summary>
-    private void UpdateCurrentData(string name)
+    private void UpdateCurrentData(string name) => UpdateCurrentData(name, out _);
+
+    private bool UpdateCurrentData(string name, out string? error)
     {
+        error = null;
         if (data == null || !parameters.TryGetValue(name, out var param))
-            return;
+            return true;
         var value = param.type switch
         {
             ParamType.Int => TuningValue.Of(param.currentIValue),
@@ -169,8 +184,11 @@ public sealed partial class DebugManager : Component
             ParamType.Bool => TuningValue.Of(param.currentBValue),
             _ => TuningValue.Of(param.currentSValue),
         };
-        if (!data.generalData.SetField(name, value, out var error) && error != null)
-            Log.Error("DebugManager: " + error);
+        if (data.generalData.SetField(name, value, out error))
+            return true;
+        if (error != null)
+            Log.Warning("DebugManager: " + error);
+        return false;
     }
 
     private void AddHeader(string text)

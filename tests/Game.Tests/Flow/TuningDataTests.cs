@@ -101,7 +101,9 @@ public sealed class TuningDataTests : GameTest
         ],
         rows);
         Assert.All(TuningFields.All, f => Assert.Equal(f.Name, f.Label));
-        Assert.All(TuningFields.All, f => Assert.Null(f.Hint));
+        // No field carries a hint of its own: a number's hint is its range, a switch has none.
+        Assert.All(TuningFields.All, f => Assert.Equal(f.Range == null ? null : "From " + f.RangeText[5..] + ".", f.Hint));
+        Assert.All(TuningFields.All, f => Assert.True(f.Kind == TuningKind.Bool || f.Range != null, $"{f.Name} has no range"));
     }
 
     [Fact]

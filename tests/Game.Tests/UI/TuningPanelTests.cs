@@ -96,8 +96,11 @@ public sealed class TuningPanelTests : UiFixture
 
         Assert.Equal(DataHolder.Data.ShipSpeed.ToString(System.Globalization.CultureInfo.CurrentCulture), FieldOf("ShipSpeed").Text);
         Assert.Equal("ShipSpeed [Float] = " + FieldOf("ShipSpeed").Text, P("ShipSpeed").ToString());
-        for (var i = 0; i < t.ChildCount; i++) // no field of the record has a hint, so no row offers one
-            Assert.False(t.GetChild(i).Find("ShowHintButton")?.SceneObject.ActiveSelf ?? false);
+        // No field has a hint of its own; every number row offers its range behind the hint button instead.
+        var timeScale = t.Find("TimeScaleFreeParamPanel")!;
+        Assert.True(timeScale.Find("ShowHintButton")!.SceneObject.ActiveSelf);
+        Assert.Equal("From 0 to 10.", timeScale.Find("HintButton/Text")!.SceneObject.GetComponent<Label>()!.Text);
+        Assert.False(t.Find("ShowFPSTogglePanel")!.Find("ShowHintButton")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -194,6 +197,30 @@ public sealed class TuningPanelTests : UiFixture
         var written = p.GetValue(); // what GetValue writes reads back to the same value
         Assert.True(p.SetValue(written));
         Assert.Equal(written, p.GetValue());
+    }
+
+    [Theory]
+    [InlineData("CannonballHeightPerUnit", "1000", "CannonballHeightPerUnit must be from 0 to 3; 1000 was refused.")]
+    [InlineData("CannonballSpeed", "0.001", "CannonballSpeed must be from 1 to 200; 0.001 was refused.")]
+    [InlineData("TimeScale", "99", "TimeScale must be from 0 to 10; 99 was refused.")]
+    [InlineData("ShipSpeed", "-5", "ShipSpeed must be from 0 to 50; -5 was refused.")]
+    public void A_number_outside_its_range_is_refused_through_the_row_and_the_record_keeps_its_value(string id, string typed, string message)
+    {
+        var before = DataHolder.Data.GetField(id)!.Value.AsFloat;
+        var calls = 0;
+        Panel.RequestWatchParam(id, () => calls++);
+        OpenView();
+
+        Enter(id, typed);
+
+        Assert.Equal(before, DataHolder.Data.GetField(id)!.Value.AsFloat);
+        Assert.Equal(before, P(id).currentFValue);
+        Assert.Equal(0, calls);
+        Assert.True(P(id).IsMarkedRefused);
+        Assert.Equal(typed, FieldOf(id).Text);
+        Assert.Equal(message, Panel.Status);
+        Assert.False(Panel.SetParam(id, "1e30")); // nor through the panel's own call, which takes any text
+        Assert.Equal(before, DataHolder.Data.GetField(id)!.Value.AsFloat);
     }
 
     [Fact]
