@@ -48,6 +48,8 @@ public static class DataFile
     public static byte[] ReadAll(string path, int maxBytes)
     {
         var kind = GetKind(path);
+        if (kind == DataFileKind.Missing)
+            throw new FileNotFoundException($"{path} is missing", path);
         if (kind != DataFileKind.Regular)
             throw new DataFileException(Describe(kind) + "; expected a regular file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
