@@ -1,6 +1,8 @@
-// FrameStats: frame times and allocation of a run. Frame times go into a preallocated array so that
-// measuring costs nothing on the frame path; the first second (or the first half of a short run) is
-// warm-up and does not count towards the allocation figure.
+// FrameStats: frame times and allocation of a run, in memory that does not grow with the run. Frame
+// times go into a fixed histogram: bins of 0.01 ms up to 20 ms, then bins 0.5 % wide up to an hour,
+// so a percentile is within 0.01 ms (or 0.25 % of a slow frame) of the exact one, however many
+// frames the run has. The first frames are kept as they were for the start-up figures. The first
+// second (or the first half of a short run) is warm-up and does not count towards the allocation figure.
 // Load frames (the run's first frame, and any frame that switched scenes) run the starts of a whole
 // fresh scene, such as building its navigation grid; they are counted apart from the play frames, so
 // the median and the 99th percentile describe play and the load hitch is its own figure.
@@ -10,8 +12,11 @@ namespace SiegeTide;
 
 public sealed class FrameStats
 {
-    private double[] _frameMs;
-    private bool[] _isLoad;
+    private const int FirstKept = 16;
+
+    private readonly FrameHistogram _play = new();
+    private readonly FrameHistogram _load = new();
+    private readonly double[] _first = new double[FirstKept];
     private long _warmupAllocated = -1;
     private long _warmupFrame;
     private long _lastAllocated;
@@ -20,18 +25,16 @@ public sealed class FrameStats
 
     public FrameStats(int expectedFrames)
     {
-        _frameMs = new double[Math.Max(expectedFrames, 16)];
-        _isLoad = new bool[_frameMs.Length];
         _warmupFrames = Math.Min(60, Math.Max(1, expectedFrames / 2));
     }
 
     public long Frames { get; private set; }
 
     /// <summary>Frames that loaded a scene; they are left out of <see cref="Percentile"/>.</summary>
-    public long LoadFrames { get; private set; }
+    public long LoadFrames => _load.Count;
 
     /// <summary>The slowest load frame.</summary>
-    public double LoadFrameMaxMs { get; private set; }
+    public double LoadFrameMaxMs => _load.Max;
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
@@ -39,18 +42,9 @@ public sealed class FrameStats
 
     public void RecordFrame(double milliseconds, bool isLoad = false)
     {
-        if (Frames == _frameMs.Length)
-        {
-            Array.Resize(ref _frameMs, _frameMs.Length * 2);
-            Array.Resize(ref _isLoad, _frameMs.Length);
-        }
-        _frameMs[Frames] = milliseconds;
-        _isLoad[Frames] = isLoad;
-        if (isLoad)
-        {
-            LoadFrames++;
-            LoadFrameMaxMs = Math.Max(LoadFrameMaxMs, milliseconds);
-        }
+        if (Frames < FirstKept)
+            _first[Frames] = milliseconds;
+        (isLoad ? _load : _play).Add(milliseconds);
         Frames++;
         if (Frames == _warmupFrames)
         {
@@ -72,33 +66,85 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Time of frame <paramref name="index"/> (0 is the first); 0 when the run had fewer frames.</summary>
-    public double FrameMs(int index) => index < Frames ? _frameMs[index] : 0;
+    /// <summary>Time of frame <paramref name="index"/> of the first few (0 is the first); 0 past them or when the run had fewer frames.</summary>
+    public double FrameMs(int index) => index < Frames && index < FirstKept ? _first[index] : 0;
 
-    /// <summary>The slowest of the first <paramref name="count"/> frames: the start-up hitch a player sees.</summary>
+    /// <summary>The slowest of the first <paramref name="count"/> frames (at most 16): the start-up hitch a player sees.</summary>
     public double MaxOfFirst(int count)
     {
         var max = 0.0;
-        for (var i = 0; i < count && i < Frames; i++)
-            max = Math.Max(max, _frameMs[i]);
+        for (var i = 0; i < count && i < Frames && i < FirstKept; i++)
+            max = Math.Max(max, _first[i]);
         return max;
     }
 
     /// <summary>The p-th percentile of the play frames (of every frame when all were load frames).</summary>
+    public double Percentile(double p) => (_play.Count > 0 ? _play : _load).Percentile(p);
+}
+
+/// <summary>A fixed histogram of frame times: 0.01 ms bins to 20 ms, then bins 0.5 % wide up to an hour.</summary>
+public sealed class FrameHistogram
+{
+    private const double FineWidth = 0.01;
+    private const double FineEnd = 20.0;
+    private const int FineBins = 2000;
+    private const double CoarseRatio = 1.005;
+
+    // ln(3 600 000 ms / 20 ms) / ln(1.005) ≈ 2 424 bins above 20 ms.
+    private static readonly int _coarseBins = (int)Math.Ceiling(Math.Log(3_600_000.0 / FineEnd) / Math.Log(CoarseRatio)) + 1;
+    private static readonly double _logRatio = Math.Log(CoarseRatio);
+
+    private readonly long[] _bins = new long[FineBins + _coarseBins];
+
+    public long Count { get; private set; }
+
+    public double Min { get; private set; } = double.PositiveInfinity;
+
+    public double Max { get; private set; }
+
+    public void Add(double ms)
+    {
+        if (!(ms >= 0))
+            ms = 0; // NaN or a clock that stepped back
+        _bins[BinOf(ms)]++;
+        Count++;
+        Min = Math.Min(Min, ms);
+        Max = Math.Max(Max, ms);
+    }
+
+    /// <summary>The p-th percentile (nearest rank), as the middle of its bin kept within the smallest and largest value seen; 0 when empty.</summary>
     public double Percentile(double p)
     {
-        if (Frames == 0)
+        if (Count == 0)
             return 0;
-        var all = LoadFrames == Frames;
-        var sorted = new double[all ? Frames : Frames - LoadFrames];
-        var n = 0;
-        for (var i = 0; i < Frames; i++)
+        var rank = Math.Clamp((long)Math.Ceiling(p / 100.0 * Count), 1, Count);
+        if (rank == 1)
+            return Min; // the ends are known exactly
+        if (rank == Count)
+            return Max;
+        long seen = 0;
+        for (var i = 0; i < _bins.Length; i++)
         {
-            if (all || !_isLoad[i])
-                sorted[n++] = _frameMs[i];
+            seen += _bins[i];
+            if (seen >= rank)
+                return Math.Clamp(Middle(i), Min, Max);
         }
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+        return Max;
+    }
+
+    private int BinOf(double ms)
+    {
+        if (ms < FineEnd)
+            return (int)(ms / FineWidth);
+        var coarse = (int)(Math.Log(ms / FineEnd) / _logRatio);
+        return FineBins + Math.Min(coarse, _coarseBins - 1);
+    }
+
+    private static double Middle(int bin)
+    {
+        if (bin < FineBins)
+            return (bin + 0.5) * FineWidth;
+        var k = bin - FineBins;
+        return FineEnd * Math.Pow(CoarseRatio, k + 0.5);
     }
 }
