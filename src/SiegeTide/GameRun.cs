@@ -159,7 +159,10 @@ public static class GameRun
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
             var loads = new LoadFrameWatch();
+            // A lost display ends the process inside Xlib; the run is reported first, as far as it goes.
+            DisplayLoss.Install(why => Finish(options, EndReport(options, stats, recorder, errors, level, seed, null, why, true)));
             window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), ms => stats.RecordFrame(ms, loads.IsLoadFrame()), windowOptions);
+            DisplayLoss.Uninstall();
             // The window stops on its own only when it was closed: the player quit.
             closed = !ShouldStop(options);
             if (options.ScreenshotPath != null && !window.ScreenshotSaved)
@@ -172,6 +175,12 @@ public static class GameRun
                 }
             }
         }
+        return EndReport(options, stats, recorder, errors, level, seed, window, failure, closed);
+    }
+
+    // Ends the run's measures, flushes the stored settings and gathers the report.
+    private static RunReport EndReport(LaunchOptions options, FrameStats stats, RunRecorder recorder, ErrorCounter errors, string level, int seed, WindowRunResult? window, string? failure, bool closed)
+    {
         stats.End();
         StoredSettings.Flush(force: true);
         if (StoredSettings.WriteError is { } unsaved)
