@@ -46,8 +46,7 @@ for round in $(seq 1 "$rounds"); do
   kill -9 "$victim" 2>/dev/null
   sleep "$(python3 -c 'import random; print(round(random.uniform(0.0, 1.5), 2))')"
   kill -TERM "$other" 2>/dev/null
-  wait "$a" 2>/dev/null
-  wait "$b" 2>/dev/null
+  { wait "$a"; wait "$b"; } 2>/dev/null
   grep -q "runs read-only" "$work/a.err" "$work/b.err" && readonly_seen=$((readonly_seen + 1))
   read -r state coins < <(progress)
   case "$state" in
