@@ -2,6 +2,8 @@
 // frame time, bytes allocated per frame), "anim-frames" the same for animated soldiers, "stage-alloc"
 // the bytes per frame of headless autoplay stage by stage, "raid" a fixed-seed raid of N soldiers step
 // by step; anything else
+// the bytes per frame of headless autoplay stage by stage, "soak" level after level with the bot and
+// what a leak would make grow; anything else
 // goes to BenchmarkDotNet's switcher.
 using BenchmarkDotNet.Running;
 using SiegeTide.Bench;
@@ -14,6 +16,8 @@ if (args.Length > 0 && args[0] == "stage-alloc")
     return StageAllocations.Run(args[1..]);
 if (args.Length > 0 && args[0] == "raid")
     return RaidBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "soak")
+    return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "nav-paths")
     return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);

@@ -2,8 +2,12 @@
 // few pixels to the whole screen and can carry an outline. Glyphs cover printable ASCII plus a few
 // signs the game writes (×, ·, …). Layout is in atlas pixels with y going down from the top of a line;
 // callers scale it to world units.
+// The file is checked before raylib reads it (FontFileCheck): a damaged font would crash its reader.
+// A font that is missing or fails the check is replaced by raylib's built-in font, with one warning, so
+// texts stay readable.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
 using RL = Raylib_cs;
 
 namespace SiegeTide.Engine.Raylib;
@@ -18,6 +22,11 @@ internal sealed unsafe class SdfFont : IDisposable
     private RL.GlyphInfo* _glyphs;
     private RL.Rectangle* _recs;
     private int _count;
+    private int _padding = AtlasPadding;
+    private float _lineHeight = BaseSize;
+
+    // The built-in font's glyphs and atlas belong to raylib, which frees them itself.
+    private bool _borrowed;
 
     private SdfFont()
     {
@@ -26,16 +35,24 @@ internal sealed unsafe class SdfFont : IDisposable
     public RL.Texture2D Atlas { get; private set; }
 
     /// <summary>Height of one line in atlas pixels.</summary>
-    public float LineHeight => BaseSize;
+    public float LineHeight => _lineHeight;
 
-    public static SdfFont? Load(string path)
+    /// <summary>True when this is raylib's built-in font standing in for the display font.</summary>
+    public bool IsFallback => _borrowed;
+
+    public static SdfFont Load(string path)
     {
-        if (!File.Exists(path))
+        byte[] bytes;
+        try
         {
-            Log.Warning($"The display font is missing at {path}; world texts are not drawn.");
-            return null;
+            bytes = DataFile.ReadAll(path, FontFileCheck.MaxBytes);
         }
-        var bytes = File.ReadAllBytes(path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fallback(path, e is DataFileException ? e.Message : $"it cannot be read ({e.Message})");
+        }
+        if (FontFileCheck.FindProblem(bytes) is { } problem)
+            return Fallback(path, problem);
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++)
             codepoints.Add(c);
@@ -48,16 +65,32 @@ internal sealed unsafe class SdfFont : IDisposable
             font._glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, cps.Length, RL.FontType.Sdf);
         }
         if (font._glyphs == null)
-        {
-            Log.Warning($"The display font at {path} could not be read; world texts are not drawn.");
-            return null;
-        }
+            return Fallback(path, "raylib could not read it");
         RL.Rectangle* recs = null;
         var atlas = RL.Raylib.GenImageFontAtlas(font._glyphs, &recs, font._count, BaseSize, AtlasPadding, 0);
         font._recs = recs;
         font.Atlas = RL.Raylib.LoadTextureFromImage(atlas);
         RL.Raylib.UnloadImage(atlas);
         RL.Raylib.SetTextureFilter(font.Atlas, RL.TextureFilter.Bilinear);
+        for (var i = 0; i < font._count; i++)
+            font._index[font._glyphs[i].Value] = i;
+        return font;
+    }
+
+    private static SdfFont Fallback(string path, string why)
+    {
+        Log.Warning($"The display font {path} is not used because {why}; texts are drawn in the built-in font.");
+        var builtIn = RL.Raylib.GetFontDefault();
+        var font = new SdfFont
+        {
+            _glyphs = builtIn.Glyphs,
+            _recs = builtIn.Recs,
+            _count = builtIn.GlyphCount,
+            _padding = 0,
+            _lineHeight = builtIn.BaseSize,
+            _borrowed = true,
+            Atlas = builtIn.Texture,
+        };
         for (var i = 0; i < font._count; i++)
             font._index[font._glyphs[i].Value] = i;
         return font;
@@ -113,15 +146,22 @@ internal sealed unsafe class SdfFont : IDisposable
     {
         var g = _glyphs[glyph];
         var r = _recs[glyph];
-        offset = new Vector2(g.OffsetX - AtlasPadding, g.OffsetY - AtlasPadding);
-        size = new Vector2(r.Width + 2 * AtlasPadding, r.Height + 2 * AtlasPadding);
+        var p = _padding;
+        offset = new Vector2(g.OffsetX - p, g.OffsetY - p);
+        size = new Vector2(r.Width + 2 * p, r.Height + 2 * p);
         var w = (float)Atlas.Width;
         var h = (float)Atlas.Height;
-        uv = new Vector4((r.X - AtlasPadding) / w, (r.Y - AtlasPadding) / h, (r.X + r.Width + AtlasPadding) / w, (r.Y + r.Height + AtlasPadding) / h);
+        uv = new Vector4((r.X - p) / w, (r.Y - p) / h, (r.X + r.Width + p) / w, (r.Y + r.Height + p) / h);
     }
 
     public void Dispose()
     {
+        if (_borrowed)
+        {
+            _glyphs = null;
+            _recs = null;
+            return;
+        }
         if (Atlas.Id != 0)
             RL.Raylib.UnloadTexture(Atlas);
         if (_glyphs != null)

@@ -1,17 +1,23 @@
-// FrameStats: frame times and allocation of a run. Frame times go into a preallocated array so that
-// measuring costs nothing on the frame path; the first second (or the first half of a short run) is
-// warm-up and does not count towards the allocation figure.
+// FrameStats: frame times and allocation of a run, in memory that does not grow with the run. Frame
+// times go into a fixed histogram: bins of 0.01 ms up to 20 ms, then bins 0.5 % wide up to an hour,
+// so a percentile is within 0.01 ms (or 0.25 % of a slow frame) of the exact one, however many
+// frames the run has. The first frames are kept as they were for the start-up figures. The first
+// second (or the first half of a short run) is warm-up and does not count towards the allocation figure.
 // Load frames (the run's first frame, and any frame that switched scenes) run the starts of a whole
 // fresh scene, such as building its navigation grid; they are counted apart from the play frames, so
 // the median and the 99th percentile describe play and the load hitch is its own figure.
 using System.Diagnostics;
+using SiegeTide.Engine.Diagnostics;
 
 namespace SiegeTide;
 
 public sealed class FrameStats
 {
-    private double[] _frameMs;
-    private bool[] _isLoad;
+    private const int FirstKept = 16;
+
+    private readonly TimeHistogram _play = new();
+    private readonly TimeHistogram _load = new();
+    private readonly double[] _first = new double[FirstKept];
     private long _warmupAllocated = -1;
     private long _warmupFrame;
     private long _lastAllocated;
@@ -20,18 +26,16 @@ public sealed class FrameStats
 
     public FrameStats(int expectedFrames)
     {
-        _frameMs = new double[Math.Max(expectedFrames, 16)];
-        _isLoad = new bool[_frameMs.Length];
         _warmupFrames = Math.Min(60, Math.Max(1, expectedFrames / 2));
     }
 
     public long Frames { get; private set; }
 
     /// <summary>Frames that loaded a scene; they are left out of <see cref="Percentile"/>.</summary>
-    public long LoadFrames { get; private set; }
+    public long LoadFrames => _load.Count;
 
     /// <summary>The slowest load frame.</summary>
-    public double LoadFrameMaxMs { get; private set; }
+    public double LoadFrameMaxMs => _load.Max;
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
@@ -39,18 +43,9 @@ public sealed class FrameStats
 
     public void RecordFrame(double milliseconds, bool isLoad = false)
     {
-        if (Frames == _frameMs.Length)
-        {
-            Array.Resize(ref _frameMs, _frameMs.Length * 2);
-            Array.Resize(ref _isLoad, _frameMs.Length);
-        }
-        _frameMs[Frames] = milliseconds;
-        _isLoad[Frames] = isLoad;
-        if (isLoad)
-        {
-            LoadFrames++;
-            LoadFrameMaxMs = Math.Max(LoadFrameMaxMs, milliseconds);
-        }
+        if (Frames < FirstKept)
+            _first[Frames] = milliseconds;
+        (isLoad ? _load : _play).Add(milliseconds);
         Frames++;
         if (Frames == _warmupFrames)
         {
@@ -72,33 +67,18 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Time of frame <paramref name="index"/> (0 is the first); 0 when the run had fewer frames.</summary>
-    public double FrameMs(int index) => index < Frames ? _frameMs[index] : 0;
+    /// <summary>Time of frame <paramref name="index"/> of the first few (0 is the first); 0 past them or when the run had fewer frames.</summary>
+    public double FrameMs(int index) => index < Frames && index < FirstKept ? _first[index] : 0;
 
-    /// <summary>The slowest of the first <paramref name="count"/> frames: the start-up hitch a player sees.</summary>
+    /// <summary>The slowest of the first <paramref name="count"/> frames (at most 16): the start-up hitch a player sees.</summary>
     public double MaxOfFirst(int count)
     {
         var max = 0.0;
-        for (var i = 0; i < count && i < Frames; i++)
-            max = Math.Max(max, _frameMs[i]);
+        for (var i = 0; i < count && i < Frames && i < FirstKept; i++)
+            max = Math.Max(max, _first[i]);
         return max;
     }
 
     /// <summary>The p-th percentile of the play frames (of every frame when all were load frames).</summary>
-    public double Percentile(double p)
-    {
-        if (Frames == 0)
-            return 0;
-        var all = LoadFrames == Frames;
-        var sorted = new double[all ? Frames : Frames - LoadFrames];
-        var n = 0;
-        for (var i = 0; i < Frames; i++)
-        {
-            if (all || !_isLoad[i])
-                sorted[n++] = _frameMs[i];
-        }
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
-    }
+    public double Percentile(double p) => (_play.Count > 0 ? _play : _load).Percentile(p);
 }

@@ -3,7 +3,9 @@
 // as fast as possible) or in the window, and ends with the report and the summary line. However the run
 // ends (its time limit, the window closing, the menu's Quit, Ctrl+C or SIGTERM) it ends the same way:
 // the loop stops after its frame, the stored settings are flushed, the summary is printed and the report
-// written.
+// written. A change to the stored settings that could not be written by then is an error of the run
+// (exit code 3), never dropped silently. Errors logged during start-up count in the report's errors.
+// The assets are read from one folder, assets/ beside the executable (the build copies them there).
 using System.Diagnostics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
@@ -13,6 +15,7 @@ using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
+using SiegeTide.Game.Flow;
 
 namespace SiegeTide;
 
@@ -24,6 +27,15 @@ public static class GameRun
 
     /// <summary>The run went through but something it was asked for failed (its screenshot, its report).</summary>
     public const int ExitRunFailed = 3;
+
+    /// <summary>The one assets folder the game reads: assets/ beside the executable.</summary>
+    public static string AssetsFolder => AssetsFolderForTests ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Tests point start-up at a damaged copy of the assets.</summary>
+    internal static string? AssetsFolderForTests { get; set; }
+
+    // Errors logged by the last Boot, counted into the run's errors.
+    private static int _startupErrors;
 
     /// <summary>Starts, runs and finishes the run the command line asked for; returns the exit code.</summary>
     public static int Execute(LaunchOptions options)
@@ -37,6 +49,7 @@ public static class GameRun
         if (bootError != null)
         {
             Log.Error($"Siege Tide cannot start: {bootError}");
+            WriteStartFailure(options, bootError);
             return ExitStartupFailed;
         }
         RunReport report;
@@ -68,9 +81,22 @@ public static class GameRun
     /// <summary>Prepares the engine and the game; returns an error text when start-up cannot go on.</summary>
     public static string? Boot(LaunchOptions options)
     {
+        using var errors = new ErrorCounter();
+        try
+        {
+            return BootCounted(options);
+        }
+        finally
+        {
+            _startupErrors = errors.Count;
+        }
+    }
+
+    private static string? BootCounted(LaunchOptions options)
+    {
         Application.IsHeadless = options.Headless;
         Rand.Seed(options.Seed ?? Environment.TickCount);
-        Application.AssetsRoot = FindAssets();
+        Application.AssetsRoot = AssetsFolder;
         Application.DataFolder = Path.GetFullPath(options.DataDir ?? Application.DefaultDataFolder);
         try
         {
@@ -79,6 +105,12 @@ public static class GameRun
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return $"the data folder '{Application.DataFolder}' cannot be created: {e.Message}";
+        }
+        if (StoredSettings.IsReadOnly)
+        {
+            // Said in the log by the store; on screen in the window's title and on the menu's status line.
+            Application.ProductName = $"{Application.DefaultProductName} (read-only: another instance uses this data folder)";
+            MainMenuManager.PendingMessage = "Another Siege Tide uses this data folder: progress made here is not saved.";
         }
         try
         {
@@ -127,6 +159,7 @@ public static class GameRun
         stats.Begin();
         WindowRunResult? window = null;
         string? failure = null;
+        var closed = false;
         if (options.Headless)
         {
             RunHeadless(options, stats, loop, trail);
@@ -135,11 +168,16 @@ public static class GameRun
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
             var loads = new LoadFrameWatch();
+            // A lost display ends the process inside Xlib; the run is reported first, as far as it goes.
+            DisplayLoss.Install(why => Finish(options, EndReport(options, stats, recorder, errors, level, seed, null, why, true, loop, trail)));
             window = WindowBackend.Run(loop, () => ShouldStop(options), ms =>
             {
                 stats.RecordFrame(ms, loads.IsLoadFrame());
                 trail.AfterFrame();
             }, windowOptions);
+            DisplayLoss.Uninstall();
+            // The window stops on its own only when it was closed: the player quit.
+            closed = !ShouldStop(options);
             if (options.ScreenshotPath != null && !window.ScreenshotSaved)
             {
                 failure = window.ScreenshotError;
@@ -150,19 +188,36 @@ public static class GameRun
                 }
             }
         }
+        return EndReport(options, stats, recorder, errors, level, seed, window, failure, closed, loop, trail);
+    }
+
+    // Ends the run's measures, flushes the stored settings and gathers the report.
+    private static RunReport EndReport(LaunchOptions options, FrameStats stats, RunRecorder recorder, ErrorCounter errors, string level, int seed, WindowRunResult? window, string? failure, bool closed, GameLoop loop, ChecksumTrail trail)
+    {
         stats.End();
-        StoredSettings.Flush();
+        StoredSettings.Flush(force: true);
+        if (StoredSettings.WriteError is { } unsaved)
+        {
+            var lost = $"The stored settings could not be written to {StoredSettings.FilePath} ({unsaved}): the changes of this run are lost.";
+            Log.Error(lost);
+            failure = failure == null ? lost : $"{failure} {lost}";
+        }
+        else if (StoredSettings.IsReadOnly && StoredSettings.IsDirty)
+        {
+            Log.Warning("The changes of this run were not stored: another instance holds the data folder.");
+        }
         var profile = options.Profile ? ProfileEntries() : null;
         if (loop.Recording is { } recording)
             failure ??= SaveRecording(recording, trail, options.RecordPath!);
         var replay = options.Replay != null ? ReplayVerdict(options.Replay, trail) : null;
         if (profile != null)
             Log.Info("Frame profile (ms per frame):\n" + FrameProfiler.Table());
+        using var process = Process.GetCurrentProcess();
         return new RunReport
         {
             Scene = SceneManager.ActiveScene.Name,
             Level = level,
-            Result = recorder.Result == RunRecorder.Unfinished && Application.QuitRequested ? "quit" : recorder.Result,
+            Result = recorder.Result == RunRecorder.Unfinished && (Application.QuitRequested || closed) ? "quit" : recorder.Result,
             Timeline = recorder.Timeline,
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
@@ -190,11 +245,14 @@ public static class GameRun
             FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,
             DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
-            Errors = errors.Count,
+            Errors = _startupErrors + errors.Count,
             Failure = failure,
             Profile = profile,
             Checksums = trail.Entries,
             Replay = replay,
+            SettingsReadOnly = StoredSettings.IsReadOnly,
+            ProcessMemoryMb = Math.Round(process.WorkingSet64 / 1048576.0, 1),
+            ManagedHeapMb = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1),
         };
     }
 
@@ -304,15 +362,21 @@ public static class GameRun
         return Time.GameTime >= max - 1e-4f || Time.RealTime >= max * 10f + 60f;
     }
 
-    private static string FindAssets()
+    // A run that could not start still leaves its report when one was asked for, so a reader never
+    // takes an older report for this run's.
+    private static void WriteStartFailure(LaunchOptions options, string error)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (options.ReportPath == null)
+            return;
+        var report = new RunReport { Result = "error", Failure = error, Errors = _startupErrors + 1, Seed = Rand.CurrentSeed, Headless = options.Headless };
+        try
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
-                return candidate;
+            report.WriteTo(options.ReportPath);
         }
-        return Path.Combine(AppContext.BaseDirectory, "assets");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to '{options.ReportPath}': {e.Message}");
+        }
     }
 
     private sealed class ErrorCounter : ILogSink, IDisposable

@@ -14,6 +14,7 @@ if (options == null)
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine($"Assets are read from {GameRun.AssetsFolder} (the assets folder beside the executable).");
     return GameRun.ExitOk;
 }
 if (options.Campaign)

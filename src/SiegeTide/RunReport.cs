@@ -2,6 +2,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using SiegeTide.Engine.Storage;
 
 namespace SiegeTide;
 
@@ -9,16 +10,23 @@ public sealed record RunReport
 {
     public string Scene { get; init; } = "";
 
-    /// <summary>What the run was asked for and could not do (its screenshot); null when nothing failed.</summary>
-    [JsonIgnore]
+    /// <summary>What the run was asked for and could not do (its screenshot, storing its settings, its start); null when nothing failed.</summary>
     public string? Failure { get; init; }
+
+    /// <summary>True when another instance held the data folder, so this run stored nothing.</summary>
+    public bool SettingsReadOnly { get; init; }
+
+    /// <summary>The process's resident memory and the managed heap when the run ended.</summary>
+    public double ProcessMemoryMb { get; init; }
+
+    public double ManagedHeapMb { get; init; }
 
     public int Seed { get; init; }
 
     /// <summary>The scene the run started in.</summary>
     public string Level { get; init; } = "";
 
-    /// <summary>"won", "lost", "timeout" (the time limit came first) or "quit" (Quit, the window closing, a signal).</summary>
+    /// <summary>"won", "lost", "timeout" (the time limit came first), "quit" (Quit, the window closing, a signal) or "error" (it could not start).</summary>
     public string Result { get; init; } = "timeout";
 
     /// <summary>Every stage change with its game time.</summary>
@@ -106,16 +114,15 @@ public sealed record RunReport
         CultureInfo.InvariantCulture,
         $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms ({LoadFrames} load frame{(LoadFrames == 1 ? "" : "s")} apart, slowest {LoadFrameMaxMs:0.0} ms), {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps{(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
 
-    /// <summary>Writes the report through a temporary file, so a reader never sees half a report.</summary>
+    /// <summary>Writes the report through a temporary file, so a reader never sees half a report; a failed write leaves no temporary file behind.</summary>
     public void WriteTo(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(ToJson());
+        DataFile.WriteAtomic(full, s => s.Write(bytes));
     }
 }
 

@@ -7,7 +7,9 @@
 // was expected.
 using System.Collections;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
+using SiegeTide.Engine.Storage;
 
 namespace SiegeTide.Engine.Assets;
 
@@ -19,19 +21,39 @@ public sealed class AssetOptionalAttribute : Attribute
 
 public static class JsonAsset
 {
+    /// <summary>The largest designer file read: far above any layout or table, far below trouble.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static T Load<T>(string path)
         where T : class, new()
     {
-        string text;
+        return Parse<T>(ReadText(path, $"a JSON file of {typeof(T).Name}"), path);
+    }
+
+    /// <summary>The UTF-8 text of a designer file (a small regular file); an AssetException otherwise.</summary>
+    public static string ReadText(string path, string expected)
+    {
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = DataFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AssetException(path, "", $"cannot be read ({e.Message}); expected a JSON file of {typeof(T).Name}.");
+            var why = e is DataFileException ? e.Message : e is FileNotFoundException or DirectoryNotFoundException ? "it is missing" : e.Message;
+            throw new AssetException(path, "", $"cannot be read ({why}); expected {expected}.");
         }
-        return Parse<T>(text, path);
+        try
+        {
+            var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            return _strictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new AssetException(path, "", $"is not UTF-8 text; expected {expected}.");
+        }
     }
 
     public static T Parse<T>(string json, string file)

@@ -57,11 +57,12 @@ public static class SceneManager
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Only a small regular UTF-8 file: a pipe or a device in its place must not hang or flood the start.
+            text = Assets.JsonAsset.ReadText(path, "the build's scene list");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Assets.AssetException e)
         {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message}); expected the build's scene list.");
+            throw new InvalidDataException(e.Message);
         }
         try
         {

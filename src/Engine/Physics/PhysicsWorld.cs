@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     /// <summary>The physics world of the active scene, or null while it has none.</summary>
     public static PhysicsWorld? Active => SceneManager.ActiveScene.Physics as PhysicsWorld;
 
+    /// <summary>Worlds not yet disposed (the soak benchmark watches that old ones go).</summary>
+    internal static int LiveCount => _live.Count;
+
     /// <summary>
     /// The world a component of <paramref name="obj"/> joins: its scene's, or the active scene's for an
     /// object that survives loads (it moves on to the next scene's world at each load).

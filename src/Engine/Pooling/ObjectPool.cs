@@ -44,6 +44,9 @@ public sealed class ObjectPool
         return n;
     }
 
+    /// <summary>Copies made by this pool that are still alive, for all templates (the soak benchmark's figure).</summary>
+    internal int CopiesAlive => _entries.Count;
+
     /// <summary>Copies waiting in the pool for this template.</summary>
     public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
 

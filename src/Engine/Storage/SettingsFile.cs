@@ -1,8 +1,13 @@
 // SettingsFile: reading and writing the stored-settings file.
-// Format: { "ints": { "Coins": 120, "Ammo": 2 }, "strings": { "Setup_A_ShipSpeed": "5" } }.
-// Writing goes to settings.json.tmp, is flushed to disk, then renamed over settings.json (atomic on
-// the file systems we run on). A leftover .tmp from a crash before the rename is ignored and removed.
+// Format: { "ints": { "Coins": 120, "Ammo": 2 }, "strings": { "Setup_A_ShipSpeed": "5" } }, UTF-8.
+// Writing goes through a temporary file named for this process (settings.json.<pid>.tmp), flushed to
+// disk and renamed over settings.json (DataFile.WriteAtomic). A leftover temporary file of a process
+// that no longer runs is half of an interrupted write and is removed; one of a live process is left alone.
+// Anything that cannot be read as a settings file (not a regular file, too large, not UTF-8, not JSON
+// of the right shape) is moved aside under a new name so that nothing is lost, and the store starts
+// fresh.
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using SiegeTide.Engine.Core;
 
@@ -10,27 +15,36 @@ namespace SiegeTide.Engine.Storage;
 
 internal static class SettingsFile
 {
-    public static string TempPath(string path) => path + ".tmp";
+    /// <summary>A settings file holds a few hundred keys; anything much larger is not one.</summary>
+    public const int MaxBytes = 1 << 20;
 
-    public static void Load(string path, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the file into the two tables; <paramref name="mayChange"/> false (a read-only store) leaves every file in the folder as it is.</summary>
+    public static void Load(string path, Dictionary<string, int> ints, Dictionary<string, string> strings, bool mayChange = true)
     {
-        TryDelete(TempPath(path)); // half of an interrupted write: the old file is still whole
-        if (!File.Exists(path))
+        if (mayChange)
+            RemoveStaleTemps(path);
+        var kind = DataFile.GetKind(path);
+        if (kind == DataFileKind.Missing)
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, $"it cannot be read ({e.Message})");
+            SetAside(path, e is DataFileException ? e.Message : $"it cannot be read ({e.Message})", mayChange);
             return;
         }
         try
         {
             // A file saved by an editor may start with a byte-order mark; it is not part of the JSON.
             var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            // The JSON reader checks UTF-8 only when a string is read out, and then throws an exception
+            // of its own: check the whole text first so one bad byte sets the file aside like any damage.
+            _strictUtf8.GetCharCount(bytes, start, bytes.Length - start);
             using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
@@ -60,61 +74,69 @@ internal static class SettingsFile
                         skipped++;
                 }
             }
-            if (skipped > 0)
-            {
-                // Keep a copy of the file as it was, so the skipped values are not lost for good.
-                var copy = AsidePath(path);
-                try
-                {
-                    File.Copy(path, copy);
-                    Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; the file as it was is kept in {copy}.");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; a copy of the file could not be kept ({e.Message}).");
-                }
-            }
+            if (skipped > 0 && mayChange)
+                KeepCopy(path, bytes, skipped);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException)
         {
             ints.Clear();
             strings.Clear();
-            SetAside(path, $"it is not a settings file ({e.Message})");
+            var why = e is DecoderFallbackException ? "it is not UTF-8 text" : $"it is not a settings file ({e.Message})";
+            SetAside(path, why, mayChange);
         }
     }
 
-    public static bool Write(string path, Dictionary<string, int> ints, Dictionary<string, string> strings, bool logFailure = true)
+    public static bool Write(string path, Dictionary<string, int> ints, Dictionary<string, string> strings, out string? error)
     {
-        var temp = TempPath(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            DataFile.WriteAtomic(path, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteStartObject("ints");
-                    foreach (var key in Sorted(ints.Keys))
-                        writer.WriteNumber(key, ints[key]);
-                    writer.WriteEndObject();
-                    writer.WriteStartObject("strings");
-                    foreach (var key in Sorted(strings.Keys))
-                        writer.WriteString(key, strings[key]);
-                    writer.WriteEndObject();
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                writer.WriteStartObject("ints");
+                foreach (var key in Sorted(ints.Keys))
+                    writer.WriteNumber(key, ints[key]);
+                writer.WriteEndObject();
+                writer.WriteStartObject("strings");
+                foreach (var key in Sorted(strings.Keys))
+                    writer.WriteString(key, strings[key]);
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            });
+            error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (logFailure)
-                Log.Error($"Stored settings could not be written to {path}: {e.Message}. The change is kept in memory and the write is tried again every second.");
-            TryDelete(temp);
+            error = e.Message;
             return false;
         }
+    }
+
+    // Temporary files of processes that have ended are halves of interrupted writes: the file itself is
+    // still whole. A live process's temporary file is its write in progress and is left alone.
+    private static void RemoveStaleTemps(string path)
+    {
+        var dir = Path.GetDirectoryName(path) ?? ".";
+        var name = Path.GetFileName(path);
+        string[] temps;
+        try
+        {
+            temps = Directory.GetFiles(dir, name + ".*" + DataFile.TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var temp in temps)
+        {
+            if (DataFile.OwnerOfTemp(temp, path) is { } pid && (pid == Environment.ProcessId || !DataFile.IsProcessAlive(pid)) && !DataFile.TryDelete(temp))
+                Log.Warning($"Could not remove the leftover {temp}.");
+        }
+        // The name every process used before temporary files carried the process id.
+        if (File.Exists(path + DataFile.TempSuffix))
+            DataFile.TryDelete(path + DataFile.TempSuffix);
     }
 
     private static List<string> Sorted(IEnumerable<string> keys)
@@ -124,17 +146,55 @@ internal static class SettingsFile
         return list;
     }
 
-    private static void SetAside(string path, string why)
+    // Values of the wrong kind were skipped: keep the file as it was, so they are not lost for good.
+    private static void KeepCopy(string path, byte[] bytes, int skipped)
     {
+        var copy = AsidePath(path);
+        try
+        {
+            DataFile.WriteAtomic(copy, s => s.Write(bytes));
+            Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; the file as it was is kept in {copy}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored settings: {skipped} value(s) in {path} were not of their kind and were skipped; a copy of the file could not be kept ({e.Message}).");
+        }
+    }
+
+    // The entry itself is renamed (a link stays a link, a pipe a pipe): renaming needs no free space,
+    // so the copy set aside is never a 0-byte file on a full disk.
+    private static void SetAside(string path, string why, bool mayChange)
+    {
+        if (!mayChange)
+        {
+            Log.Error($"Stored settings in {path} could not be read because {why}; this read-only instance starts with fresh settings and leaves the file alone.");
+            return;
+        }
         var aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            // A link to a folder moves as a folder would: the framework's file move refuses it.
+            if (DataFile.GetKind(path) == DataFileKind.Directory)
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             Log.Error($"Stored settings in {path} were set aside as {aside} because {why}; the game starts with fresh settings.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Stored settings in {path} could not be read because {why}, nor set aside ({e.Message}); the game starts with fresh settings and will write over it.");
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
@@ -144,21 +204,8 @@ internal static class SettingsFile
         var dir = Path.GetDirectoryName(path) ?? ".";
         var name = Path.GetFileNameWithoutExtension(path);
         var candidate = Path.Combine(dir, $"{name}.unreadable-{stamp}.json");
-        for (var i = 2; File.Exists(candidate); i++)
+        for (var i = 2; Path.Exists(candidate) || IsLink(candidate); i++)
             candidate = Path.Combine(dir, $"{name}.unreadable-{stamp}-{i}.json");
         return candidate;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove {path}: {e.Message}");
-        }
     }
 }

@@ -1,6 +1,8 @@
 // GameContent: what the game hands the engine at start-up: the build's scene list and a builder for
-// every scene in it. The menu "00" is a builder of its own; levels come from their layout files. A
-// level whose layout cannot be read stops only itself: the game goes back to the menu, which shows why.
+// every scene in it. The menu "00" is a builder of its own; levels come from their layout files.
+// Start-up reads every layout of the build list once, so a designer's broken or missing file stops the
+// start with its one line, before any scene exists. A layout broken after that (edited while the game
+// runs) stops only its level: the game goes back to the menu, which shows why.
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Audio;
@@ -14,14 +16,26 @@ public static class GameContent
 
     public static string BuildListPath => Path.Combine(Application.AssetsRoot, "levels", "build.json");
 
-    /// <summary>Reads the designer data and the build list and registers the scene builders. Throws naming the bad file and field.</summary>
+    /// <summary>Reads the designer data, the build list and every level layout of it, and registers the scene builders. Throws naming the bad file and field.</summary>
     public static void Install()
     {
         GameData.Load();
         SceneManager.LoadBuildList(BuildListPath);
+        CheckLayouts();
         SceneManager.SetBuilders(BuilderFor);
         GameAudio.Install();
         Engine.Replay.StateChecksum.GameValues = Util.GameStateChecksum.Values;
+    }
+
+    /// <summary>Reads every level layout of the build list; throws an AssetException for the first bad one.</summary>
+    public static void CheckLayouts()
+    {
+        for (var i = 0; i < SceneManager.BuildList.Count; i++)
+        {
+            var name = SceneManager.BuildList[i];
+            if (name != MenuScene)
+                LevelBuilder.Load(LevelBuilder.LayoutPath(name));
+        }
     }
 
     private static bool IsLevel(string name)

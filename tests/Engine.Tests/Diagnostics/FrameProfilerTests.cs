@@ -43,7 +43,7 @@ public sealed class FrameProfilerTests : IDisposable
         Assert.Equal(5.0, FrameProfiler.Mean(ProfileStep.Updates), 6);
         Assert.Equal(3.0, FrameProfiler.Mean(ProfileStep.Navigation), 6);
         Assert.Equal(2.0, FrameProfiler.Mean(ProfileStep.PhysicsStep), 6);
-        Assert.Equal(10.05, FrameProfiler.FrameMedian, 6); // the middle of the 0.1 ms bin that holds 10 ms
+        Assert.Equal(10.0, FrameProfiler.FrameMedian, 6); // every frame took 10 ms: read exactly
         Assert.Equal(0.0, FrameProfiler.Median(ProfileStep.Shadow));
         Assert.Contains("navigation", FrameProfiler.Table(), StringComparison.Ordinal);
     }
@@ -73,9 +73,9 @@ public sealed class FrameProfilerTests : IDisposable
 
     [Theory]
     // values (ms) → median, p99
-    [InlineData(new[] { 1.0, 2.0, 3.0 }, 2.005, 3.005)]
-    [InlineData(new[] { 0.0, 0.0, 0.0, 25.0 }, 0.0, 25.05)]
-    [InlineData(new[] { 150.0, 5000.0 }, 150.5, 1000.0)]
+    [InlineData(new[] { 1.0, 2.0, 3.0 }, 2.005, 3.0)] // the ends read exactly, the middle as its bin's middle
+    [InlineData(new[] { 0.0, 0.0, 0.0, 25.0 }, 0.0, 25.0)]
+    [InlineData(new[] { 150.0, 150.0, 150.0, 5000.0 }, 150.0, 5000.0)] // a run of equal values reads exactly
     [InlineData(new double[] { }, 0.0, 0.0)]
     public void The_histogram_reads_percentiles_to_its_bin(double[] values, double median, double p99)
     {

@@ -14,10 +14,12 @@ public sealed class StoredSettingsTests : EngineTest
 
     private string SettingsPath => Path.Combine(_folder, StoredSettings.FileName);
 
-    private string TempPath => SettingsPath + ".tmp";
+    // The temporary file this process writes through.
+    private string TempPath => DataFile.TempPathOf(SettingsPath);
 
     public override void Dispose()
     {
+        DataFile.OpenTempForTests = null;
         StoredSettings.Close();
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
@@ -88,12 +90,17 @@ public sealed class StoredSettingsTests : EngineTest
         StoredSettings.SetString("Setup_A_ShipSpeed", "5");
         StoredSettings.Close();
         var whole = File.ReadAllBytes(SettingsPath);
-        File.WriteAllText(TempPath, leftover);
+        // The name all processes shared before, and the name of a process that has ended.
+        var shared = SettingsPath + ".tmp";
+        var dead = $"{SettingsPath}.{DeadPid()}.tmp";
+        File.WriteAllText(shared, leftover);
+        File.WriteAllText(dead, leftover);
 
         StoredSettings.Open(_folder);
         Assert.Equal(120, StoredSettings.GetInt("Coins"));
         Assert.Equal("5", StoredSettings.GetString("Setup_A_ShipSpeed"));
-        Assert.False(File.Exists(TempPath));
+        Assert.False(File.Exists(shared));
+        Assert.False(File.Exists(dead));
         Assert.Equal(whole, File.ReadAllBytes(SettingsPath));
         Assert.Empty(AsideFiles());
         Assert.Equal(0, Logs.Count(LogLevel.Error));
@@ -225,6 +232,189 @@ public sealed class StoredSettingsTests : EngineTest
         Assert.False(StoredSettings.IsDirty);
         Assert.Single(Logs.Entries, e => e.Level == LogLevel.Error); // logged once, not every frame
         Assert.Equal(11, ReadIntFromDisk("Coins"));
+    }
+
+    // What a player's folder may hold instead of a settings file. Each is moved aside whole (a link
+    // stays a link, a pipe a pipe), logged once, and the store starts fresh and writes a new file.
+    public static TheoryData<string> HostileFiles => new() { "not UTF-8", "link to /dev/zero", "FIFO", "folder", "over 1 MiB", "link to a folder" };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_settings_file_is_set_aside_and_the_game_starts_fresh(string hostile)
+    {
+        Directory.CreateDirectory(_folder);
+        byte[]? original = null;
+        switch (hostile)
+        {
+            case "not UTF-8":
+                original = [.. Encoding.ASCII.GetBytes("{\"ints\":{\"Coins\":120},\"strings\":{\"Name\":\"Ren"), 0xE9, .. Encoding.ASCII.GetBytes("\"}}")];
+                File.WriteAllBytes(SettingsPath, original);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+                break;
+            case "FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath))
+                    mkfifo.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(SettingsPath, "inside"));
+                break;
+            case "over 1 MiB":
+                original = Encoding.UTF8.GetBytes("{\"ints\":{\"Coins\":120},\"strings\":{\"Pad\":\"" + new string('x', 1 << 20) + "\"}}");
+                File.WriteAllBytes(SettingsPath, original);
+                break;
+            case "link to a folder":
+                Directory.CreateDirectory(Path.Combine(_folder, "elsewhere"));
+                File.CreateSymbolicLink(SettingsPath, Path.Combine(_folder, "elsewhere"));
+                break;
+        }
+
+        StoredSettings.Open(_folder); // returns at once: a pipe is never opened, /dev/zero never read
+
+        Assert.False(StoredSettings.HasKey("Coins"));
+        var error = Assert.Single(Logs.Entries, e => e.Level == LogLevel.Error);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder, "settings.unreadable-*.json"));
+        Assert.Contains(Path.GetFileName(aside), error.Text, StringComparison.Ordinal);
+        if (original != null)
+            Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.False(Path.Exists(SettingsPath));
+
+        StoredSettings.SetInt("Coins", 3);
+        StoredSettings.Flush();
+        Assert.Equal(DataFileKind.Regular, DataFile.GetKind(SettingsPath));
+        Assert.Equal(3, ReadIntFromDisk("Coins"));
+    }
+
+    [Fact]
+    public void A_link_to_a_good_settings_file_is_read_as_that_file()
+    {
+        Directory.CreateDirectory(_folder);
+        var target = Path.Combine(_folder, "kept-elsewhere.json");
+        File.WriteAllText(target, "{\"ints\":{\"Coins\":44}}");
+        File.CreateSymbolicLink(SettingsPath, target);
+
+        StoredSettings.Open(_folder);
+
+        Assert.Equal(44, StoredSettings.GetInt("Coins"));
+        Assert.DoesNotContain(Logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    // A full disk, as a stream that takes a few bytes and then fails as the system does when it is full.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void On_a_full_disk_the_old_file_stays_whole_no_temporary_file_is_left_and_the_failure_is_kept(int bytesThatFit)
+    {
+        StoredSettings.Open(_folder);
+        StoredSettings.SetInt("Coins", 10);
+        StoredSettings.Flush();
+        var whole = File.ReadAllBytes(SettingsPath);
+
+        DataFile.OpenTempForTests = path => new FullDiskStream(path, bytesThatFit);
+        StoredSettings.SetInt("Coins", 11);
+        StoredSettings.Flush(force: true);
+
+        Assert.Equal(whole, File.ReadAllBytes(SettingsPath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.True(StoredSettings.IsDirty);
+        Assert.Contains("No space left on device", StoredSettings.WriteError, StringComparison.Ordinal);
+
+        DataFile.OpenTempForTests = null;
+        StoredSettings.Flush(force: true);
+        Assert.Null(StoredSettings.WriteError);
+        Assert.Equal(11, ReadIntFromDisk("Coins"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_copy_of_a_file_with_skipped_values_is_never_left_empty()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsPath, "{\"ints\":{\"Coins\":120,\"Ammo\":\"two\"}}");
+        DataFile.OpenTempForTests = path => new FullDiskStream(path, 0);
+
+        StoredSettings.Open(_folder);
+
+        Assert.Equal(120, StoredSettings.GetInt("Coins"));
+        Assert.Empty(Directory.GetFiles(_folder, "settings.unreadable-*"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("could not be kept", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_temporary_file_of_a_live_process_is_left_alone()
+    {
+        Directory.CreateDirectory(_folder);
+        // Process 1 runs as long as the system does.
+        var live = $"{SettingsPath}.1.tmp";
+        File.WriteAllText(live, "{\"ints\":{\"Coins\":5}}");
+
+        StoredSettings.Open(_folder);
+        StoredSettings.SetInt("Coins", 6);
+        StoredSettings.Flush();
+
+        Assert.True(File.Exists(live));
+        Assert.Equal(6, ReadIntFromDisk("Coins"));
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_folder_reads_the_values_and_writes_nothing()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SettingsPath, "{\"ints\":{\"Coins\":120,\"Ammo\":\"two\"}}");
+        var leftover = $"{SettingsPath}.{DeadPid()}.tmp";
+        File.WriteAllText(leftover, "half");
+        var before = File.ReadAllBytes(SettingsPath);
+        // The first instance: it holds the folder's lock as the store does.
+        using (new FileStream(Path.Combine(_folder, StoredSettings.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            StoredSettings.Open(_folder);
+            Assert.True(StoredSettings.IsReadOnly);
+            Assert.Equal(120, StoredSettings.GetInt("Coins"));
+            Assert.Contains(Logs.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("read-only", StringComparison.Ordinal));
+
+            StoredSettings.SetInt("Coins", 500);
+            Step(3);
+            StoredSettings.Close();
+            Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+            Assert.Empty(Directory.GetFiles(_folder, "settings.unreadable-*")); // not even the copy of skipped values
+            Assert.True(File.Exists(leftover)); // it cleans nothing up either
+        }
+
+        // Once the first instance has gone, the next one writes again.
+        StoredSettings.Open(_folder);
+        Assert.False(StoredSettings.IsReadOnly);
+        StoredSettings.SetInt("Coins", 121);
+        StoredSettings.Flush();
+        Assert.Equal(121, ReadIntFromDisk("Coins"));
+    }
+
+    private static int DeadPid()
+    {
+        for (var pid = 4_000_000; ; pid--)
+        {
+            if (!DataFile.IsProcessAlive(pid))
+                return pid;
+        }
+    }
+
+    private sealed class FullDiskStream(string path, int room) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
+    {
+        private int _written;
+
+        // The span overload of a derived FileStream comes here too.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (_written + count > room)
+            {
+                base.Write(buffer, offset, Math.Max(0, room - _written));
+                _written = room;
+                base.Flush();
+                throw new IOException("No space left on device : '" + Name + "'");
+            }
+            _written += count;
+            base.Write(buffer, offset, count);
+        }
     }
 
     private int ReadIntFromDisk(string key)

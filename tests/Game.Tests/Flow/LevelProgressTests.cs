@@ -108,10 +108,11 @@ public sealed class BrokenLevelTests : GameTest
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var broken = Path.Combine(_assets, "levels", "02.json");
-        File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"IslandRadius\": 30", "\"IslandRadius\": 300"));
         Application.AssetsRoot = _assets;
         GameContent.Install();
+        // Broken after start-up, which read every layout whole (a designer editing while the game runs).
+        var broken = Path.Combine(_assets, "levels", "02.json");
+        File.WriteAllText(broken, File.ReadAllText(broken).Replace("\"IslandRadius\": 30", "\"IslandRadius\": 300"));
         SceneManager.LoadNow("00");
         Driver.Step();
 

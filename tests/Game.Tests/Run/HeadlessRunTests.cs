@@ -166,7 +166,7 @@ public sealed class HeadlessRunTests : GameTest
         foreach (var ms in new[] { 5.0, 1.0, 3.0, 2.0, 4.0 })
             stats.RecordFrame(ms);
         Assert.Equal(5, stats.Frames);
-        Assert.Equal(3.0, stats.Percentile(50));
+        Assert.Equal(3.0, stats.Percentile(50), 0.01);
         Assert.Equal(5.0, stats.Percentile(99));
         Assert.Equal(1.0, stats.Percentile(0));
 
@@ -176,5 +176,27 @@ public sealed class HeadlessRunTests : GameTest
         Assert.Equal((1, 900.0), (stats.LoadFrames, stats.LoadFrameMaxMs));
         Assert.Equal(5.0, stats.Percentile(99));
         Assert.Equal(900.0, stats.MaxOfFirst(10));
+    }
+
+    [Fact]
+    public void The_frame_histogram_gives_the_exact_percentiles_within_a_hundredth_of_a_millisecond()
+    {
+        // Mostly quick frames with a long tail of hitches, as a real run has.
+        var random = new Random(11);
+        var times = new double[200_000];
+        for (var i = 0; i < times.Length; i++)
+            times[i] = random.NextDouble() < 0.98 ? 0.2 + random.NextDouble() * 4 : 5 + Math.Pow(random.NextDouble(), 3) * 400;
+        var histogram = new Engine.Diagnostics.TimeHistogram();
+        foreach (var t in times)
+            histogram.Add(t);
+        Array.Sort(times);
+
+        foreach (var p in new[] { 0.0, 1, 50, 90, 98, 99, 99.9, 100 })
+        {
+            var exact = times[Math.Clamp((int)Math.Ceiling(p / 100 * times.Length) - 1, 0, times.Length - 1)];
+            Assert.True(Math.Abs(histogram.Percentile(p) - exact) <= Math.Max(0.01, exact * 0.005), $"p{p}: {histogram.Percentile(p)} against {exact}");
+        }
+        Assert.Equal(times.Length, histogram.Count);
+        Assert.Equal(0, new Engine.Diagnostics.TimeHistogram().Percentile(50));
     }
 }
