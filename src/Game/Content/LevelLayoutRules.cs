@@ -53,8 +53,7 @@ internal static class LevelLayoutRules
     {
         var d = l.Decor[i];
         var field = $"Decor[{i}]";
-        Require(d != null, path, field, "must be a decoration, not null.");
-        Require(d!.Scale is >= 0.4f and <= 3f, path, field + ".Scale", "must be from 0.4 to 3.");
+        Require(d.Scale is >= 0.4f and <= 3f, path, field + ".Scale", "must be from 0.4 to 3.");
         var foot = DecorModels.Footprint(d.Kind) * d.Scale;
         Require(shape.HoldsDisc(d.X, d.Z, foot, DecorReach), path, field, $"must stand on the island's top (within {DecorReach} of the shore's distance at its bearing).");
         var at = new Vector2(d.X, d.Z);
