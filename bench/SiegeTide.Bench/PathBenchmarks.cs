@@ -1,11 +1,13 @@
-// PathBenchmarks: the cost of one path-mesh rebuild, as the path tool runs it after each shape edit: a
-// 10-segment winding road carrying 200 whole copies of a road piece (a box of 36 vertices), the slice
-// walk, the bent copies and, in Rebuild, the joined box collider too. Edit-time work, not per frame: it is
-// here so that dragging a handle with continuous rebuilds stays interactive and its garbage stays known.
+// PathBenchmarks: the cost of one path-mesh rebuild, as the path tool runs it after each shape edit and the
+// level builder once per path at load: a 10-segment winding road carrying 200 whole copies of a piece (a
+// plain box of 36 vertices, or the levels' paved road piece stretched to fit), the slice walk, the bent
+// copies and, in Rebuild, the joined box collider too. Not per frame: it is here so that dragging a handle
+// with continuous rebuilds stays interactive, level loads stay short and the garbage stays known.
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Content;
 using SiegeTide.Game.Paths;
 
 namespace SiegeTide.Bench;
@@ -17,6 +19,9 @@ public class PathBenchmarks
     private const int Copies = 200;
 
     private PathObject _path = null!;
+
+    [Params("Box", "Road")]
+    public string Piece { get; set; } = "Box";
 
     [GlobalSetup]
     public void Setup()
@@ -41,11 +46,22 @@ public class PathBenchmarks
             total += table[^1];
         // A piece length that fits just over 200 copies on the whole curve.
         var piece = total / (Copies + 0.5f);
-        _path.mesh = MeshKit.Box(new Vector3(3, 0.4f, piece), Color.White, new Vector3(0, 0, piece / 2));
+        _path.mesh = Piece == "Road" ? Stretched(PathPieceModels.Road().Mesh, piece / PathPieceModels.Length) : MeshKit.Box(new Vector3(3, 0.4f, piece), Color.White, new Vector3(0, 0, piece / 2));
         _path.material = new Material("road", Color.White);
         _path.UpdateNewMesh();
         if (_path.bezier.NumMeshes != Copies)
             throw new InvalidOperationException($"The bench path holds {_path.bezier.NumMeshes} copies, not {Copies}.");
+    }
+
+    private static Mesh Stretched(Mesh source, float along)
+    {
+        var vertices = source.Vertices;
+        var moved = new Vector3[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+            moved[i] = vertices[i] with { Z = vertices[i].Z * along };
+        var mesh = new Mesh(source.Name);
+        mesh.SetGeometry(moved, source.Triangles, source.Normals, source.Uvs, source.Colors);
+        return mesh;
     }
 
     [Benchmark]

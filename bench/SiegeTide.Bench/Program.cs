@@ -1,6 +1,7 @@
 // The benchmark entry point. "frames" runs the headless frame benchmark (median and 99th percentile
 // frame time, bytes allocated per frame), "anim-frames" the same for animated soldiers, "stage-alloc"
-// the bytes per frame of headless autoplay stage by stage; anything else
+// the bytes per frame of headless autoplay stage by stage, "raid" a fixed-seed raid of N soldiers step
+// by step; anything else
 // goes to BenchmarkDotNet's switcher.
 using BenchmarkDotNet.Running;
 using SiegeTide.Bench;
@@ -11,6 +12,8 @@ if (args.Length > 0 && args[0] == "anim-frames")
     return AnimationFrames.Run(args[1..]);
 if (args.Length > 0 && args[0] == "stage-alloc")
     return StageAllocations.Run(args[1..]);
+if (args.Length > 0 && args[0] == "raid")
+    return RaidBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "nav-paths")
     return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);

@@ -19,6 +19,7 @@ internal static unsafe class GlInfo
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
     private static delegate* unmanaged<byte*, nint> _getProcAddress;
+    private static delegate* unmanaged<void> _finish;
 
     /// <summary>The GL library could be opened and its basic queries found.</summary>
     public static bool IsLoaded => _getString != null && _getIntegerv != null;
@@ -40,8 +41,16 @@ internal static unsafe class GlInfo
             return false;
         _getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
         _getIntegerv = (delegate* unmanaged<int, int*, void>)Export("glGetIntegerv");
+        _finish = (delegate* unmanaged<void>)Export("glFinish");
         _getProcAddress = (delegate* unmanaged<byte*, nint>)(OperatingSystem.IsWindows() ? Export("wglGetProcAddress") : Export("glXGetProcAddressARB"));
         return IsLoaded;
+    }
+
+    /// <summary>Waits until the GL has carried out every command given so far (glFinish).</summary>
+    public static void Finish()
+    {
+        if (_finish != null)
+            _finish();
     }
 
     public static string GetString(int name)

@@ -15,6 +15,9 @@ internal static unsafe class NativeLog
     private const string Alsa = "libasound.so.2";
     private static bool _installed;
 
+    /// <summary>True once raylib has said that the sound device failed, so the game need not say it again.</summary>
+    public static bool AudioFailureReported { get; private set; }
+
     /// <summary>Installs the raylib callback and silences ALSA; safe to call more than once.</summary>
     public static void Install()
     {
@@ -34,6 +37,8 @@ internal static unsafe class NativeLog
         try
         {
             var text = Format(format, args);
+            if (text.StartsWith("AUDIO: Failed", StringComparison.Ordinal))
+                AudioFailureReported = true;
             Log.Write(level >= (int)RL.TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, text);
         }
         catch (Exception)

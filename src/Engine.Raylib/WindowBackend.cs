@@ -4,7 +4,8 @@
 // left), binds no exit key and leaves F12 alone. The full-screen keys are read from the engine's input
 // queue after the frame, so a tap shorter than a frame still counts. Each frame it writes the input,
 // lets the engine run the frame and draws at the loop's draw step. Audio opens only when a sound device
-// is ready; without one the game runs silent.
+// is ready: the game's sounds are synthesized and loaded then (RaylibAudio); without one the game runs
+// silent, which the log says once (raylib's warning, or our line when raylib said nothing).
 // Frames are paced here rather than inside raylib's EndDrawing, so the recorded frame time is the work
 // of the frame (update, draw, swap) without the wait for the next frame slot.
 using System.Diagnostics;
@@ -41,6 +42,7 @@ public static class WindowBackend
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.ProductName);
         var audio = false;
+        RaylibAudio? sounds = null;
         var renderer = new WindowRenderer { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt };
         try
         {
@@ -50,6 +52,17 @@ public static class WindowBackend
             RL.Raylib.SetTargetFPS(0);
             RL.Raylib.InitAudioDevice();
             audio = RL.Raylib.IsAudioDeviceReady();
+            if (audio)
+            {
+                sounds = RaylibAudio.Load();
+                if (sounds != null)
+                    Audio.AudioOutput.Current = sounds;
+            }
+            else if (!NativeLog.AudioFailureReported)
+            {
+                // Raylib's own warning says it when its device fails; this covers the other ways to end up silent.
+                Log.Info("Audio: no sound device, the game runs silent.");
+            }
             var input = new WindowInput();
             loop.InputSource = input;
             loop.Renderer = renderer;
@@ -71,6 +84,7 @@ public static class WindowBackend
                 var t0 = Stopwatch.GetTimestamp();
                 loop.RunFrame(RL.Raylib.GetFrameTime());
                 frameRecorded?.Invoke(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                sounds?.Update();
                 if (FullScreenKeys.IsToggle())
                     ToggleFullScreen();
                 next = Pace(clock, next);
@@ -81,6 +95,11 @@ public static class WindowBackend
             loop.Renderer = null;
             loop.InputSource = null;
             renderer.Dispose();
+            if (sounds != null)
+            {
+                Audio.AudioOutput.Current = Audio.SilentAudioOutput.Instance;
+                sounds.Dispose();
+            }
             if (audio)
                 RL.Raylib.CloseAudioDevice();
             RL.Raylib.CloseWindow();

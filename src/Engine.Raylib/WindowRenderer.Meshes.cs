@@ -5,6 +5,7 @@
 // then come out clockwise on screen, so the culled side is GL's "front".
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -158,9 +159,11 @@ internal sealed partial class WindowRenderer
         var pr = camera.PixelRect;
         if (pr.Width < 1f || pr.Height < 1f)
             return;
+        FrameProfiler.Begin(ProfileStep.Sky);
         if (camera.ClearWithSky)
             DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom, HorizonHeight(camera, pr));
         RL.Rlgl.DrawRenderBatchActive();
+        EndPass(ProfileStep.Sky);
 
         // Enter the camera's 3D view.
         var renderHeight = RL.Raylib.GetRenderHeight();
@@ -170,7 +173,7 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.Viewport(vx, vy, (int)MathF.Round(pr.Width * scale), (int)MathF.Round(pr.Height * scale));
         var savedProjection = RL.Rlgl.GetMatrixProjection();
         var savedModelView = RL.Rlgl.GetMatrixModelview();
-        var view = camera.WorldToCameraMatrix;
+        var view = camera.RenderWorldToCameraMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_mirrorZ * projection));
@@ -179,10 +182,16 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.EnableDepthMask();
 
         SetFrameUniforms(camera, light, viewProjection);
+        FrameProfiler.Begin(ProfileStep.Opaque);
         DrawOpaque();
+        EndPass(ProfileStep.Opaque);
+        FrameProfiler.Begin(ProfileStep.Sea);
         DrawWater();
+        EndPass(ProfileStep.Sea);
+        FrameProfiler.Begin(ProfileStep.Particles);
         DrawBlended(camera);
         DrawImmediate(camera, light);
+        EndPass(ProfileStep.Particles);
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(CullGlBack);
@@ -269,7 +278,14 @@ internal sealed partial class WindowRenderer
                 continue;
             SetSurface(_lit!, b.Material);
             SetSurface(_litInstanced!, b.Material);
+            if (b.Count < InstanceThreshold)
+            {
+                DrawBatch(b, _lit!, _litInstanced!);
+                continue;
+            }
+            FrameProfiler.Begin(ProfileStep.Instanced);
             DrawBatch(b, _lit!, _litInstanced!);
+            EndPass(ProfileStep.Instanced);
         }
         RL.Rlgl.EnableColorBlend();
     }

@@ -3,8 +3,8 @@
 // are (rounded) rectangles with an optional outline, or their sprite tinted by the image colour; labels
 // use the distance-field font with their alignment, wrapping (broken into lines only when the text or
 // the box changes, see LabelLines), corner gradient, outline and drop shadow; masks clip their subtree; a focused
-// text field shows a blinking caret. Canvas units become pixels through the canvas's scale factor, and
-// the canvas's bottom-left is the view's bottom-left.
+// text field shows a blinking caret and its selection behind the text. Canvas units become pixels
+// through the canvas's scale factor, and the canvas's bottom-left is the view's bottom-left.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;
@@ -16,6 +16,8 @@ namespace SiegeTide.Engine.Raylib;
 internal sealed partial class WindowRenderer
 {
     private const int RoundSegments = 8;
+
+    private static readonly UiColor _selectionColor = new(0.35f, 0.6f, 1f, 0.45f);
 
     private readonly Stack<RL.Rectangle> _clips = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, LabelLines> _labelLines = new();
@@ -183,18 +185,31 @@ internal sealed partial class WindowRenderer
 
     private void DrawCaret(InputField field, float scale)
     {
-        if (_font == null || (int)(Time.RealTime * 2f) % 2 == 1)
+        if (_font == null)
             return;
         var label = field.TextComponent!;
         var r = ToPixels(label.RectTransform!.Rect, scale);
         var px = label.FontSize * scale / _font.LineHeight;
         var text = label.Text;
-        var caret = Math.Min(field.CaretPosition, text.Length);
         var full = Width(text, 0, text.Length) * px;
         var (h, _) = Anchor(label.Alignment);
-        var x = r.X + (r.Width - full) * h + Width(text, 0, caret) * px;
+        var left = r.X + (r.Width - full) * h;
         var height = label.FontSize * scale;
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(x, r.Y + (r.Height - height) * 0.5f, MathF.Max(2f, 3f * scale), height), ToRl(label.Color));
+        var top = r.Y + (r.Height - height) * 0.5f;
+        if (field.HasSelection)
+        {
+            // The selection sits behind the text (the label is a child, drawn after this).
+            var start = Math.Min(field.SelectionStart, text.Length);
+            var end = Math.Min(field.SelectionEnd, text.Length);
+            var x0 = left + Width(text, 0, start) * px;
+            var x1 = left + Width(text, 0, end) * px;
+            RL.Raylib.DrawRectangleRec(new RL.Rectangle(x0, top, x1 - x0, height), ToRl(_selectionColor));
+        }
+        if ((int)(Time.RealTime * 2f) % 2 == 1)
+            return;
+        var caret = Math.Min(field.CaretPosition, text.Length);
+        var x = left + Width(text, 0, caret) * px;
+        RL.Raylib.DrawRectangleRec(new RL.Rectangle(x, top, MathF.Max(2f, 3f * scale), height), ToRl(label.Color));
     }
 
     private static void UiVertex(float x, float y, float u, float v, RL.Color c)

@@ -6,6 +6,7 @@
 // interface is drawn on top; a multisampled target takes the interface too).
 // It counts its draw calls per frame and can save the frame as a PNG once game time reaches a mark.
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -64,7 +65,9 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
         FramesDrawn++;
         TrySaveScreenshot();
+        FrameProfiler.Begin(ProfileStep.Swap);
         RL.Raylib.EndDrawing();
+        FrameProfiler.End(ProfileStep.Swap);
         if (FramesDrawn % 300 == 0)
             _meshes.Sweep(600);
     }
@@ -105,17 +108,35 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
             Collect();
             var light = RenderRegistry.Light;
             if (light != null && _shadow != null && light.ShadowStrength > 0f)
+            {
+                FrameProfiler.Begin(ProfileStep.Shadow);
                 DrawShadowPass(light);
+                EndPass(ProfileStep.Shadow);
+            }
             foreach (var camera in _cameras)
                 DrawCamera(camera, light);
         }
 
+        FrameProfiler.Begin(ProfileStep.Ui);
         if (!_antialiasing.CoversInterface)
             _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         DrawCanvases();
         if (_antialiasing.CoversInterface)
             _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
+        EndPass(ProfileStep.Ui);
+    }
+
+    // With FinishGpuPasses the pass's GL work is done before its time is taken, so a software
+    // rasteriser's cost lands on the pass that caused it rather than on the swap.
+    private static void EndPass(ProfileStep step)
+    {
+        if (FrameProfiler.Enabled && FrameProfiler.FinishGpuPasses)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            GlInfo.Finish();
+        }
+        FrameProfiler.End(step);
     }
 
     private void EnsureReady()
@@ -146,8 +167,8 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
 
     private void TrySaveScreenshot()
     {
-        // F12 takes the picture again at any moment, also while the game clock stands (a paused level).
-        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F12);
+        // F9 takes the picture again at any moment, also while the game clock stands (a paused level).
+        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F9);
         if (ScreenshotPath == null || (!asked && (_screenshotTried || Time.GameTime < ScreenshotAt)))
             return;
         _screenshotTried = true;

@@ -16,7 +16,7 @@ public static class CommandLine
           --report FILE       write a JSON report of the run to FILE
           --scene NAME        start in the scene NAME instead of the menu (also scenes outside the
                               build list, such as the look-development scene "showcase")
-          --screenshot FILE   save a PNG of the window to FILE (window only); F12 saves it again
+          --screenshot FILE   save a PNG of the window to FILE (window only); F9 saves it again
           --screenshot-at S   take the screenshot at S seconds of game time (default 0: the first frame;
                               no later than --max-seconds)
           --level NN          start in level NN of the build (for example 01; the menu is not a level)
@@ -25,6 +25,18 @@ public static class CommandLine
           --campaign          play the whole campaign headless with the bot from a fresh store (a new
                               temporary folder, or an empty --data-dir) and print a table per level
           --max-attempts K    with --campaign: stop when a level takes more than K attempts (default 8)
+          --profile           time every step of the frame (input, physics, updates, animation,
+                              navigation, tweens, each render pass, …) into the report and the log;
+                              F3 shows the live table in the window whether or not this is given
+          --profile-gpu       like --profile, and wait for the GPU after each render pass so a software
+                              renderer's work is charged to its pass (slows the frame)
+          --export-sounds DIR synthesize every sound and the music, write them as WAV files into DIR
+                              and print their lengths and peaks; nothing else runs
+          --record FILE       write the run's recording to FILE at its end: the seed, the first scene
+                              and every frame's time step, screen size and input, with the game's
+                              state checksum at each second (window or headless)
+          --replay FILE       play a recording back headless, frame for frame, and say whether the game
+                              matched the recording's checksums or the second it parted from them
           --help              print this text
         """;
 
@@ -66,6 +78,27 @@ public static class CommandLine
                         return null;
                     }
                     options = options with { MaxAttempts = attempts };
+                    break;
+                case "--profile":
+                    options = options with { Profile = true };
+                    break;
+                case "--profile-gpu":
+                    options = options with { Profile = true, ProfileGpu = true };
+                    break;
+                case "--export-sounds":
+                    if (!TakeValue(args, ref i, arg, out var exportDir, out error))
+                        return null;
+                    options = options with { ExportSoundsDir = exportDir };
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, arg, out var record, out error))
+                        return null;
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, arg, out var replay, out error))
+                        return null;
+                    options = options with { ReplayPath = replay, Headless = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -124,6 +157,11 @@ public static class CommandLine
                     error = $"unknown option '{arg}'.";
                     return null;
             }
+        }
+        if (options.ReplayPath != null && (options.Autoplay || options.Level != null || options.Scene != null || options.Seed != null || options.RecordPath != null || options.Campaign))
+        {
+            error = "--replay takes its seed, first scene and input from the recording: it cannot be given --autoplay, --level, --scene, --seed, --record or --campaign.";
+            return null;
         }
         if (options.MaxAttempts != null && !options.Campaign)
         {

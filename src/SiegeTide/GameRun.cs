@@ -7,6 +7,8 @@
 using System.Diagnostics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
+using SiegeTide.Engine.Replay;
 using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Autoplay;
@@ -115,18 +117,29 @@ public static class GameRun
         using var recorder = new RunRecorder();
         if (options.Autoplay)
             AutoplayBot.Create();
+        var trail = new ChecksumTrail();
+        var loop = new GameLoop();
+        if (options.RecordPath != null)
+            loop.Recording = new InputRecording { Seed = seed, Scene = level };
+        ProfilerOverlay.KeepProfiling = options.Profile;
+        FrameProfiler.FinishGpuPasses = options.ProfileGpu;
+        FrameProfiler.Enabled = options.Profile;
         stats.Begin();
         WindowRunResult? window = null;
         string? failure = null;
         if (options.Headless)
         {
-            RunHeadless(options, stats);
+            RunHeadless(options, stats, loop, trail);
         }
         else
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
             var loads = new LoadFrameWatch();
-            window = WindowBackend.Run(new GameLoop(), () => ShouldStop(options), ms => stats.RecordFrame(ms, loads.IsLoadFrame()), windowOptions);
+            window = WindowBackend.Run(loop, () => ShouldStop(options), ms =>
+            {
+                stats.RecordFrame(ms, loads.IsLoadFrame());
+                trail.AfterFrame();
+            }, windowOptions);
             if (options.ScreenshotPath != null && !window.ScreenshotSaved)
             {
                 failure = window.ScreenshotError;
@@ -139,6 +152,12 @@ public static class GameRun
         }
         stats.End();
         StoredSettings.Flush();
+        var profile = options.Profile ? ProfileEntries() : null;
+        if (loop.Recording is { } recording)
+            failure ??= SaveRecording(recording, trail, options.RecordPath!);
+        var replay = options.Replay != null ? ReplayVerdict(options.Replay, trail) : null;
+        if (profile != null)
+            Log.Info("Frame profile (ms per frame):\n" + FrameProfiler.Table());
         return new RunReport
         {
             Scene = SceneManager.ActiveScene.Name,
@@ -173,7 +192,64 @@ public static class GameRun
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
             Errors = errors.Count,
             Failure = failure,
+            Profile = profile,
+            Checksums = trail.Entries,
+            Replay = replay,
         };
+    }
+
+    private static List<ProfileEntry> ProfileEntries()
+    {
+        var total = 0.0;
+        for (var i = 0; i < FrameProfiler.StepCount; i++)
+            total += FrameProfiler.Mean((ProfileStep)i);
+        var entries = new List<ProfileEntry>();
+        for (var i = 0; i < FrameProfiler.StepCount; i++)
+        {
+            var step = (ProfileStep)i;
+            var mean = FrameProfiler.Mean(step);
+            entries.Add(new ProfileEntry(FrameProfiler.Name(step), Math.Round(FrameProfiler.Median(step), 3), Math.Round(FrameProfiler.P99(step), 3),
+                Math.Round(mean, 4), total > 0 ? Math.Round(mean / total * 100.0, 1) : 0));
+        }
+        return entries;
+    }
+
+    // The recording carries the run's checksums, so its replay can tell by itself where it parts from it.
+    private static string? SaveRecording(InputRecording recording, ChecksumTrail trail, string path)
+    {
+        recording.Checksums.Clear();
+        recording.Checksums.AddRange(trail.Entries);
+        try
+        {
+            recording.Save(path);
+            Log.Info($"Recorded {recording.FrameCount} frames into {Path.GetFullPath(path)}.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var failure = $"The recording could not be written to {Path.GetFullPath(path)}: {e.Message}";
+            Log.Error(failure);
+            return failure;
+        }
+    }
+
+    private static string ReplayVerdict(InputRecording recording, ChecksumTrail trail)
+    {
+        var recorded = recording.Checksums;
+        var played = trail.Entries;
+        var n = Math.Min(recorded.Count, played.Count);
+        for (var i = 0; i < n; i++)
+        {
+            if (recorded[i] != played[i])
+            {
+                var verdict = $"diverged at second {played[i].Split(':')[0]} (recorded {recorded[i]}, replayed {played[i]})";
+                Log.Error($"Replay {verdict}.");
+                return verdict;
+            }
+        }
+        var result = recorded.Count == played.Count ? $"matched all {n} checksums" : $"matched the first {n} checksums ({recorded.Count} recorded, {played.Count} replayed)";
+        Log.Info($"Replay {result}.");
+        return result;
     }
 
     /// <summary>The build's levels after its first scene (the menu).</summary>
@@ -188,15 +264,19 @@ public static class GameRun
     // JSON has no NaN: a figure the run never reached is reported as 0.
     private static double Finite(double value) => double.IsFinite(value) ? Math.Round(value, 2) : 0;
 
-    private static void RunHeadless(LaunchOptions options, FrameStats stats)
+    private static void RunHeadless(LaunchOptions options, FrameStats stats, GameLoop loop, ChecksumTrail trail)
     {
-        var driver = new HeadlessDriver();
+        var player = options.Replay != null ? new ReplayPlayer(options.Replay, loop) : null;
         var loads = new LoadFrameWatch();
-        while (!ShouldStop(options))
+        while (!ShouldStop(options) && player is not { IsDone: true })
         {
             var t0 = Stopwatch.GetTimestamp();
-            driver.Step();
+            if (player != null)
+                player.Step();
+            else
+                loop.RunFrame(1f / 60f);
             stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, loads.IsLoadFrame());
+            trail.AfterFrame();
         }
     }
 

@@ -35,5 +35,22 @@ public sealed record LaunchOptions
     /// <summary>The most attempts the campaign allows one level; null takes the default.</summary>
     public int? MaxAttempts { get; init; }
 
+    /// <summary>Time every step of the frame for the report (and the log).</summary>
+    public bool Profile { get; init; }
+
+    /// <summary>With profiling: wait for the GPU after each render pass, so its work is charged to the pass.</summary>
+    public bool ProfileGpu { get; init; }
+
+    /// <summary>Where to write the run's recording (--record); null records nothing.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The recording to play back headless (--replay), read at start-up; null plays normally.</summary>
+    public Engine.Replay.InputRecording? Replay { get; init; }
+
+    public string? ReplayPath { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where --export-sounds writes the game's sounds; null runs the game.</summary>
+    public string? ExportSoundsDir { get; init; }
 }

@@ -2,6 +2,8 @@
 // window; prints one summary line and, when asked, writes the JSON report.
 using SiegeTide;
 
+// Before anything hashes: runs with the same seed and input must repeat in any process (replays).
+SiegeTide.Engine.Core.RepeatableHashing.Apply();
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
@@ -16,7 +18,22 @@ if (options.ShowHelp)
 }
 if (options.Campaign)
     return CampaignRun.Execute(options);
-if (options.Headless && options.MaxSeconds == null)
+if (options.ExportSoundsDir != null)
+    return SoundExport.Run(options.ExportSoundsDir);
+if (options.ReplayPath != null)
+{
+    try
+    {
+        var recording = SiegeTide.Engine.Replay.InputRecording.Load(options.ReplayPath);
+        options = options with { Replay = recording, Seed = recording.Seed, Scene = recording.Scene };
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine($"SiegeTide: {e.Message}");
+        return GameRun.ExitStartupFailed;
+    }
+}
+if (options.Headless && options.MaxSeconds == null && options.Replay == null)
 {
     Console.Error.WriteLine("SiegeTide: --headless needs --max-seconds S: without a window nothing else ends the run.");
     Console.Error.WriteLine(CommandLine.Usage);

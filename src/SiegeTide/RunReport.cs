@@ -84,6 +84,15 @@ public sealed record RunReport
 
     public int DrawCallsMax { get; init; }
 
+    /// <summary>The frame profiler's steps (--profile); null when the run was not profiled.</summary>
+    public IReadOnlyList<ProfileEntry>? Profile { get; init; }
+
+    /// <summary>The game's state checksum at each whole second of game time ("second:hex"): two runs that agree here played the same game.</summary>
+    public IReadOnlyList<string> Checksums { get; init; } = [];
+
+    /// <summary>For --replay: whether the replay matched the recording's checksums, or the second it parted from them; null otherwise.</summary>
+    public string? Replay { get; init; }
+
     private static readonly JsonSerializerOptions _json = new()
     {
         WriteIndented = true,
@@ -112,3 +121,6 @@ public sealed record RunReport
 
 /// <summary>A stage the level entered and the game time at which it did.</summary>
 public sealed record StageEntry(string Stage, double GameTime);
+
+/// <summary>One step of the frame profiler: its time per frame in ms, and its share of the frame's mean.</summary>
+public sealed record ProfileEntry(string Step, double MedianMs, double P99Ms, double MeanMs, double SharePercent);

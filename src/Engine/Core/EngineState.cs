@@ -26,5 +26,9 @@ public static class EngineState
         Animation.Animators.Reset();
         UI.Canvas.ResetAll();
         UI.EventSystem.ResetCurrent();
+        Diagnostics.FrameProfiler.Reset();
+        Diagnostics.ProfilerOverlay.ResetStatics();
+        Audio.AudioOutput.Reset();
+        Replay.StateChecksum.Reset();
     }
 }

@@ -1,9 +1,10 @@
 // GameLoop: one frame of the engine, the same headless and windowed. The backend only feeds input
-// (through Input.Feed) and draws. The order below is the contract every component relies on.
+// (through Input.Feed) and draws. The order below is the contract every component relies on. Each step
+// is marked for the frame profiler (off unless asked for).
 using SiegeTide.Engine.Animation;
-using SiegeTide.Engine.Tweening;
-
+using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Storage;
+using SiegeTide.Engine.Tweening;
 
 namespace SiegeTide.Engine.Core;
 
@@ -27,6 +28,9 @@ public sealed class GameLoop
 
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, every frame's time step, screen size and input events are noted here (--record).</summary>
+    public Replay.InputRecording? Recording { get; set; }
+
     /// <summary>Physics steps taken since the loop began.</summary>
     public long PhysicsSteps { get; private set; }
 
@@ -34,19 +38,27 @@ public sealed class GameLoop
     public void RunFrame(float realDelta)
     {
         // 1. Input: this frame's pointer, touch and key state.
+        FrameProfiler.BeginFrame();
         Time.Phase = FramePhase.Input;
+        FrameProfiler.Begin(ProfileStep.Input);
         InputSource?.Feed(Input.Feed);
+        Recording?.Capture(realDelta, Input.Feed.Events);
         Input.BeginFrame();
+        FrameProfiler.End(ProfileStep.Input);
 
         // 2. Time: real delta clamped to 0.1 s; game delta = real delta × time scale.
         Time.BeginFrame(realDelta);
 
         // 3. A scene load requested during the previous frame.
+        FrameProfiler.Begin(ProfileStep.SceneLoad);
         SceneManager.ApplyPendingLoad();
+        FrameProfiler.End(ProfileStep.SceneLoad);
 
         // 4. OnStart of components enabled since the last frame, in creation order.
         Time.Phase = FramePhase.Start;
+        FrameProfiler.Begin(ProfileStep.Starts);
         Lifecycle.RunStarts();
+        FrameProfiler.End(ProfileStep.Starts);
 
         // 5. Physics: fixed 1/60 s steps of game time (none while the time scale is 0).
         Time.Phase = FramePhase.Physics;
@@ -54,38 +66,55 @@ public sealed class GameLoop
 
         // 6. OnUpdate, in creation order.
         Time.Phase = FramePhase.Update;
+        FrameProfiler.Begin(ProfileStep.Updates);
         Lifecycle.RunUpdates();
+        FrameProfiler.End(ProfileStep.Updates);
 
         // 6a. Animation: every enabled animator advances by game delta, fires its clip events and poses its joints.
         Time.Phase = FramePhase.Animation;
+        FrameProfiler.Begin(ProfileStep.Animation);
         Animators.Step(Time.DeltaTime);
+        FrameProfiler.End(ProfileStep.Animation);
 
         // 7. Routines waiting for the next frame or for seconds resume; delayed method calls run.
         Time.Phase = FramePhase.Routines;
+        FrameProfiler.Begin(ProfileStep.Routines);
         Routines.ResumeFrameWaits();
         DelayedInvokes.RunDue();
+        FrameProfiler.End(ProfileStep.Routines);
 
         // 8. Tweens and delayed calls advance (game-time ones by game delta, real-time ones by real delta).
         Time.Phase = FramePhase.Tweens;
+        FrameProfiler.Begin(ProfileStep.Tweens);
         TweenRunner.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        FrameProfiler.End(ProfileStep.Tweens);
 
         // 9. OnLateUpdate.
         Time.Phase = FramePhase.LateUpdate;
+        FrameProfiler.Begin(ProfileStep.LateUpdate);
         Lifecycle.RunLateUpdates();
+        FrameProfiler.End(ProfileStep.LateUpdate);
 
         // 10. The backend draws (headless: nothing).
         Time.Phase = FramePhase.Draw;
+        FrameProfiler.Begin(ProfileStep.DrawOther);
         Renderer?.Draw();
+        FrameProfiler.End(ProfileStep.DrawOther);
 
         // 11. Routines waiting for the end of the frame resume.
         Time.Phase = FramePhase.EndOfFrame;
+        FrameProfiler.Begin(ProfileStep.EndOfFrame);
         Routines.ResumeEndOfFrameWaits();
+        FrameProfiler.End(ProfileStep.EndOfFrame);
 
         // 12. Objects destroyed during the frame go; the frame's stored-settings changes are written.
         Time.Phase = FramePhase.Destroy;
+        FrameProfiler.Begin(ProfileStep.Destroy);
         Lifecycle.FlushDestroyed();
         StoredSettings.Flush();
+        FrameProfiler.End(ProfileStep.Destroy);
         Time.Phase = FramePhase.Idle;
+        FrameProfiler.EndFrame();
     }
 
     private void StepPhysics()

@@ -39,28 +39,24 @@ public static class CubicBezier
     }
 
     /// <summary>
-    /// Running arc lengths of one segment, sampled every <paramref name="step"/> of the parameter while the
-    /// accumulated parameter is below 1 (so the last sample may lie just past the end anchor). The first
-    /// entry is 0; the first sample is measured from <paramref name="previous"/>, which ends as the last sample,
-    /// so a chain of segments can carry it from one table to the next.
+    /// Running arc lengths of one segment at <paramref name="samples"/> equal parameter steps: entry i is the
+    /// length up to parameter i / samples (computed as a quotient, never accumulated, so the last entry is the
+    /// length up to the end anchor). The first entry is 0; the first sample is measured from
+    /// <paramref name="previous"/>, which ends as the end anchor, so a chain of segments can carry it from one
+    /// table to the next.
     /// </summary>
-    public static float[] ArcLengthTable(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float step, ref Vector3 previous)
+    public static float[] ArcLengthTable(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, int samples, ref Vector3 previous)
     {
-        if (!(step > 0f))
-            throw new ArgumentOutOfRangeException(nameof(step), step, "The table step must be above zero.");
-        var count = 1;
-        for (var d = 0f; d < 1f; d += step)
-            count++;
-        var table = new float[count];
+        if (samples < 1)
+            throw new ArgumentOutOfRangeException(nameof(samples), samples, "A table needs at least one sample.");
+        var table = new float[samples + 1];
         var sum = 0f;
-        var i = 1;
         var prev = previous;
-        for (var d = 0f; d < 1f;)
+        for (var i = 1; i <= samples; i++)
         {
-            d += step;
-            var p = GetPoint(p0, p1, p2, p3, d);
+            var p = GetPoint(p0, p1, p2, p3, (float)i / samples);
             sum += Vector3.Distance(prev, p);
-            table[i++] = sum;
+            table[i] = sum;
             prev = p;
         }
         previous = prev;

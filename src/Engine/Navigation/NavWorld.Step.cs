@@ -6,6 +6,7 @@
 // (NavWorld.Crowd.cs) turns wanted velocities into moves.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
 
 namespace SiegeTide.Engine.Navigation;
 
@@ -44,7 +45,9 @@ public sealed partial class NavWorld
         if (_lastStepFrame == frame)
             return;
         _lastStepFrame = frame;
+        FrameProfiler.Begin(ProfileStep.Navigation);
         Step(Time.DeltaTime);
+        FrameProfiler.End(ProfileStep.Navigation);
     }
 
     /// <summary>Advances every agent by <paramref name="dt"/> game seconds.</summary>

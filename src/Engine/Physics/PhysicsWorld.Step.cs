@@ -6,6 +6,7 @@
 // damped towards rest through Jitter2's damping (which, unlike setting a velocity, never wakes a body),
 // so a dead soldier stops creeping and its island goes to sleep within a few seconds.
 using System.Numerics;
+using SiegeTide.Engine.Diagnostics;
 
 namespace SiegeTide.Engine.Physics;
 
@@ -21,14 +22,20 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || !(deltaTime > 0f))
             return;
+        FrameProfiler.Begin(ProfileStep.PhysicsSync);
         Sync(deltaTime);
+        FrameProfiler.End(ProfileStep.PhysicsSync);
+        FrameProfiler.Begin(ProfileStep.PhysicsStep);
         _lastStepDt = deltaTime;
         _world.Step(deltaTime, multiThread: false);
         StepCount++;
         WriteBack();
+        FrameProfiler.End(ProfileStep.PhysicsStep);
+        FrameProfiler.Begin(ProfileStep.Contacts);
         FindTriggerPairs(deltaTime);
         FindCollisionPairs();
         Dispatch();
+        FrameProfiler.End(ProfileStep.Contacts);
     }
 
     private void WriteBack()

@@ -70,6 +70,27 @@ public sealed class Camera : Component
     public Matrix4x4 WorldToCameraMatrix =>
         Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
 
+    /// <summary>
+    /// A nudge of the drawn view alone, in the camera's own axes (a shake): the backend draws from here, while
+    /// the transform, rays and screen conversions stay where the camera really is.
+    /// </summary>
+    public Vector3 ViewOffset { get; set; }
+
+    /// <summary>A roll of the drawn view alone, in degrees about the camera's forward axis.</summary>
+    public float ViewRoll { get; set; }
+
+    /// <summary>The matrix the backend draws with: <see cref="WorldToCameraMatrix"/> moved by the view offset and roll.</summary>
+    public Matrix4x4 RenderWorldToCameraMatrix
+    {
+        get
+        {
+            var view = WorldToCameraMatrix;
+            if (ViewOffset == Vector3.Zero && ViewRoll == 0f)
+                return view;
+            return view * Matrix4x4.CreateTranslation(-ViewOffset) * Matrix4x4.CreateRotationZ(-ViewRoll * Rotations.Deg2Rad);
+        }
+    }
+
     /// <summary>Camera space to clip space (row vectors); visible depths map to −1..1.</summary>
     public Matrix4x4 ProjectionMatrix
     {

@@ -76,6 +76,23 @@ public static class StoredSettings
         _dirty = true;
     }
 
+    /// <summary>Every key that starts with <paramref name="prefix"/> (ordinal), sorted, into <paramref name="results"/> (cleared first).</summary>
+    public static void FindKeys(string prefix, List<string> results)
+    {
+        results.Clear();
+        foreach (var key in _ints.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                results.Add(key);
+        }
+        foreach (var key in _strings.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                results.Add(key);
+        }
+        results.Sort(StringComparer.Ordinal);
+    }
+
     public static void DeleteKey(string key)
     {
         if (_ints.Remove(key) | _strings.Remove(key))

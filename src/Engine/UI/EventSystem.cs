@@ -2,7 +2,9 @@
 // picks the control under the topmost hit (the hit itself or the nearest control above it); releasing
 // over that same control clicks it. A press on a text field focuses it; a press anywhere else ends
 // its edit. Dragging inside a scroll view scrolls it and cancels the click; the wheel scrolls the view
-// under the pointer. Hover and press tint the controls.
+// under the pointer. Hover and press tint the controls. Tab in a text field ends its edit and focuses
+// the next field of the same canvas in hierarchy order (Shift+Tab the one before), scrolling it into
+// view. A field whose object is hidden while it is focused ends its edit.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -20,6 +22,8 @@ public sealed class EventSystem : Component
     private Vector2 _pressPosition;
     private Vector2 _lastPointer;
     private bool _dragging;
+    private long _keyboardFrame = -1;
+    private readonly List<InputField> _fields = [];
 
     /// <summary>The event system of the scene (the last one enabled).</summary>
     public static EventSystem? Current { get; private set; }
@@ -27,9 +31,22 @@ public sealed class EventSystem : Component
     /// <summary>The text field that takes the keyboard, if any.</summary>
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// True while a text field holds the keyboard, and for the rest of a frame in which one handled keys:
+    /// a key that ended an edit (Escape, Enter) is the field's, and other key handlers should let it be.
+    /// </summary>
+    public bool IsTyping => Focused != null || _keyboardFrame == Time.FrameCount;
+
     protected internal override void OnEnable() => Current = this;
 
-    internal static void ResetCurrent() => Current = null;
+    /// <summary>Raised for every click on a control, before the control acts on it (the game's click sound).</summary>
+    public static event Action<Selectable>? Clicked;
+
+    internal static void ResetCurrent()
+    {
+        Current = null;
+        Clicked = null;
+    }
 
     protected internal override void OnDisable()
     {
@@ -57,10 +74,68 @@ public sealed class EventSystem : Component
             top?.GetComponentInParent<ScrollRect>()?.ScrollBy(Input.ScrollDelta);
 
         SetHovered(Input.PointerHeld ? _pressed : under);
-        if (Focused != null && (!Focused.IsActiveAndEnabled || !Focused.IsFocused))
+        if (Focused != null && !Focused.IsActiveAndEnabled)
+        {
+            var hidden = Focused;
             Focused = null;
-        Focused?.HandleKeys();
+            hidden.EndEdit();
+        }
+        if (Focused != null && !Focused.IsFocused)
+            Focused = null;
+        if (Focused != null)
+        {
+            _keyboardFrame = Time.FrameCount;
+            var step = Focused.HandleKeys();
+            if (!Focused.IsFocused)
+                Focused = null;
+            else if (step != 0)
+                FocusNext(Focused, step);
+        }
         _lastPointer = pointer;
+    }
+
+    /// <summary>Focuses <paramref name="field"/> with its whole text selected, ending the edit of the field focused before.</summary>
+    public void Select(InputField field)
+    {
+        if (Focused == field)
+            return;
+        if (Focused != null)
+        {
+            var ending = Focused;
+            Focused = null;
+            ending.EndEdit();
+        }
+        if (!field.IsInteractable)
+            return;
+        Focused = field;
+        field.Focus(selectAll: true);
+        if (field.GetComponent<RectTransform>() is { } rect)
+            field.SceneObject.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rect);
+    }
+
+    private void FocusNext(InputField from, int step)
+    {
+        var canvas = from.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas == null)
+            return;
+        _fields.Clear();
+        canvas.SceneObject.GetComponentsInChildren(_fields, includeInactive: false);
+        for (var i = _fields.Count - 1; i >= 0; i--)
+        {
+            if (_fields[i] != from && !_fields[i].IsInteractable)
+                _fields.RemoveAt(i);
+        }
+        var at = _fields.IndexOf(from);
+        if (at < 0 || _fields.Count < 2)
+        {
+            // Nowhere to go: Tab still ends the edit, as leaving the field would.
+            Focused = null;
+            from.EndEdit();
+            return;
+        }
+        var next = _fields[(at + step + _fields.Count) % _fields.Count];
+        _fields.Clear();
+        Select(next);
     }
 
     private void Press(Vector2 pointer, SceneObject? top, Selectable? under)
@@ -80,7 +155,7 @@ public sealed class EventSystem : Component
         if (field != null)
         {
             Focused = field;
-            field.Focus();
+            field.Press();
         }
         _pressed?.SetPointerState(hovered: true, pressed: true);
     }
@@ -107,7 +182,10 @@ public sealed class EventSystem : Component
             return;
         pressed.SetPointerState(hovered: under == pressed, pressed: false);
         if (under == pressed && pressed.IsInteractable)
+        {
+            Clicked?.Invoke(pressed);
             pressed.Click();
+        }
     }
 
     private void SetHovered(Selectable? hovered)

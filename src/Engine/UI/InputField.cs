@@ -1,6 +1,10 @@
-// InputField: a one-line text field. A press focuses it (the caret goes to the end); typed characters
-// insert at the caret, Backspace and Delete remove, Left/Right/Home/End move the caret. Every edit
-// raises OnValueChanged; Enter, Escape or a press elsewhere ends the edit and raises OnEndEdit.
+// InputField: a one-line text field. A press focuses it (the caret goes to the end); a second press
+// within DoubleClickSeconds selects all. Typed characters insert at the caret and replace a selection;
+// Backspace and Delete remove the selection or one character; Left/Right/Home/End move the caret, and
+// with Shift held they stretch the selection from where it started; Ctrl+A selects all. Every edit
+// raises OnValueChanged. Enter or a press elsewhere ends the edit and raises OnEndEdit; Tab does too and
+// asks the event system for the next field (Shift+Tab the one before). Escape cancels: the text goes
+// back to what it was when the field was focused and OnEndEdit is not raised.
 // In the number modes only characters that can make a number are taken.
 using System.Text;
 using SiegeTide.Engine.Core;
@@ -16,7 +20,12 @@ public enum InputContentType
 
 public sealed class InputField : Selectable
 {
+    /// <summary>Two presses on a field closer than this (real seconds) select its whole text.</summary>
+    public const float DoubleClickSeconds = 0.4f;
+
     private readonly StringBuilder _text = new();
+    private string _textAtFocus = "";
+    private float _lastPress = float.NegativeInfinity;
 
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
@@ -36,6 +45,17 @@ public sealed class InputField : Selectable
 
     public int CaretPosition { get; private set; }
 
+    /// <summary>Where the selection started; the selection runs from here to the caret (empty when they meet).</summary>
+    public int SelectionAnchor { get; private set; }
+
+    public int SelectionStart => Math.Min(SelectionAnchor, CaretPosition);
+
+    public int SelectionEnd => Math.Max(SelectionAnchor, CaretPosition);
+
+    public bool HasSelection => SelectionAnchor != CaretPosition;
+
+    public string SelectedText => _text.ToString(SelectionStart, SelectionEnd - SelectionStart);
+
     public string Text
     {
         get => _text.ToString();
@@ -44,16 +64,41 @@ public sealed class InputField : Selectable
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
+    public void SelectAll()
+    {
+        SelectionAnchor = 0;
+        CaretPosition = _text.Length;
+    }
+
     internal override void Click()
     {
     }
 
-    internal void Focus()
+    /// <summary>The pointer went down on this field: the first press focuses it, a quick second one selects all.</summary>
+    internal void Press()
+    {
+        var now = Time.RealTime;
+        if (IsFocused && now - _lastPress <= DoubleClickSeconds)
+        {
+            SelectAll();
+            _lastPress = float.NegativeInfinity; // a third quick press is a new first press
+            return;
+        }
+        if (!IsFocused)
+            Focus(selectAll: false);
+        else
+            SelectionAnchor = CaretPosition;
+        _lastPress = now;
+    }
+
+    internal void Focus(bool selectAll)
     {
         if (IsFocused)
             return;
         IsFocused = true;
+        _textAtFocus = Text;
         CaretPosition = _text.Length;
+        SelectionAnchor = selectAll ? 0 : CaretPosition;
     }
 
     internal void EndEdit()
@@ -61,49 +106,115 @@ public sealed class InputField : Selectable
         if (!IsFocused)
             return;
         IsFocused = false;
+        SelectionAnchor = CaretPosition;
         OnEndEdit.Invoke(Text);
     }
 
-    /// <summary>Applies this frame's typing while focused.</summary>
-    internal void HandleKeys()
+    /// <summary>Ends the edit without applying it: the text the field had when it was focused comes back.</summary>
+    internal void CancelEdit()
     {
+        if (!IsFocused)
+            return;
+        IsFocused = false;
+        SetText(_textAtFocus, notify: true);
+        CaretPosition = SelectionAnchor = _text.Length;
+    }
+
+    /// <summary>Applies this frame's typing while focused. Returns +1 when Tab asks for the next field, −1 for the one before, else 0.</summary>
+    internal int HandleKeys()
+    {
+        var shift = Held(Key.LeftShift) || Held(Key.RightShift);
+        var ctrl = Held(Key.LeftControl) || Held(Key.RightControl);
+        var alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
         var changed = false;
-        foreach (var c in Input.TypedText)
+        if (ctrl && Input.GetKeyDown(Key.A))
+            SelectAll();
+        // A shortcut is no typing (AltGr arrives as Ctrl+Alt and does type).
+        if (!ctrl || alt)
         {
-            if (_text.Length < CharacterLimit && Accepts(c))
-            {
-                _text.Insert(CaretPosition++, c);
-                changed = true;
-            }
+            foreach (var c in Input.TypedText)
+                changed |= Type(c);
         }
-        if (Input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
-        {
-            _text.Remove(--CaretPosition, 1);
-            changed = true;
-        }
-        if (Input.GetKeyDown(Key.Delete) && CaretPosition < _text.Length)
-        {
-            _text.Remove(CaretPosition, 1);
-            changed = true;
-        }
+        if (Input.GetKeyDown(Key.Backspace))
+            changed |= HasSelection ? DeleteSelection() : RemoveAt(CaretPosition - 1);
+        if (Input.GetKeyDown(Key.Delete))
+            changed |= HasSelection ? DeleteSelection() : RemoveAt(CaretPosition);
         if (Input.GetKeyDown(Key.Left))
-            CaretPosition = Math.Max(0, CaretPosition - 1);
+            MoveCaret(!shift && HasSelection ? SelectionStart : CaretPosition - 1, shift);
         if (Input.GetKeyDown(Key.Right))
-            CaretPosition = Math.Min(_text.Length, CaretPosition + 1);
+            MoveCaret(!shift && HasSelection ? SelectionEnd : CaretPosition + 1, shift);
         if (Input.GetKeyDown(Key.Home))
-            CaretPosition = 0;
+            MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End))
-            CaretPosition = _text.Length;
+            MoveCaret(_text.Length, shift);
         if (changed)
             Changed(notify: true);
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape))
+            CancelEdit();
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
             EndEdit();
+        else if (Input.GetKeyDown(Key.Tab))
+            return shift ? -1 : 1;
+        return 0;
+    }
+
+    // A quick chord (Ctrl down, A down, both up) can show the modifier as gone by the frame's end: it went
+    // down in this frame, or went up in the frame in which the other key went down. Either counts as held.
+    private static bool Held(Key key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
+
+    private bool Type(char c)
+    {
+        if (char.IsControl(c))
+            return false;
+        string? replaced = null;
+        var start = SelectionStart;
+        if (HasSelection)
+        {
+            replaced = SelectedText;
+            DeleteSelection();
+        }
+        if (_text.Length < CharacterLimit && Accepts(c))
+        {
+            _text.Insert(CaretPosition++, c);
+            SelectionAnchor = CaretPosition;
+            return true;
+        }
+        if (replaced != null)
+        {
+            // A refused character leaves the selection as it was.
+            _text.Insert(start, replaced);
+            SelectionAnchor = start;
+            CaretPosition = start + replaced.Length;
+        }
+        return false;
+    }
+
+    private bool DeleteSelection()
+    {
+        var start = SelectionStart;
+        _text.Remove(start, SelectionEnd - start);
+        CaretPosition = SelectionAnchor = start;
+        return true;
+    }
+
+    private bool RemoveAt(int index)
+    {
+        if (index < 0 || index >= _text.Length)
+            return false;
+        _text.Remove(index, 1);
+        CaretPosition = SelectionAnchor = index;
+        return true;
+    }
+
+    private void MoveCaret(int to, bool extend)
+    {
+        CaretPosition = Math.Clamp(to, 0, _text.Length);
+        if (!extend)
+            SelectionAnchor = CaretPosition;
     }
 
     private bool Accepts(char c)
     {
-        if (char.IsControl(c))
-            return false;
         return ContentType switch
         {
             InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && CaretPosition == 0 && !Contains('-')),
@@ -133,6 +244,7 @@ public sealed class InputField : Selectable
             return;
         _text.Clear().Append(value);
         CaretPosition = Math.Min(CaretPosition, _text.Length);
+        SelectionAnchor = Math.Min(SelectionAnchor, _text.Length);
         Changed(notify);
     }
 

@@ -29,6 +29,32 @@ public sealed class ScrollRect : Component
         MoveContent(screenDelta / scale);
     }
 
+    /// <summary>Scrolls just enough that <paramref name="target"/> (inside the content) is in view, with a small margin.</summary>
+    public void ScrollIntoView(RectTransform target, float margin = 12f)
+    {
+        var view = (Viewport ?? SceneObject.GetComponent<RectTransform>())?.Rect;
+        if (Content == null || view is not { } v)
+            return;
+        var t = target.Rect;
+        var delta = Vector2.Zero;
+        if (Vertical)
+        {
+            if (t.Max.Y + margin > v.Max.Y)
+                delta.Y = v.Max.Y - (t.Max.Y + margin);
+            else if (t.Min.Y - margin < v.Min.Y)
+                delta.Y = v.Min.Y - (t.Min.Y - margin);
+        }
+        if (Horizontal)
+        {
+            if (t.Min.X - margin < v.Min.X)
+                delta.X = v.Min.X - (t.Min.X - margin);
+            else if (t.Max.X + margin > v.Max.X)
+                delta.X = v.Max.X - (t.Max.X + margin);
+        }
+        if (delta != Vector2.Zero)
+            MoveContent(delta);
+    }
+
     private void MoveContent(Vector2 delta)
     {
         if (Content == null)

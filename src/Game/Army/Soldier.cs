@@ -6,6 +6,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Navigation;
@@ -112,6 +113,7 @@ public sealed class Soldier : Component, IDamageable
     {
         if (m_target == null)
             return;
+        GameAudio.Play(SoundId.SwordBlow, 0.6f);
         m_target.Damage(1f, Vector3.Zero);
         var origin = m_AttackPoint != null ? m_AttackPoint.Transform.Position : Transform.Position;
         var forward = Transform.Forward;

@@ -32,7 +32,15 @@ internal static class DebugViewBuilder
         view.RectTransform!.Stretch();
         view.RaycastTarget = false;
         var backdrop = UiFactory.CreatePanel("Backdrop", view.Transform, UiStyle.DebugBackdrop);
-        backdrop.RectTransform!.Stretch();
+        backdrop.RectTransform!.Stretch(0f, 0f, 0f, PageTop - 10f);
+        // The title and the tabs keep a band of their own, so they read over the level on the path page too.
+        var band = UiFactory.CreatePanel("Top Band", view.Transform, UiStyle.DebugBackdrop);
+        var bandRect = band.RectTransform!;
+        bandRect.AnchorMin = new Vector2(0f, 1f);
+        bandRect.AnchorMax = new Vector2(1f, 1f);
+        bandRect.Pivot = new Vector2(0.5f, 1f);
+        bandRect.SizeDelta = new Vector2(0f, PageTop - 10f);
+        bandRect.AnchoredPosition = Vector2.Zero;
 
         var panel = UiFactory.CreatePanel("Inspector", view.Transform, UiStyle.Panel, UiStyle.PanelRadius);
         panel.RectTransform!.Stretch(40f, PageTop, 40f, 160f);

@@ -3,6 +3,7 @@
 // level whose layout cannot be read stops only itself: the game goes back to the menu, which shows why.
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Content;
@@ -19,6 +20,8 @@ public static class GameContent
         GameData.Load();
         SceneManager.LoadBuildList(BuildListPath);
         SceneManager.SetBuilders(BuilderFor);
+        GameAudio.Install();
+        Engine.Replay.StateChecksum.GameValues = Util.GameStateChecksum.Values;
     }
 
     private static bool IsLevel(string name)
@@ -42,9 +45,10 @@ public static class GameContent
     private static void BuildLevel(Scene scene)
     {
         LevelLayout layout;
+        var file = LevelBuilder.LayoutPath(scene.Name);
         try
         {
-            layout = LevelBuilder.Load(LevelBuilder.LayoutPath(scene.Name));
+            layout = LevelBuilder.Load(file);
         }
         catch (AssetException e)
         {
@@ -58,6 +62,6 @@ public static class GameContent
                 SceneManager.LoadScene(MenuScene);
             return;
         }
-        LevelBuilder.Build(scene, layout);
+        LevelBuilder.Build(scene, layout, file);
     }
 }

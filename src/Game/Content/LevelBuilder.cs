@@ -1,7 +1,7 @@
 // LevelBuilder: turns a level layout file (assets/levels/NN.json) into the level scene: the island with
 // its collider and dust reporter, the sea with its trigger and splash reporter, catch volumes under the
 // world, the castle, towers with their pre-broken chunks, walls of chunks, the places of the multiplier
-// gates, the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
+// gates, the paths (roads, fences, low walls), the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
 // cameras, the level's singletons, the overlay and the designers' HUD. Layouts are read strictly; a bad one stops the load naming the
 // file and the field.
 using System.Numerics;
@@ -14,6 +14,7 @@ using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Navigation;
+using SiegeTide.Game.Paths;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Content;
@@ -37,9 +38,14 @@ public static class LevelBuilder
     }
 
     /// <summary>The scene builder of every level of the build.</summary>
-    public static void Build(Scene scene) => Build(scene, Load(LayoutPath(scene.Name)));
+    public static void Build(Scene scene)
+    {
+        var file = LayoutPath(scene.Name);
+        Build(scene, Load(file), file);
+    }
 
-    public static void Build(Scene scene, LevelLayout layout)
+    /// <summary>Builds the level of <paramref name="layout"/>; <paramref name="layoutFile"/> is the file it was read from, where the path editor saves (empty: built in code).</summary>
+    public static void Build(Scene scene, LevelLayout layout, string layoutFile = "")
     {
         // The aim area is felt by rays only: it must never touch a ball, a chunk or a soldier.
         for (var l = 0; l < 32; l++)
@@ -68,6 +74,10 @@ public static class LevelBuilder
             world.AddTower(new Vector3(t.X, h, t.Z), t.Roof, t.Height);
         foreach (var w in layout.Walls)
             world.AddWall(w);
+        var paths = new SceneObject("Level Paths").AddComponent<LevelPaths>();
+        paths.Layout = layout;
+        paths.LayoutFile = layoutFile;
+        world.AddPaths(paths);
         IslandDecor.Add(layout, world.Scenery);
         var (ship, aimHolder) = world.AddShip();
         world.AddGates(ship.Parent!);
@@ -78,7 +88,9 @@ public static class LevelBuilder
         new SceneObject(nameof(InputHandler)).AddComponent<InputHandler>().m_Aimer = aimer;
         AddCameras(ship, castle, layout);
         Ui.GameUiBuilder.Add(layout);
-        Ui.HudBuilder.Add();
+        Ui.TuningPanelBuilder.Add(scene, Ui.HudBuilder.Add());
+        Ui.PathEditorBuilder.Add(paths);
+        Feel.FeelBuilder.Add(scene);
     }
 
     private static void AddAimArea(Aimer aimer, Transform holder, LevelLayout.AimAreaSettings s)
@@ -177,22 +189,42 @@ public static class LevelBuilder
         manager.m_WinCam = winCam;
     }
 
+    // What one level may hold: enough for the campaign's largest islands, bounded so a typo cannot make a
+    // level that takes minutes a frame.
+    public const int MaxTowers = 16;
+    public const int MaxWalls = 16;
+    public const int MaxWallChunks = 1000;
+    public const int MaxGates = 8;
+
     private static void Validate(LevelLayout l, string path)
     {
         Require(l.IslandRadius is >= 20f and <= 45f, path, "IslandRadius", "must be from 20 to 45 metres (an island 40 to 90 across).");
         Require(l.IslandHeight is > 0.2f and <= 5f, path, "IslandHeight", "must be above 0.2 and at most 5 metres.");
         Require(l.Ship != null, path, "Ship", "must be given.");
         Require(l.Ship!.Radius >= l.IslandRadius * 1.25f && l.Ship.Radius <= 80f, path, "Ship.Radius", "must keep the ship off the shore: at least 1.25 × IslandRadius and at most 80.");
+        Require(float.IsFinite(l.Ship.StartAngle), path, "Ship.StartAngle", "must be a finite angle.");
         Require(l.AimArea != null, path, "AimArea", "must be given.");
-        Require(l.AimArea!.Length > 0f, path, "AimArea.Length", "must be above 0.");
+        // The aim area's mesh and rays scale with these: each has a range a designer can use.
+        Require(l.AimArea!.Near is >= 0f and <= 100f, path, "AimArea.Near", "must be from 0 to 100 metres.");
+        Require(l.AimArea.Length is >= 1f and <= 200f, path, "AimArea.Length", "must be from 1 to 200 metres.");
+        Require(l.AimArea.StartWidth is >= 0.5f and <= 100f, path, "AimArea.StartWidth", "must be from 0.5 to 100 metres.");
+        Require(l.AimArea.ArcAngle is >= 1f and <= 180f, path, "AimArea.ArcAngle", "must be from 1 to 180 degrees.");
         Require(l.Walls != null, path, "Walls", "must be a list (it may be empty).");
+        Require(l.Walls!.Count <= MaxWalls, path, "Walls", $"holds {l.Walls.Count} walls; a level has at most {MaxWalls}.");
+        var chunks = 0;
+        foreach (var w in l.Walls)
+            chunks += w == null ? 0 : Math.Max(0, w.Columns) * Math.Max(0, w.Rows);
+        Require(chunks <= MaxWallChunks, path, "Walls", $"hold {chunks} chunks in all; a level has at most {MaxWallChunks} (each chunk is a body in the physics world).");
         for (var i = 0; i < l.Walls!.Count; i++)
         {
             Require(l.Walls[i] != null, path, $"Walls[{i}]", "must be a wall, not null.");
+            Require(float.IsFinite(l.Walls[i].X) && float.IsFinite(l.Walls[i].Z) && float.IsFinite(l.Walls[i].Yaw), path, $"Walls[{i}]", "must have a finite X, Z and Yaw.");
+            Require(new Vector2(l.Walls[i].X, l.Walls[i].Z).Length() < l.IslandRadius, path, $"Walls[{i}]", "must stand on the island (within IslandRadius of the centre).");
             Require(l.Walls[i].Columns is >= 1 and <= 40, path, $"Walls[{i}].Columns", "must be from 1 to 40.");
             Require(l.Walls[i].Rows is >= 1 and <= 8, path, $"Walls[{i}].Rows", "must be from 1 to 8.");
         }
         Require(l.Towers != null && l.Towers.Count > 0, path, "Towers", "must hold at least one tower.");
+        Require(l.Towers!.Count <= MaxTowers, path, "Towers", $"holds {l.Towers.Count} towers; a level has at most {MaxTowers}.");
         for (var i = 0; i < l.Towers!.Count; i++)
         {
             var t = l.Towers[i];
@@ -203,7 +235,9 @@ public static class LevelBuilder
         Require(float.IsFinite(l.Castle!.X) && float.IsFinite(l.Castle.Z), path, "Castle", "must have a finite X and Z.");
         Require(float.IsFinite(l.Castle.Yaw), path, "Castle.Yaw", "must be a finite angle.");
         Require(new Vector2(l.Castle.X, l.Castle.Z).Length() < l.IslandRadius * 0.6f, path, "Castle", "must stand within 0.6 × IslandRadius of the centre.");
+        ValidatePaths(l, path);
         Require(l.Gates != null, path, "Gates", "must be a list (it may be empty).");
+        Require(l.Gates!.Count <= MaxGates, path, "Gates", $"holds {l.Gates.Count} gates; a level has at most {MaxGates}.");
         var maxGate = GateModel.GroundColors.Length + 1;
         for (var i = 0; i < l.Gates!.Count; i++)
         {
@@ -214,6 +248,31 @@ public static class LevelBuilder
             Require(float.IsFinite(g.Yaw), path, $"Gates[{i}].Yaw", "must be a finite angle.");
         }
         LevelLayoutRules.Check(l, path);
+    }
+
+    /// <summary>Paths: 3n + 1 finite points with every anchor on the island, a known piece and collider, a sane gap.</summary>
+    private static void ValidatePaths(LevelLayout l, string path)
+    {
+        Require(l.Paths != null, path, "Paths", "must be a list (it may be empty).");
+        for (var i = 0; i < l.Paths!.Count; i++)
+        {
+            var p = l.Paths[i];
+            var at = $"Paths[{i}]";
+            Require(p != null, path, at, "must be a path, not null.");
+            Require(Enum.IsDefined(p!.Piece), path, $"{at}.Piece", "must be Road, Fence or LowWall.");
+            Require(Enum.IsDefined(p.Collider), path, $"{at}.Collider", "must be None, Walkable or Blocking.");
+            Require(p.Spacing is >= 0f and <= 20f, path, $"{at}.Spacing", "must be from 0 to 20 metres.");
+            Require(p.Points != null && p.Points.Count >= 4 && (p.Points.Count - 1) % 3 == 0, path, $"{at}.Points",
+                $"must hold 3n + 1 points (anchor, handle, handle, anchor, …), not {p.Points?.Count ?? 0}: a path needs at least two anchors.");
+            for (var k = 0; k < p.Points!.Count; k++)
+            {
+                var q = p.Points[k];
+                Require(q != null, path, $"{at}.Points[{k}]", "must be a point, not null.");
+                Require(float.IsFinite(q!.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z), path, $"{at}.Points[{k}]", "must have a finite X, Y and Z.");
+                if (k % 3 == 0)
+                    Require(new Vector2(q.X, q.Z).Length() <= l.IslandRadius, path, $"{at}.Points[{k}]", $"is an anchor off the island: it must lie within IslandRadius ({l.IslandRadius}) of the centre.");
+            }
+        }
     }
 
     private static void Require(bool ok, string path, string field, string problem)

@@ -1,5 +1,5 @@
 // LevelWorld: the pieces of a level scene that the layout places: island, sea, catch volumes, castle,
-// towers and their chunk sets, walls of chunks, gate places and the ship. Scenery is static (merged by
+// towers and their chunk sets, walls of chunks, paths (LevelPathBuilder), gate places and the ship. Scenery is static (merged by
 // the renderer); every chunk repeats one of a few broken-stone meshes, so chunks draw instanced.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -7,6 +7,7 @@ using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Paths;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
 
@@ -73,7 +74,24 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
                 patches.Add(new(at.X, at.Z, 0.7f));
             }
         }
+        // Paths lie on level ground too, so a road never sinks into a bump or floats over a dip.
+        foreach (var path in layout.Paths)
+        {
+            var half = LevelPathBuilder.HalfWidth(path.Piece);
+            foreach (var at in LevelPathBuilder.Footprint(path, 1.5f))
+                patches.Add(new(at.X, at.Y, half + 0.3f));
+        }
         return patches;
+    }
+
+    /// <summary>The layout's roads, fences and low walls, built along their curves on the island's top and kept in the editor's record.</summary>
+    public void AddPaths(LevelPaths record)
+    {
+        for (var i = 0; i < layout.Paths.Count; i++)
+        {
+            var (path, height) = LevelPathBuilder.Build(layout.Paths[i], i, Ground, scenery);
+            record.Add(layout.Paths[i], path, height);
+        }
     }
 
     public void AddSea()

@@ -5,6 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Util;
 
@@ -86,6 +87,7 @@ public sealed class Arrow : Component
         ObjectSpawner.Inst?.RequestBloodParticles(Transform.Position, -forward);
         if (m_targetPoint != null)
             Transform.SetParent(m_targetPoint, worldPositionStays: true);
+        GameAudio.Play(SoundId.ArrowHit, 0.7f);
         m_damageable?.Damage(1f, forward);
     }
 

@@ -40,7 +40,13 @@ public sealed class Castle : Component, IDamageable
     /// <summary>Raised when the castle's hit points reach 0.</summary>
     public static event Action Destroyed = delegate { };
 
+    /// <summary>Raised for every blow that takes hit points (the hit flash).</summary>
+    public static event Action<Castle> Struck = delegate { };
+
     public HealthBar Bar => m_HealthBar;
+
+    /// <summary>The chest the won castle opens on, if it has one.</summary>
+    public TreasureChest? Treasure => m_Treasure;
 
     protected override void OnCreate()
     {
@@ -77,6 +83,7 @@ public sealed class Castle : Component, IDamageable
             StartRoutine(m_HealthBar.Orient());
         }
         HitPoints -= damage;
+        Struck(this);
         if (HitPoints <= 0f)
         {
             HitPoints = 0f;
@@ -137,5 +144,6 @@ public sealed class Castle : Component, IDamageable
         HitPoints = 0f;
         Transform = null;
         Destroyed = delegate { };
+        Struck = delegate { };
     }
 }

@@ -31,6 +31,9 @@ public sealed class Tower : Component, IDamageable
     /// <summary>Raised when a tower breaks.</summary>
     public static event Action Destroyed = delegate { };
 
+    /// <summary>Raised whenever a blast reaches a tower, whether or not it breaks (the hit flash).</summary>
+    public static event Action<Tower> Struck = delegate { };
+
     /// <summary>A tower attacks the soldier; the origin is where its arrow starts.</summary>
     public static event Action<Soldier, Vector3> Attacked = delegate { };
 
@@ -72,6 +75,7 @@ public sealed class Tower : Component, IDamageable
 
     public void Damage(float val, Vector3 origin)
     {
+        Struck(this);
         if (!m_canBeDamaged)
             return;
         StopRoutine(m_attackRoutine);
@@ -138,5 +142,6 @@ public sealed class Tower : Component, IDamageable
         Count = 0;
         Destroyed = delegate { };
         Attacked = delegate { };
+        Struck = delegate { };
     }
 }

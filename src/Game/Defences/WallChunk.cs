@@ -6,6 +6,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Util;
 
@@ -34,6 +35,7 @@ public sealed class WallChunk : Component, IDamageable
 
     public void Damage(float val, Vector3 origin)
     {
+        GameAudio.Play(SoundId.ChunkHit, 0.7f);
         if (!IsFree)
         {
             IsFree = true;

@@ -2,7 +2,7 @@
 // scenes, knows which one is played, loads the next level on a win and reloads on a loss, resets the
 // live tuning record on the very first start, shows or hides the designers' debug view (F1, or the HUD's
 // debug button), and takes the player from a level back to the menu on Esc. Esc closes what is open
-// first, topmost first: the debug view, then the HUD's dialog.
+// first, topmost first: the debug view, then the HUD's dialog; while a text field is edited, Esc is the field's.
 // Every load first kills all tweens and delayed calls with completion, so nothing of the old scene is
 // still pending once the new one runs.
 using SiegeTide.Engine.Core;
@@ -69,7 +69,8 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
         if (EngineInput.GetKeyDown(Key.F1))
             ToggleDebug();
         // Esc leaves a level for the menu; with the debug view or the HUD's dialog open it closes that first.
-        if (EngineInput.GetKeyDown(Key.Escape))
+        // A text field being edited takes Esc for itself (it cancels the edit), in whichever order the two run.
+        if (EngineInput.GetKeyDown(Key.Escape) && EventSystem.Current is not { IsTyping: true })
         {
             if (IsDebugShown)
                 ToggleDebug();

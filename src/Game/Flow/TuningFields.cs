@@ -1,12 +1,49 @@
 // TuningFields: the table of the tuning record's fields in declaration order, with their kinds, the
 // section header that opens before each (if any), and the optional label and hint of the designer tools.
+using System.Globalization;
 using System.Reflection;
 using SiegeTide.Game.Tuning;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Flow;
 
-public sealed record TuningField(string Name, TuningKind Kind, string? Header, string Label, string? Hint, FieldInfo Info);
+public sealed record TuningField(string Name, TuningKind Kind, string? Header, string Label, string? Hint, FieldInfo Info, TuningRangeAttribute? Range)
+{
+    /// <summary>"from 0 to 50", or "" for a field without a range.</summary>
+    public string RangeText => Range == null ? "" : string.Create(CultureInfo.InvariantCulture, $"from {Range.min:0.###} to {Range.max:0.###}");
+
+    /// <summary>Whether <paramref name="value"/> lies in the field's range (both ends of a range, in order); else why not.</summary>
+    public bool Accepts(TuningValue value, out string? error)
+    {
+        error = null;
+        if (Range == null)
+            return true;
+        var (low, high, ok) = value.Kind switch
+        {
+            TuningKind.Float => (value.AsFloat, value.AsFloat, true),
+            TuningKind.Int => (value.AsInt, value.AsInt, true),
+            TuningKind.FloatRange => (value.AsFloatRange.min, value.AsFloatRange.max, value.AsFloatRange.min <= value.AsFloatRange.max),
+            TuningKind.IntRange => (value.AsIntRange.min, value.AsIntRange.max, value.AsIntRange.min <= value.AsIntRange.max),
+            _ => (0f, 0f, true),
+        };
+        if (!ok)
+        {
+            error = $"{Name}'s min must not be above its max.";
+            return false;
+        }
+        if (float.IsFinite(low) && float.IsFinite(high) && low >= Range.min && high <= Range.max)
+            return true;
+        error = string.Create(CultureInfo.InvariantCulture, $"{Name} must be {RangeText}; {Describe(value)} was refused.");
+        return false;
+    }
+
+    private static string Describe(TuningValue value) => value.Kind switch
+    {
+        TuningKind.FloatRange => string.Create(CultureInfo.InvariantCulture, $"{value.AsFloatRange.min} to {value.AsFloatRange.max}"),
+        TuningKind.IntRange => string.Create(CultureInfo.InvariantCulture, $"{value.AsIntRange.min} to {value.AsIntRange.max}"),
+        _ => Convert.ToString(value.Boxed, CultureInfo.InvariantCulture) ?? "",
+    };
+}
 
 public static class TuningFields
 {
@@ -34,8 +71,11 @@ public static class TuningFields
         {
             var header = f.GetCustomAttribute<HeaderAttribute>()?.header;
             var label = f.GetCustomAttribute<DebugTextAttribute>()?.text ?? f.Name;
+            var range = f.GetCustomAttribute<TuningRangeAttribute>();
             var hint = f.GetCustomAttribute<DebugHintAttribute>()?.text;
-            table.Add(new TuningField(f.Name, KindOf(f.FieldType), header, label, hint, f));
+            var field = new TuningField(f.Name, KindOf(f.FieldType), header, label, hint, f, range);
+            // A ranged field without a hint of its own shows its range behind the hint button.
+            table.Add(hint == null && range != null ? field with { Hint = "From " + field.RangeText[5..] + "." } : field);
         }
         return [.. table];
     }

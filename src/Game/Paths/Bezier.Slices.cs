@@ -1,6 +1,7 @@
-// Bezier: measuring and slicing. Arc-length tables carry their last sample from one segment into the
-// next (the tool has always measured that way, and built paths depend on it); the slice walk places the
-// slices of a repeated source mesh at equal distances, whole copies sharing their boundary slice.
+// Bezier: measuring and slicing. Each segment's arc-length table samples its parameter at i / 400 and
+// ends on the end anchor; the last sample is carried into the next table as its starting point, which is
+// that segment's start anchor, so a chain measures exactly its segments. The slice walk places the slices
+// of a repeated source mesh at equal distances, whole copies sharing their boundary slice.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Curves;
 
@@ -8,6 +9,9 @@ namespace SiegeTide.Game.Paths;
 
 public sealed partial class Bezier
 {
+    /// <summary>How far past a segment's measured end (as a fraction of its length) a slice may still lie.</summary>
+    public const float EndTolerance = 1e-5f;
+
     /// <summary>One table of running arc lengths per segment; each one's last entry is that segment's length.</summary>
     public List<float[]> ReferenceLengths()
     {
@@ -18,7 +22,7 @@ public sealed partial class Bezier
         for (var s = 0; s < NumSegments; s++)
         {
             var i = 3 * s;
-            tables.Add(CubicBezier.ArcLengthTable(points[i], points[i + 1], points[i + 2], points[i + 3], ReferenceStep, ref prev));
+            tables.Add(CubicBezier.ArcLengthTable(points[i], points[i + 1], points[i + 2], points[i + 3], ReferenceSamples, ref prev));
         }
         return tables;
     }
@@ -55,6 +59,9 @@ public sealed partial class Bezier
         for (var s = 0; s < lengthsOfSegments.Count; s++)
         {
             var length = lengthsOfSegments[s];
+            // A measured length carries the float error of 400 chords: a copy that ends within it of the
+            // segment's end still fits, so a straight 40 m holds forty 1 m pieces whichever way the sum rounded.
+            var reach = length + (length * EndTolerance);
             slices.Clear();
             if (s == 0)
                 slices.Add(0f);
@@ -73,7 +80,7 @@ public sealed partial class Bezier
                 sum = (carry ? -rem : sum) + gap;
                 if (sum < 0f)
                     Log.Warning("currentDistance less than 0. Set Remainder to zero");
-                if (sum <= 0f || sum > length)
+                if (sum <= 0f || sum > reach)
                     break;
                 slices.Add(sum);
                 carry = false;

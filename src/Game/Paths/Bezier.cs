@@ -10,8 +10,8 @@ namespace SiegeTide.Game.Paths;
 [Serializable]
 public sealed partial class Bezier
 {
-    /// <summary>Parameter step of the arc-length tables: 401 samples per segment, the last just past its end.</summary>
-    public const float ReferenceStep = 0.0025f;
+    /// <summary>Samples of each arc-length table: entry i lies at parameter i / 400, the last on the end anchor.</summary>
+    public const int ReferenceSamples = 400;
 
     public List<Vector3> points = [];
 

@@ -1,6 +1,7 @@
 // PathObject: the rebuild. The curve's slice walk gives one path sample per slice; each sample gets a
 // frame from its smoothed tangent (the binormal is kept level, so roads never bank), and every whole copy of
-// the source is bent through those frames. Only whole copies are built: nothing is stretched or cut.
+// the source is bent through those frames, keeping its texture coordinates and vertex colours. Only whole
+// copies are built: nothing is stretched or cut.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Curves;
@@ -64,7 +65,8 @@ public sealed partial class PathObject
             var polygon = Vector3.Distance(p[i], p[i + 1]) + Vector3.Distance(p[i + 1], p[i + 2]) + Vector3.Distance(p[i + 2], p[i + 3]);
             if (!(polygon > CubicBezier.MinDirectionLength) || !float.IsFinite(polygon))
             {
-                Log.Error($"Path segment {s} has no length");
+                // A designer's slip (two anchors on one spot), not a broken tool: say which path, build nothing.
+                Log.Warning($"Path '{SceneObject.Name}': segment {s} has no length; nothing built");
                 return false;
             }
         }
@@ -131,6 +133,7 @@ public sealed partial class PathObject
         var v = verticesOffset.Count;
         var sourceNormals = source.Normals.Length == v ? source.Normals : null;
         var sourceUvs = source.Uvs.Length == v ? source.Uvs : null;
+        var sourceColors = source.Colors.Length == v ? source.Colors : null;
         var sourceTris = source.Triangles;
 
         var slice = new int[v];
@@ -160,6 +163,7 @@ public sealed partial class PathObject
         var vertices = new Vector3[copies * v];
         var newNormals = sourceNormals != null ? new Vector3[copies * v] : null;
         var uvs = sourceUvs != null ? new Vector2[copies * v] : null;
+        var colors = sourceColors != null ? new Color[copies * v] : null;
         var triangles = new int[copies * sourceTris.Length];
         for (var c = 0; c < copies; c++)
         {
@@ -172,13 +176,15 @@ public sealed partial class PathObject
                     newNormals[first + k] = Vector3.Transform(sourceNormals![k], orientation[sample]);
                 if (uvs != null)
                     uvs[first + k] = sourceUvs![k];
+                if (colors != null)
+                    colors[first + k] = sourceColors![k];
             }
             var firstIndex = c * sourceTris.Length;
             for (var i = 0; i < sourceTris.Length; i++)
                 triangles[firstIndex + i] = sourceTris[i] + first;
         }
         var built = new Mesh(SceneObject.Name + " path");
-        built.SetGeometry(vertices, triangles, newNormals, uvs);
+        built.SetGeometry(vertices, triangles, newNormals, uvs, colors);
         Filter.SharedMesh = built;
         MeshRenderer.SharedMaterial = material;
         VertCount = vertices.Length;

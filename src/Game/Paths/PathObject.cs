@@ -45,6 +45,13 @@ public sealed partial class PathObject : Component, IEditableFields
     public int RotationAngle;
     public ExtrusionAxis extrusionAxis;
 
+    /// <summary>
+    /// Metres of empty path left after each copy of the source (0: end to end). It is one more slice past the
+    /// source's end that no vertex uses, so the walk and the bending treat piece and gap alike; the collider's
+    /// boxes stay MeshLength long and leave the gaps open. Read with the source by the next UpdateNewMesh.
+    /// </summary>
+    public float Spacing;
+
     private static readonly EditableField[] m_editableFields = [new(nameof(HandleSize), nameof(HandleSize), EditableKind.Float, null, null)];
 
     public MeshFilter Filter => this.GetOrAddComponent<MeshFilter>();
@@ -137,9 +144,11 @@ public sealed partial class PathObject : Component, IEditableFields
             LogNoLength(source);
             return false;
         }
+        MeshLength = distinct[^1];
+        if (Spacing > 0f && float.IsFinite(Spacing))
+            distinct.Add(Round4(MeshLength + Spacing));
         distinctVertexPositions = distinct;
         verticesOffset = offsets;
-        MeshLength = distinct[^1];
         MeshWidth = MathF.Abs(maxAcross) + MathF.Abs(minAcross);
         MeshHeight = MathF.Abs(maxY) + MathF.Abs(minY);
         CustomWidthOfCollider = MeshWidth;

@@ -18,6 +18,9 @@ public sealed class HudManager : Component
     internal SceneObject? debugButton;
     internal SceneObject? debugDialog;
 
+    /// <summary>The level's tuning panel; set by the scene, not used by the HUD's own operations.</summary>
+    internal DebugManager? debugManager;
+
     private bool m_debugActive;
     private Action? m_toggleDebugView;
 

@@ -4,6 +4,7 @@
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Engine.UI;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
@@ -12,6 +13,9 @@ namespace SiegeTide.Game.UI;
 
 public sealed partial class GameUI
 {
+    /// <summary>Seconds the loot line takes to count up to the reward.</summary>
+    public const float LootCountSeconds = 1f;
+
     private static readonly Func<float> s_zero = static () => 0f;
 
     private Action<float>? m_setLoot;
@@ -80,7 +84,7 @@ public sealed partial class GameUI
             return;
         m_setLoot ??= SetLoot;
         Tweens.KillTweensOf(m_setLoot);
-        Tweens.Value(s_zero, m_setLoot, UpgradesManager.LastCoinsAdded, 1f, m_setLoot).SetEase(Ease.Linear);
+        Tweens.Value(s_zero, m_setLoot, UpgradesManager.LastCoinsAdded, LootCountSeconds, m_setLoot).SetEase(Ease.Linear);
     }
 
     private void SetLoot(float value)
@@ -90,5 +94,7 @@ public sealed partial class GameUI
             return;
         m_lootShown = coins;
         m_PostGameSubHeader.Text = UiTexts.Loot(coins);
+        if (m_PostGameGroup is { } panel && panel.SceneObject.ActiveInHierarchy)
+            GameAudio.Play(SoundId.CoinTick, 0.8f, 1f + 0.5f * value / MathF.Max(1f, UpgradesManager.LastCoinsAdded));
     }
 }

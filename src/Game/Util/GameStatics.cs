@@ -3,6 +3,7 @@
 // leak into each other. Every new static of the game is reset here.
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Army;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
@@ -33,6 +34,8 @@ public static class GameStatics
         InputListener.ResetStatics();
         Joystick.ResetStatics();
         Projectile.ResetStatics();
+        Explosion.ResetStatics();
+        Crate.ResetStatics();
         Soldier.ResetStatics();
         Squad.ResetStatics();
         Tower.ResetStatics();
@@ -48,5 +51,7 @@ public static class GameStatics
         DebugViewTabs.ResetStatics();
         DebugPageVisibility.ResetStatics();
         MainMenuManager.PendingMessage = null;
+        GameAudio.ResetStatics();
+        AudioManager.ResetInstance();
     }
 }

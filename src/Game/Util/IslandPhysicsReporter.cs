@@ -2,6 +2,7 @@
 // scaled like that object.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Spawning;
 
 namespace SiegeTide.Game.Util;
@@ -14,5 +15,6 @@ public sealed class IslandPhysicsReporter : Component
         if (!CustomTag.ObjectHasTag(other, CustomTag.MakesDust) || collision.ContactCount == 0)
             return;
         ObjectSpawner.Inst?.RequestDust(collision.GetContact(0).Point, other.Transform.LocalScale);
+        GameAudio.Play(SoundId.ChunkHit, 0.5f);
     }
 }

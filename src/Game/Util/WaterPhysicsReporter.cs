@@ -3,6 +3,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Spawning;
 
 namespace SiegeTide.Game.Util;
@@ -19,5 +20,6 @@ public sealed class WaterPhysicsReporter : Component
         if (Physics.Raycast(pos + new Vector3(0f, 25f, 0f), -Vector3.UnitY, out var hit, 1000f, mask) && hit.SceneObject.Layer == GroundLayer)
             return;
         ObjectSpawner.Inst?.RequestWaterSplash(pos);
+        GameAudio.Play(SoundId.Splash);
     }
 }

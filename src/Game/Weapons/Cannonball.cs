@@ -7,6 +7,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Util;
@@ -47,6 +48,7 @@ public sealed class Cannonball : Projectile
             .SetEase(Ease.Linear)
             .OnComplete(m_onArrive);
         RaiseShot(m_movementTween);
+        GameAudio.Play(SoundId.CannonballWhistle);
     }
 
     protected override void OnTriggerEnter(Collider other)

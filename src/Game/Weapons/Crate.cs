@@ -33,6 +33,12 @@ public sealed class Crate : Projectile
     [NotCopied]
     private readonly List<Collider> m_found = [];
 
+    /// <summary>Raised when a crate flies through a gate and takes its value (the gate's sound and pop).</summary>
+    public static event Action<Crate, Multiplier> PassedGate = delegate { };
+
+    /// <summary>Raised when a crate lands on the island and bursts (the landing's sound).</summary>
+    public static event Action<Crate> Landed = delegate { };
+
     /// <summary>The squad factor this crate carries now.</summary>
     public int CarriedMultiplier => m_multiplier;
 
@@ -95,6 +101,7 @@ public sealed class Crate : Projectile
                 m_multiplier = gate.MultiplierValue;
                 gate.ToggleVisibility(false, false);
                 ObjectSpawner.Inst?.RequestMultiplierText(Transform.Position + Vector3.UnitY, m_multiplier, gate.GetColor());
+                PassedGate(this, gate);
             }
             return;
         }
@@ -117,6 +124,7 @@ public sealed class Crate : Projectile
                 m_ExplosionDustParticles.Play();
             }
             ExplodeCrate();
+            Landed(this);
             ObjectSpawner.Inst?.RequestSquad(Transform.Position, m_multiplier, obj.Layer != Layers.FrozenDestructible);
         }
         Deactivate();
@@ -195,6 +203,13 @@ public sealed class Crate : Projectile
             Tweens.DelayedCall(0.5f, () => ObjectPool.Current.Despawn(trail));
         }
         RaiseDeactivated();
+    }
+
+    // The flight's own statics are the base's; these are the crate's events.
+    internal static new void ResetStatics()
+    {
+        PassedGate = delegate { };
+        Landed = delegate { };
     }
 
     // Uniform over all orientations (three uniform numbers mapped onto the unit quaternion sphere).

@@ -6,6 +6,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
+using SiegeTide.Game.Audio;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Spawning;
@@ -70,6 +71,7 @@ public sealed class Ship : Component
         var startPos = m_CannonShootPoint != null ? m_CannonShootPoint.Transform.Position : Transform.Position;
         projectile?.Init(startPos, endPos);
         ShootFX();
+        GameAudio.Play(SoundId.CannonShot, controller.State == GameState.Deploy ? 0.6f : 1f);
     }
 
     private void ShootFX()

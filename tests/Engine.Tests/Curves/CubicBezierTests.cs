@@ -15,11 +15,11 @@ public sealed class CubicBezierTests
     private static float[] Table(Vector3[] p)
     {
         var prev = p[0];
-        return CubicBezier.ArcLengthTable(p[0], p[1], p[2], p[3], 0.0025f, ref prev);
+        return CubicBezier.ArcLengthTable(p[0], p[1], p[2], p[3], 400, ref prev);
     }
 
-    // An independent measurement: the curve's polynomial evaluated in double precision, a million chords.
-    private static double MeasureLength(Vector3[] p, double to = 1.0, int steps = 1_000_000)
+    // An independent measurement: the curve's polynomial evaluated in double precision, a hundred thousand chords.
+    private static double MeasureLength(Vector3[] p, double to = 1.0, int steps = 100_000)
     {
         static (double, double, double) At(Vector3[] p, double t)
         {
@@ -39,16 +39,18 @@ public sealed class CubicBezierTests
     }
 
     [Fact]
-    public void A_straight_table_measures_the_segment_exactly_and_runs_one_sample_past_its_end()
+    public void A_straight_table_ends_on_the_end_anchor_with_even_steps()
     {
         var table = Table(_straight);
-        Assert.Equal(402, table.Length);
-        // Entry 400 lies at the 400th float step (0.99999917), entry 401 one step past the end anchor.
-        Assert.Equal(MeasureLength(_straight, 0.99999917), table[400], 3);
-        Assert.Equal(MeasureLength(_straight, 1.0024992), table[401], 3);
-        Assert.Equal(30.075f, table[401], 3);
+        Assert.Equal(401, table.Length);
+        Assert.Equal(0f, table[0]);
+        Assert.Equal(30f, table[^1], 4);
+        // Entry i is the length up to parameter i / 400: 0.075 per step, with no drift along the table.
         for (var i = 1; i < table.Length; i++)
-            Assert.Equal(0.075f, table[i] - table[i - 1], 3);
+        {
+            Assert.Equal(0.075f, table[i] - table[i - 1], 4);
+            Assert.Equal(i * 0.075f, table[i], 3);
+        }
     }
 
     [Theory]
@@ -59,11 +61,21 @@ public sealed class CubicBezierTests
     {
         var p = QuarterCircle(radius);
         var table = Table(p);
-        var fine = MeasureLength(p, 0.99999917);
+        var fine = MeasureLength(p);
         // 400 chords fall short of the curve by about L·(Δθ)²/24 with Δθ = (π/2)/400: under 1e-6 of L.
-        Assert.InRange(table[400], fine * (1 - 2e-6), fine * (1 + 2e-6));
-        // The cubic approximates the circle to 0.03 % in radius, so its length is within 0.03 % of π·r/2.
-        Assert.InRange(table[400], MathF.PI * radius / 2 * 0.9997f, MathF.PI * radius / 2 * 1.0003f);
+        Assert.InRange(table[^1], fine * (1 - 2e-6), fine * (1 + 2e-6));
+        // The cubic bulges out of the circle by at most 0.027 % of r and never dips inside it, so its length
+        // lies between the arc's and 1.00027 times it (it comes out at 1.00014).
+        Assert.InRange(table[^1], MathF.PI * radius / 2, MathF.PI * radius / 2 * 1.00027f);
+    }
+
+    [Fact]
+    public void Every_entry_is_the_length_up_to_its_parameter()
+    {
+        var p = QuarterCircle(10f);
+        var table = Table(p);
+        for (var i = 0; i < table.Length; i += 37)
+            Assert.Equal(MeasureLength(p, i / 400.0, 20_000), table[i], 3);
     }
 
     [Fact]
@@ -72,12 +84,25 @@ public sealed class CubicBezierTests
         var first = _straight;
         Vector3[] second = [new(30, 0, 0), new(40, 0, 0), new(50, 0, 0), new(60, 0, 0)];
         var prev = first[0];
-        CubicBezier.ArcLengthTable(first[0], first[1], first[2], first[3], 0.0025f, ref prev);
-        Assert.Equal(30.075f, prev.X, 3);
-        var next = CubicBezier.ArcLengthTable(second[0], second[1], second[2], second[3], 0.0025f, ref prev);
-        // The first sample of the next segment lies where the last one of the previous ended.
-        Assert.Equal(0f, next[1], 3);
-        Assert.Equal(30f, next[^1], 3);
+        CubicBezier.ArcLengthTable(first[0], first[1], first[2], first[3], 400, ref prev);
+        Assert.Equal(new Vector3(30, 0, 0), prev);
+        var next = CubicBezier.ArcLengthTable(second[0], second[1], second[2], second[3], 400, ref prev);
+        // The last sample of a segment is its end anchor, the next one's start: the carry adds nothing.
+        Assert.Equal(0.075f, next[1], 4);
+        Assert.Equal(30f, next[^1], 4);
+    }
+
+    [Fact]
+    public void On_a_straight_segment_a_distance_maps_to_the_point_that_far_along()
+    {
+        var table = Table(_straight);
+        for (var length = 0f; length <= 30f; length += 0.7f)
+        {
+            var t = CubicBezier.ParameterAtLength(table, length);
+            // Four decimals of t are 1.5 mm on 30 m.
+            var x = CubicBezier.GetPoint(_straight[0], _straight[1], _straight[2], _straight[3], t).X;
+            Assert.InRange(x, length - 0.002f, length + 0.002f);
+        }
     }
 
     [Fact]
@@ -105,10 +130,14 @@ public sealed class CubicBezierTests
     public void A_length_on_an_entry_gives_its_parameter_unrounded()
     {
         var table = Table(_straight);
-        Assert.Equal(7f / 401f, CubicBezier.ParameterAtLength(table, table[7]));
-        Assert.NotEqual(7f / 401f, MathF.Round(7f / 401f, 4));
+        Assert.Equal(7f / 400f, CubicBezier.ParameterAtLength(table, table[7]));
         Assert.Equal(0f, CubicBezier.ParameterAtLength(table, 0f));
         Assert.Equal(1f, CubicBezier.ParameterAtLength(table, table[^1]));
+        // Entry parameters of a shorter table have more than four decimals, and still come back whole.
+        float[] seven = [0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f];
+        Assert.Equal(3f / 7f, CubicBezier.ParameterAtLength(seven, 3f));
+        Assert.NotEqual(3f / 7f, MathF.Round(3f / 7f, 4));
+        Assert.Equal(0.4286f, CubicBezier.ParameterAtLength(seven, 3.0001f));
     }
 
     [Fact]

@@ -14,7 +14,11 @@ public sealed class GameDataTests : GameTest
           "CrateSpeed": 25, "CrateHeightPerUnit": 0.35, "ExplosionRadius": 4, "ExplosionForce": { "min": 8, "max": 14 },
           "ExplosionUpwardsMomentum": 2, "SoldierSpeed": { "min": 3, "max": 4 }, "SoldierAcceleration": 20,
           "SoldierTurnSpeed": 540, "TowerAttackRadius": 18, "TowerAttackCooldown": 2.5, "CastleHitPoints": 100,
-          "RaidStallSeconds": 6 }
+          "RaidStallSeconds": 6, "ShakeAmplitude": 0.45, "ShakeDuration": 0.35, "ShakeFrequency": 17,
+          "ShakeNearRadius": 45, "ShakeFarRadius": 110, "ShakeMaxAmplitude": 0.9, "HitFlashEmission": 0.7,
+          "HitFlashTime": 0.18, "HitFlashMinInterval": 0.35, "SquashAmount": 0.3, "SquashTime": 0.22, "SquashMinSpeed": 3,
+          "LootCoinsPerSecond": 12, "LootCoinFlightTime": 0.6, "LootPunchScale": 0.12, "GatePopScale": 0.5,
+          "GatePopTime": 0.3, "CrosshairPulseScale": 0.15, "CrosshairPulseTime": 0.3 }
         """;
 
     private const string Upgrades = """
@@ -98,6 +102,12 @@ public sealed class GameDataTests : GameTest
     [InlineData("tuning", "\"ShowFPS\": false", "\"ShowFPS\": \"no\"", "ShowFPS", "must be true or false")]
     [InlineData("tuning", "\"ShipSpeed\": 6, ", "", "ShipSpeed", "is missing; expected a number")]
     [InlineData("tuning", "{ \"min\": 8, \"max\": 14 }", "{ \"min\": 8 }", "ExplosionForce.max", "is missing")]
+    // Well-formed but absurd values: each hung or soft-locked the game before it had a range.
+    [InlineData("tuning", "\"CannonballHeightPerUnit\": 0.3", "\"CannonballHeightPerUnit\": 1e30", "CannonballHeightPerUnit", "is 1E+30; expected a number from 0 to 3.")]
+    [InlineData("tuning", "\"CannonballSpeed\": 40", "\"CannonballSpeed\": 1e-30", "CannonballSpeed", "is 1E-30; expected a number from 1 to 200.")]
+    [InlineData("tuning", "\"TimeScale\": 1", "\"TimeScale\": 1e30", "TimeScale", "is 1E+30; expected a number from 0 to 10.")]
+    [InlineData("tuning", "{ \"min\": 8, \"max\": 14 }", "{ \"min\": 14, \"max\": 8 }", "ExplosionForce", "is 14 to 8; expected a min no larger than the max.")]
+    [InlineData("tuning", "{ \"min\": 3, \"max\": 4 }", "{ \"min\": 0, \"max\": 4 }", "SoldierSpeed", "is 0 to 4; expected a number from 0.1 to 20.")]
     public void A_bad_file_is_refused_naming_the_file_and_the_field(string kind, string from, string to, string field, string expected)
     {
         var text = (kind == "tuning" ? Tuning : Upgrades).Replace(from, to, StringComparison.Ordinal);

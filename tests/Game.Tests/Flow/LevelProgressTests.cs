@@ -129,5 +129,7 @@ public sealed class BrokenLevelTests : GameTest
         Driver.Step();
         Assert.Equal("03", SceneManager.ActiveScene.Name);
         Assert.NotNull(GameController.Inst);
+        // The level knows the file it came from, so the path editor saves back into it.
+        Assert.Equal(LevelBuilder.LayoutPath("03"), SceneManager.FindComponent<Game.Paths.LevelPaths>()!.LayoutFile);
     }
 }

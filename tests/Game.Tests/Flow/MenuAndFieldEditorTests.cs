@@ -141,7 +141,7 @@ public sealed class MenuAndFieldEditorTests : GameTest
     public void The_inspector_lists_the_headers_before_their_first_fields()
     {
         var inspector = SceneManager.FindComponent<FieldEditor>(includeInactive: true)!;
-        Assert.Equal(["General", "Ship", "Cannonball", "Crate", "Explosion", "Soldier", "Tower", "Castle", "Raid"],
+        Assert.Equal(["General", "Ship", "Cannonball", "Crate", "Explosion", "Soldier", "Tower", "Castle", "Raid", "Feel"],
             inspector.Fields.Where(f => f.Header != null).Select(f => f.Header));
     }
 

@@ -51,6 +51,10 @@ public sealed class TuningDataTests : GameTest
             CrateHeightPerUnit = 7, ExplosionRadius = 8, ExplosionForce = new FloatRange(9, 10), ExplosionUpwardsMomentum = 11,
             SoldierSpeed = new FloatRange(12, 13), SoldierAcceleration = 14, SoldierTurnSpeed = 15, TowerAttackRadius = 16,
             TowerAttackCooldown = 17, CastleHitPoints = 18, RaidStallSeconds = 19,
+            ShakeAmplitude = 20, ShakeDuration = 21, ShakeFrequency = 22, ShakeNearRadius = 23, ShakeFarRadius = 24,
+            ShakeMaxAmplitude = 25, HitFlashEmission = 26, HitFlashTime = 27, HitFlashMinInterval = 28, SquashAmount = 29,
+            SquashTime = 30, SquashMinSpeed = 31, LootCoinsPerSecond = 32, LootCoinFlightTime = 33, LootPunchScale = 34,
+            GatePopScale = 35, GatePopTime = 36, CrosshairPulseScale = 37, CrosshairPulseTime = 38,
         };
         var target = new ScriptableGeneralData();
         target.CopyFrom(source);
@@ -75,10 +79,31 @@ public sealed class TuningDataTests : GameTest
             ("Tower", "TowerAttackRadius", TuningKind.Float), (null, "TowerAttackCooldown", TuningKind.Float),
             ("Castle", "CastleHitPoints", TuningKind.Float),
             ("Raid", "RaidStallSeconds", TuningKind.Float),
+            ("Feel", "ShakeAmplitude", TuningKind.Float),
+            (null, "ShakeDuration", TuningKind.Float),
+            (null, "ShakeFrequency", TuningKind.Float),
+            (null, "ShakeNearRadius", TuningKind.Float),
+            (null, "ShakeFarRadius", TuningKind.Float),
+            (null, "ShakeMaxAmplitude", TuningKind.Float),
+            (null, "HitFlashEmission", TuningKind.Float),
+            (null, "HitFlashTime", TuningKind.Float),
+            (null, "HitFlashMinInterval", TuningKind.Float),
+            (null, "SquashAmount", TuningKind.Float),
+            (null, "SquashTime", TuningKind.Float),
+            (null, "SquashMinSpeed", TuningKind.Float),
+            (null, "LootCoinsPerSecond", TuningKind.Float),
+            (null, "LootCoinFlightTime", TuningKind.Float),
+            (null, "LootPunchScale", TuningKind.Float),
+            (null, "GatePopScale", TuningKind.Float),
+            (null, "GatePopTime", TuningKind.Float),
+            (null, "CrosshairPulseScale", TuningKind.Float),
+            (null, "CrosshairPulseTime", TuningKind.Float),
         ],
         rows);
         Assert.All(TuningFields.All, f => Assert.Equal(f.Name, f.Label));
-        Assert.All(TuningFields.All, f => Assert.Null(f.Hint));
+        // No field carries a hint of its own: a number's hint is its range, a switch has none.
+        Assert.All(TuningFields.All, f => Assert.Equal(f.Range == null ? null : "From " + f.RangeText[5..] + ".", f.Hint));
+        Assert.All(TuningFields.All, f => Assert.True(f.Kind == TuningKind.Bool || f.Range != null, $"{f.Name} has no range"));
     }
 
     [Fact]

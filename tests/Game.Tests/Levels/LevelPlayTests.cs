@@ -179,6 +179,17 @@ public sealed class LevelPlayTests : GameTest
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [],", "Towers")]
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ null ],", "Towers[0]")]
     [InlineData("\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Red\" } ],", "\"Towers\": [ { \"X\": -9, \"Z\": 0, \"Roof\": \"Green\" } ],", "Roof")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0}, {\"X\": 3, \"Y\": 0, \"Z\": 0}, {\"X\": 4, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Road\", \"Spacing\": 0, \"Collider\": \"Walkable\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 40, \"Y\": 0, \"Z\": 0}, {\"X\": 30, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Points[3]")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Fence\", \"Spacing\": 25, \"Collider\": \"Blocking\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0}, {\"X\": 3, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Spacing")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ null ],", "Paths[0]")]
+    [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Hedge\", \"Spacing\": 0, \"Collider\": \"None\", \"Points\": [] } ],", "Piece")]
+    // Well-formed but absurd: each passed before and hung or failed the level later.
+    [InlineData("\"Length\": 72", "\"Length\": 1e30", "AimArea.Length\" must be from 1 to 200")]
+    [InlineData("\"ArcAngle\": 40", "\"ArcAngle\": -40", "AimArea.ArcAngle\" must be from 1 to 180")]
+    [InlineData("\"Columns\": 8, \"Rows\": 3 } ]", "\"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 } ]", "hold 1280 chunks in all; a level has at most 1000")]
+    [InlineData("\"X\": 0, \"Z\": -3, \"Yaw\": 0,", "\"X\": 0, \"Z\": -300, \"Yaw\": 0,", "Walls[0]\" must stand on the island")]
     public void A_bad_layout_stops_the_load_naming_the_file_and_the_field(string from, string to, string field)
     {
         var good = """

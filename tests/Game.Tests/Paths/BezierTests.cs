@@ -26,13 +26,16 @@ public sealed class BezierTests : GameTest
     }
 
     [Fact]
-    public void Every_table_has_402_entries_and_a_straight_one_ends_just_past_its_length()
+    public void Every_table_has_401_entries_and_a_straight_one_ends_at_its_length()
     {
         var bezier = new Bezier(Vector3.Zero);
         bezier.AddSegment();
-        Assert.All(bezier.ReferenceLengths(), t => Assert.Equal(402, t.Length));
-        bezier.points = [new(0, 0, 0), new(10, 0, 0), new(20, 0, 0), new(30, 0, 0)];
-        Assert.Equal(30.075f, bezier.ReferenceLengths()[0][^1], 3);
+        Assert.All(bezier.ReferenceLengths(), t => Assert.Equal(401, t.Length));
+        bezier.points = [new(0, 0, 0), new(10, 0, 0), new(20, 0, 0), new(30, 0, 0), new(40, 0, 0), new(50, 0, 0), new(60, 0, 0)];
+        var tables = bezier.ReferenceLengths();
+        Assert.Equal(30f, tables[0][^1], 4);
+        // The second table starts from the first one's end anchor: nothing carries over.
+        Assert.Equal(30f, tables[1][^1], 4);
     }
 
     public static TheoryData<float[], float[][], int[]> SliceWalks => new()
@@ -43,6 +46,9 @@ public sealed class BezierTests : GameTest
         // A segment shorter than the pending gap takes no slice and passes its length on.
         { [2.5f, 0.3f, 2.2f], [[0, 1, 2], [], [0.2f, 1.2f, 2.2f]], [1, 0, 1] },
         { [1.5f], [[0, 1]], [0] },
+        // A measured length a float's error short of whole copies still holds them; a millimetre short does not.
+        { [3.99998f], [[0, 1, 2, 3, 4]], [2] },
+        { [3.999f], [[0, 1, 2, 3]], [1] },
     };
 
     [Theory]

@@ -53,15 +53,13 @@ public sealed class PathObjectTests : GameTest
         Assert.Equal(30, path.bezier.NumMeshes);
         Assert.Equal(30 * v, built.Vertices.Length);
         Assert.Equal(30 * v, path.VertCount);
-        // Entry i of a table stands for parameter i / 401 while it was sampled at i / 400, so distances along
-        // the curve come out 400/401 of the source's: the copies sit end to end, a quarter percent short.
-        var scale = 30f / path.bezier.ReferenceLengths()[0][^1];
         for (var c = 0; c < 30; c++)
         {
             for (var k = 0; k < v; k++)
             {
                 var s = source.Vertices[k];
-                AssertNear(s with { Z = (s.Z + c) * scale }, built.Vertices[(c * v) + k], 2e-3f, $"copy {c} vertex {k}");
+                // Copy c starts c metres along: four decimals of the curve parameter are 1.5 mm on 30 m.
+                AssertNear(s with { Z = s.Z + c }, built.Vertices[(c * v) + k], 2e-3f, $"copy {c} vertex {k}");
                 AssertNear(source.Normals[k], built.Normals[(c * v) + k], 1e-5f, $"copy {c} normal {k}");
                 Assert.Equal(source.Uvs[k], built.Uvs[(c * v) + k]);
             }
@@ -69,6 +67,44 @@ public sealed class PathObjectTests : GameTest
                 Assert.Equal(source.Triangles[i] + (c * v), built.Triangles[(c * source.Triangles.Length) + i]);
         }
         Assert.Same(path.material, path.MeshRenderer.SharedMaterial);
+    }
+
+    [Fact]
+    public void Spacing_lays_piece_gap_piece_and_keeps_colours_and_the_collider_on_the_pieces()
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddBox(b, new Vector3(2, 1, 1), Color.FromHex(0x9A6236), new Vector3(0, 0, 0.5f));
+        var source = b.ToMesh("fence");
+        var path = NewPath(_origin, source, StraightZ(_origin, 10f));
+        path.Spacing = 0.5f;
+        path.UpdateNewMesh();
+
+        Assert.Equal([0f, 1f, 1.5f], path.distinctVertexPositions);
+        Assert.Equal(1f, path.MeshLength);
+        // Each copy needs its gap too: six fit in 10 m (the seventh piece would end at 10, its gap at 10.5).
+        Assert.Equal(6, path.bezier.NumMeshes);
+        var built = path.Filter.SharedMesh!;
+        var v = source.Vertices.Length;
+        for (var c = 0; c < 6; c++)
+        {
+            for (var k = 0; k < v; k++)
+            {
+                var s = source.Vertices[k];
+                AssertNear(s with { Z = s.Z + (1.5f * c) }, built.Vertices[(c * v) + k], 2e-3f, $"copy {c} vertex {k}");
+                Assert.Equal(source.Colors[k], built.Colors[(c * v) + k]);
+            }
+        }
+        // The boxes cover the pieces only: nothing stands in the gaps.
+        var collider = path.MeshCollider.Mesh!;
+        var cube = collider.Vertices.Length / 6;
+        for (var c = 0; c < 6; c++)
+        {
+            var (minZ, maxZ) = (float.MaxValue, float.MinValue);
+            for (var i = c * cube; i < (c + 1) * cube; i++)
+                (minZ, maxZ) = (MathF.Min(minZ, collider.Vertices[i].Z), MathF.Max(maxZ, collider.Vertices[i].Z));
+            Assert.Equal(1.5f * c, minZ, 2);
+            Assert.Equal((1.5f * c) + 1f, maxZ, 2);
+        }
     }
 
     [Fact]
@@ -118,12 +154,11 @@ public sealed class PathObjectTests : GameTest
 
         var built = path.Filter.SharedMesh!;
         Assert.Equal(3 * source.Vertices.Length, built.Vertices.Length);
-        var scale = 3f / path.bezier.ReferenceLengths()[0][^1];
         for (var k = 0; k < source.Vertices.Length; k++)
         {
             var s = source.Vertices[k];
             // Length x runs along +Z; across z turns onto −X (a quarter turn, not a mirror).
-            AssertNear(new Vector3(-s.Z, s.Y, s.X * scale), built.Vertices[k], 2e-3f, $"vertex {k}");
+            AssertNear(new Vector3(-s.Z, s.Y, s.X), built.Vertices[k], 2e-3f, $"vertex {k}");
         }
         Assert.Equal((2f, 1f, 1f), (path.MeshWidth, path.MeshHeight, path.MeshLength));
     }
@@ -169,21 +204,22 @@ public sealed class PathObjectTests : GameTest
         Assert.Empty(path.MeshCollider.Mesh!.Vertices);
     }
 
-    public static TheoryData<string, string> Refusals => new()
+    public static TheoryData<string, LogLevel, string> Refusals => new()
     {
-        { "no source, new", "No mesh chosen" },
-        { "no source", "No Mesh chosen" },
-        { "one anchor", "Path needs at least two anchor points" },
-        { "three points", "Path needs at least two anchor points" },
-        { "zero-length segment", "Path segment 1 has no length" },
-        { "flat source", "Source mesh 'custom' has no length along its extrusion axis Z" },
-        { "no vertices", "Source mesh 'custom' has no length along its extrusion axis Z" },
-        { "source swapped", "Source mesh 'custom' changed since it was read; run UpdateNewMesh" },
+        { "no source, new", LogLevel.Error, "No mesh chosen" },
+        { "no source", LogLevel.Error, "No Mesh chosen" },
+        { "one anchor", LogLevel.Error, "Path needs at least two anchor points" },
+        { "three points", LogLevel.Error, "Path needs at least two anchor points" },
+        // Two anchors on one spot is a designer's slip: a warning that names the path.
+        { "zero-length segment", LogLevel.Warning, "Path 'road': segment 1 has no length; nothing built" },
+        { "flat source", LogLevel.Error, "Source mesh 'custom' has no length along its extrusion axis Z" },
+        { "no vertices", LogLevel.Error, "Source mesh 'custom' has no length along its extrusion axis Z" },
+        { "source swapped", LogLevel.Error, "Source mesh 'custom' changed since it was read; run UpdateNewMesh" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_bad_path_or_source_logs_its_error_and_keeps_what_was_built(string fault, string line)
+    public void A_bad_path_or_source_logs_its_line_and_keeps_what_was_built(string fault, LogLevel level, string line)
     {
         var path = NewPath(_origin, RoadPiece(), StraightZ(_origin, 10f));
         path.UpdateNewMesh();
@@ -229,8 +265,8 @@ public sealed class PathObjectTests : GameTest
         else
             path.UpdateMesh();
 
-        Assert.True(Logs.Contains(LogLevel.Error, line), $"missing \"{line}\" in {string.Join(" | ", Logs.Entries)}");
-        Assert.Equal(1, Logs.Count(LogLevel.Error));
+        Assert.True(Logs.Contains(level, line), $"missing \"{line}\" in {string.Join(" | ", Logs.Entries)}");
+        Assert.Equal(1, Logs.Count(level));
         Assert.Same(mesh, path.Filter.SharedMesh);
         Assert.Same(collider, path.MeshCollider.Mesh);
         Assert.Equal(measures, (path.MeshLength, path.distinctVertexPositions.Count));

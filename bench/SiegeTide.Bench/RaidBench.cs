@@ -1,0 +1,82 @@
+// RaidBench: a headless, fixed-seed raid with N soldiers, timed step by step through the frame
+// profiler. It boots the showcase scene as the executable would (fresh stored settings in a temporary
+// folder) and lets only the first N / 50 of its crates come ashore, so 150 or 500 real soldiers walk to
+// the castle, strike it and die under the towers' arrows. After the crates have landed (12 s) it
+// records the frames of the fight: the frame-time median and p99, each step's median, p99 and mean,
+// and the bytes allocated per frame (all threads), so every later change can be compared with it.
+using System.Diagnostics;
+using System.Globalization;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
+using SiegeTide.Engine.Storage;
+using SiegeTide.Game.Content;
+using SiegeTide.Game.Util;
+
+namespace SiegeTide.Bench;
+
+public static class RaidBench
+{
+    private const float ArrivalSeconds = 12f;
+
+    public static int Run(string[] args)
+    {
+        var soldiers = 500;
+        var seed = 1;
+        var seconds = 20f;
+        foreach (var a in args)
+        {
+            if (a.StartsWith("--soldiers=", StringComparison.Ordinal) && int.TryParse(a["--soldiers=".Length..], CultureInfo.InvariantCulture, out var n) && n >= ShowcaseScene.SquadSize && n <= ShowcaseScene.SoldierCount)
+                soldiers = n;
+            else if (a.StartsWith("--seed=", StringComparison.Ordinal) && int.TryParse(a["--seed=".Length..], CultureInfo.InvariantCulture, out var s))
+                seed = s;
+            else if (a.StartsWith("--seconds=", StringComparison.Ordinal) && float.TryParse(a["--seconds=".Length..], CultureInfo.InvariantCulture, out var t) && t >= 1f)
+                seconds = t;
+            else
+            {
+                Console.Error.WriteLine($"raid: unknown argument '{a}'. Usage: raid [--soldiers=N (50..500, by 50)] [--seed=N] [--seconds=S (of the fight, after the landing)]");
+                return 2;
+            }
+        }
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "siegetide-raid-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        if (Directory.Exists(dataDir))
+            Directory.Delete(dataDir, recursive: true);
+        GameStatics.ResetAll();
+        Log.ConsoleEnabled = false;
+        Application.IsHeadless = true;
+        Rand.Seed(seed);
+        Application.AssetsRoot = StageAllocations.FindAssets();
+        Application.DataFolder = dataDir;
+        StoredSettings.Open(dataDir);
+        GameContent.Install();
+        SceneManager.LoadNow(ShowcaseScene.Name);
+        var army = SceneManager.FindComponent<ShowcaseArmy>()!;
+        var crates = soldiers / ShowcaseScene.SquadSize;
+        army.m_ThrowTimes = army.m_ThrowTimes[..crates];
+
+        var driver = new HeadlessDriver();
+        driver.Step((int)(ArrivalSeconds * 60f));
+        var census = ShowcaseArmy.Count();
+        FrameProfiler.Enabled = true;
+        var frames = (int)(seconds * 60f);
+        var times = new TimeHistogram();
+        var before = GC.GetTotalAllocatedBytes(true);
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            driver.Step();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        var bytes = GC.GetTotalAllocatedBytes(true) - before;
+        var after = ShowcaseArmy.Count();
+        FrameProfiler.Enabled = false;
+
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
+        Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame"));
+        Console.WriteLine(FrameProfiler.Table());
+        StoredSettings.Close();
+        Directory.Delete(dataDir, recursive: true);
+        return 0;
+    }
+}
