@@ -38,8 +38,17 @@ public static class BlockOutMeshes
     /// The sea: a disc of rings around the island, shared vertices (the water shader shades facets).
     /// Vertex RGB is the shallow tint; alpha marks closeness to the shore (1 at it, 0 beyond <paramref name="shoreWidth"/>).
     /// </summary>
-    public static Mesh Sea(float islandRadius, float outerRadius, float shoreWidth, int segments = 96)
+    public static Mesh Sea(float islandRadius, float outerRadius, float shoreWidth, int segments = 96) =>
+        Sea(new IslandShape(islandRadius), outerRadius, shoreWidth, segments);
+
+    /// <summary>The sea round an island of any outline: its inner rings, and so the foam, follow the shore.</summary>
+    public static Mesh Sea(IslandShape island, float outerRadius, float shoreWidth, int segments = 96)
     {
+        var islandRadius = island.Radius;
+        segments = Math.Max(segments, (int)MathF.Ceiling(MathF.Tau * island.MaxShoreRadius / 3f));
+        // The rings ease from the shore's shape to a circle over this distance; a far-reaching lobe needs more
+        // room, or a ring would overtake the next one out.
+        var ease = MathF.Max(30f, 1.6f * (island.MaxShoreRadius - islandRadius));
         var radii = new List<float>();
         for (var r = islandRadius * 0.85f; r < outerRadius; r += MathF.Max(0.9f, (r - islandRadius) * 0.12f + 1.2f))
             radii.Add(r);
@@ -51,9 +60,9 @@ public static class BlockOutMeshes
             for (var i = 0; i < segments; i++)
             {
                 var a = i * MathF.Tau / segments;
-                var shore = ShoreRadius(a, islandRadius);
+                var shore = island.ShoreRadius(a);
                 // Rings near the island follow its outline, so the foam hugs the shore.
-                var rr = k == radii.Count - 1 ? radii[k] : radii[k] + (shore - islandRadius) * MathF.Max(0f, 1f - (radii[k] - islandRadius) / 30f);
+                var rr = k == radii.Count - 1 ? radii[k] : radii[k] + (shore - islandRadius) * MathF.Max(0f, 1f - (radii[k] - islandRadius) / ease);
                 vertices[k * segments + i] = new Vector3(MathF.Sin(a) * rr, 0f, MathF.Cos(a) * rr);
                 var mark = Math.Clamp(1f - (rr - shore) / shoreWidth, 0f, 1f);
                 colors[k * segments + i] = ShallowWater with { A = mark };

@@ -55,6 +55,7 @@ public static class LevelBuilder
         CommonObjects.AddDataHolder();
         var upgrades = new SceneObject(nameof(UpgradesManager)).AddComponent<UpgradesManager>();
         upgrades.Data = GameData.Upgrades;
+        upgrades.CoinRewards.CoinsReward = layout.CoinsReward;
         var towerMaterial = new Material("Tower Highlight", Color.White) { Highlight = true };
         var controller = new SceneObject(nameof(GameController));
         controller.AddComponent<GameController>().m_TowerFadeMat = towerMaterial;
@@ -64,19 +65,20 @@ public static class LevelBuilder
 
         var h = layout.IslandHeight;
         var world = new LevelWorld(layout, new Material("Scenery", Color.White), towerMaterial);
-        IslandScenery.AddSun(layout.IslandRadius * 1.3f);
+        IslandScenery.AddSun(MathF.Max(layout.IslandRadius * 1.3f, world.Shape.MaxShoreRadius * 1.15f));
         world.AddIsland();
         world.AddSea();
         world.AddDeactivators();
         var castle = world.AddCastle();
         foreach (var t in layout.Towers)
-            world.AddTower(new Vector3(t.X, h, t.Z), t.Roof);
+            world.AddTower(new Vector3(t.X, h, t.Z), t.Roof, t.Height);
         foreach (var w in layout.Walls)
             world.AddWall(w);
         var paths = new SceneObject("Level Paths").AddComponent<LevelPaths>();
         paths.Layout = layout;
         paths.LayoutFile = layoutFile;
         world.AddPaths(paths);
+        IslandDecor.Add(layout, world.Scenery);
         var (ship, aimHolder) = world.AddShip();
         world.AddGates(ship.Parent!);
         var aimer = new SceneObject(nameof(Aimer)).AddComponent<Aimer>();
@@ -228,7 +230,6 @@ public static class LevelBuilder
             var t = l.Towers[i];
             Require(t != null, path, $"Towers[{i}]", "must be a tower, not null.");
             Require(float.IsFinite(t!.X) && float.IsFinite(t.Z), path, $"Towers[{i}]", "must have a finite X and Z.");
-            Require(new Vector2(t.X, t.Z).Length() < l.IslandRadius * 0.8f, path, $"Towers[{i}]", "must stand on the island's top (within 0.8 × IslandRadius of the centre).");
         }
         Require(l.Castle != null, path, "Castle", "must be given.");
         Require(float.IsFinite(l.Castle!.X) && float.IsFinite(l.Castle.Z), path, "Castle", "must have a finite X and Z.");
@@ -246,6 +247,7 @@ public static class LevelBuilder
             Require(float.IsFinite(g.X) && float.IsFinite(g.Y) && float.IsFinite(g.Z), path, $"Gates[{i}]", "must have a finite X, Y and Z.");
             Require(float.IsFinite(g.Yaw), path, $"Gates[{i}].Yaw", "must be a finite angle.");
         }
+        LevelLayoutRules.Check(l, path);
     }
 
     /// <summary>Paths: 3n + 1 finite points with every anchor on the island, a known piece and collider, a sane gap.</summary>

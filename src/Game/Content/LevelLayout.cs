@@ -20,6 +20,15 @@ public sealed class LevelLayout
     /// <summary>Optional: a layout written before paths existed has none.</summary>
     [AssetOptional]
     public List<PathPlace> Paths = [];
+    /// <summary>Optional: the shore's radius factors at equal bearings, the first at +Z, turning towards +X (none: a round island).</summary>
+    [AssetOptional]
+    public List<float> Outline = [];
+    /// <summary>Optional: palms, rocks, huts, flags and bushes on the island's top.</summary>
+    [AssetOptional]
+    public List<DecorPlace> Decor = [];
+    /// <summary>Optional: the base of the level's coin reward (a win grants it plus 0 to 50).</summary>
+    [AssetOptional]
+    public int CoinsReward = 4;
 
     public enum RoofColor
     {
@@ -39,6 +48,29 @@ public sealed class LevelLayout
         public float X;
         public float Z;
         public RoofColor Roof;
+        /// <summary>Optional: the stone body's height in metres (the roof stands on top).</summary>
+        [AssetOptional]
+        public float Height = DefaultTowerHeight;
+    }
+
+    public const float DefaultTowerHeight = 6f;
+
+    public enum DecorKind
+    {
+        Palm,
+        Rock,
+        Hut,
+        Flag,
+        Bush,
+    }
+
+    public sealed class DecorPlace
+    {
+        public DecorKind Kind;
+        public float X;
+        public float Z;
+        public float Yaw;
+        public float Scale = 1f;
     }
 
     public sealed class WallPlace

@@ -22,11 +22,11 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
 
     /// <summary>How far towards the island the ship camera looks, in ship radii: short of its centre, so the ship sits whole at the bottom and the island clears the counters at the top.</summary>
     public const float CameraLookAhead = 0.78f;
-    private const float TowerHeight = 6f;
+    private const float TowerHeight = LevelLayout.DefaultTowerHeight;
 
-    // The tower model's reach: its roof cone's rim and its tip.
+    // The tower model's reach: its roof cone's rim, and its tip above the stone body.
     private const float TowerRoofRadius = 2.2f;
-    private const float TowerTop = TowerHeight + 3.6f;
+    private const float TowerRoofRise = 3.6f;
 
     private readonly Mesh[] m_chunkMeshes = StoneChunkModel.BuildSet();
     private readonly Material m_chunkMaterial = new("Chunks", Color.White);
@@ -35,9 +35,15 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
     /// <summary>Height of the island's grass top, where buildings stand.</summary>
     private float Ground => layout.IslandHeight + IslandMesh.TopLift;
 
+    /// <summary>The island's outline, which the ground, the beach, the foam and the navigation bounds follow.</summary>
+    public IslandShape Shape { get; } = new(layout.IslandRadius, layout.Outline);
+
+    /// <summary>The white material of the static scenery, which the island, the castle and the props share.</summary>
+    public Material Scenery => scenery;
+
     public void AddIsland()
     {
-        var mesh = IslandMesh.Build(layout.IslandRadius, layout.IslandHeight, FlatPatches());
+        var mesh = IslandMesh.Build(Shape, layout.IslandHeight, FlatPatches());
         var island = AddMesh("Island", mesh, scenery, null);
         island.Static = true;
         island.SceneObject.AddComponent<MeshCollider>().Mesh = mesh;
@@ -45,7 +51,8 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         // The island's ground is what soldiers walk on; the grid is sampled from it on the level's first frame.
         island.SceneObject.AddComponent<NavWalkable>();
         var surface = new SceneObject("NavSurface").AddComponent<NavSurface>();
-        var reach = layout.IslandRadius + 2f;
+        // The grid spans the grass top wherever the outline carries it, and never less than the nominal radius.
+        var reach = MathF.Max(layout.IslandRadius, Shape.MaxShoreRadius * IslandMesh.GrassEdge) + 2f;
         surface.Bounds = new Bounds(new Vector3(0f, layout.IslandHeight * 0.5f + 4f, 0f), new Vector3(reach, layout.IslandHeight * 0.5f + 8f, reach));
     }
 
@@ -89,7 +96,7 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
 
     public void AddSea()
     {
-        var sea = AddMesh("Sea", BlockOutMeshes.Sea(layout.IslandRadius, 420f, 16f), new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water }, null);
+        var sea = AddMesh("Sea", BlockOutMeshes.Sea(Shape, 420f, 16f), new Material("Sea", BlockOutMeshes.DeepWater) { Shader = ShaderKind.Water }, null);
         sea.CastShadows = false;
         // The water volume: its top is the sea surface, so rays meet it and falling things enter it.
         var volume = new SceneObject("Sea Volume") { Layer = Layers.Water };
@@ -135,22 +142,23 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         return castle.Transform;
     }
 
-    public void AddTower(Vector3 foot, LevelLayout.RoofColor roof)
+    public void AddTower(Vector3 foot, LevelLayout.RoofColor roof, float height = TowerHeight)
     {
+        var top = height + TowerRoofRise;
         var holder = new SceneObject("Towers").Transform;
         var tower = new SceneObject("Tower", holder) { Layer = Layers.FrozenDestructible };
         tower.Transform.Position = foot with { Y = Ground };
-        var model = BlockOutMeshes.Tower(roof == LevelLayout.RoofColor.Red ? BlockOutMeshes.RoofRed : BlockOutMeshes.RoofBlue, TowerHeight);
+        var model = BlockOutMeshes.Tower(roof == LevelLayout.RoofColor.Red ? BlockOutMeshes.RoofRed : BlockOutMeshes.RoofBlue, height);
         AddMesh("Model", model, towerMaterial, tower.Transform);
         // The breakable body holds the whole model, roof and its overhang included, so a ball that meets
         // any part of the tower meets this box no later than anything else of the tower.
         var box = tower.AddComponent<BoxCollider>();
-        box.Size = new Vector3(TowerRoofRadius * 2f + 0.2f, TowerTop + 0.3f, TowerRoofRadius * 2f + 0.2f);
+        box.Size = new Vector3(TowerRoofRadius * 2f + 0.2f, top + 0.3f, TowerRoofRadius * 2f + 0.2f);
         box.Center = new Vector3(0f, box.Size.Y / 2f, 0f);
         // The tower carves its cells instead of being sampled into the grid, so it gives them back when it
         // breaks. Only its stone body stands in the soldiers' way; the roof overhangs above their heads.
         var carving = tower.AddComponent<NavObstacle>();
-        carving.Size = new Vector3(3.4f, TowerHeight + 2.5f, 3.4f);
+        carving.Size = new Vector3(3.4f, height + 2.5f, 3.4f);
         carving.Center = new Vector3(0f, carving.Size.Y / 2f, 0f);
         // What the finger aims at: the model's own outline on the ground layer the aimer's ray meets, so a
         // release over the roof puts the crosshair on the roof and not on the ground seen past it. It lies
@@ -159,13 +167,14 @@ internal sealed class LevelWorld(LevelLayout layout, Material scenery, Material 
         var shell = new SceneObject("Aim Shell", tower.Transform) { Layer = Layers.Default };
         shell.AddComponent<MeshCollider>().Mesh = model;
         var arrows = new SceneObject("Arrow Start", tower.Transform).Transform;
-        arrows.LocalPosition = new Vector3(0f, TowerHeight + 0.4f, 0f);
+        arrows.LocalPosition = new Vector3(0f, height + 0.4f, 0f);
 
         // The pre-broken tower: a 2 × 2 stack of blocks as tall as the tower, waiting inactive inside it.
         var chunksHolder = new SceneObject("Tower Chunks", tower.Transform);
         var chunks = new List<WallChunk>();
         const float s = 1.45f;
-        for (var row = 0; row < 4; row++)
+        var rows = Math.Max(2, (int)MathF.Round(height / s));
+        for (var row = 0; row < rows; row++)
         {
             for (var i = 0; i < 4; i++)
             {

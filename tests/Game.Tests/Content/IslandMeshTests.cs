@@ -17,6 +17,10 @@ public sealed class IslandMeshTests
 
     private static readonly Mesh _island = IslandMesh.Build(Radius, Height, [_castle, _tower]);
 
+    // A deep bay at −Z and a long lobe at +X: the shapes an outline makes that a circle never does.
+    private static readonly IslandShape _bayed = new(Radius, [1.1f, 1.3f, 0.9f, 0.58f, 0.6f, 1f]);
+    private static readonly Mesh _bayedIsland = IslandMesh.Build(_bayed, Height, [_castle, _tower]);
+
     [Fact]
     public void Every_point_inside_the_grass_is_under_exactly_one_upward_triangle_at_a_gentle_height()
     {
@@ -28,12 +32,53 @@ public sealed class IslandMeshTests
                 var a = MathF.Atan2(x, z);
                 if (new Vector2(x, z).Length() > BlockOutMeshes.ShoreRadius(a, Radius) * 0.84f)
                     continue;
-                var (count, y) = Cover(x, z);
+                var (count, y) = Cover(_island, x, z);
                 Assert.True(count == 1, $"({x:0.00}, {z:0.00}) lies under {count} grass triangles");
                 worst = MathF.Max(worst, MathF.Abs(y - (Height + IslandMesh.TopLift)));
             }
         }
         Assert.InRange(worst, 0.02f, IslandMesh.Bumpiness + IslandMesh.TopLift + 0.01f);
+    }
+
+    [Fact]
+    public void An_outlined_island_covers_its_own_outline_once_and_its_shore_and_foam_follow_it()
+    {
+        for (var x = -40f; x <= 40f; x += 0.53f)
+        {
+            for (var z = -40f; z <= 40f; z += 0.59f)
+            {
+                var reach = _bayed.Reach(x, z);
+                if (reach > 0.84f && reach < 0.87f)
+                    continue; // the grass edge itself
+                var (count, _) = Cover(_bayedIsland, x, z);
+                Assert.True(count == (reach < 0.84f ? 1 : 0), $"({x:0.00}, {z:0.00}) at {reach:0.00} of the shore lies under {count} grass triangles");
+            }
+        }
+        // The waterline runs along the outline, not the circle.
+        foreach (var p in _bayedIsland.Vertices)
+        {
+            if (MathF.Abs(p.Y - 0.05f) < 1e-4f)
+                Assert.Equal(1f, _bayed.Reach(p.X, p.Z), 3);
+        }
+        // The sea's first vertex beyond the shore lies close to it on every bearing, deep in the bay too, and
+        // the foam mark is full at the shore and fades out to sea.
+        var sea = BlockOutMeshes.Sea(_bayed, 420f, 16f);
+        var firstOut = new Dictionary<int, (float Beyond, float Mark)>();
+        for (var v = 0; v < sea.Vertices.Length; v++)
+        {
+            var p = sea.Vertices[v];
+            var a = MathF.Atan2(p.X, p.Z);
+            var beyond = new Vector2(p.X, p.Z).Length() - _bayed.ShoreRadius(a);
+            var bearing = (int)MathF.Round(a * 1000f);
+            if (beyond >= 0f && (!firstOut.TryGetValue(bearing, out var best) || beyond < best.Beyond))
+                firstOut[bearing] = (beyond, sea.Colors[v].A);
+        }
+        Assert.True(firstOut.Count >= 96);
+        foreach (var (bearing, (beyond, mark)) in firstOut)
+        {
+            Assert.True(beyond < 2f, $"the sea at {bearing / 1000f * 180f / MathF.PI:0}° starts {beyond:0.0} m off the shore");
+            Assert.True(mark > 0.85f, $"the foam at {bearing / 1000f * 180f / MathF.PI:0}° is {mark:0.00}");
+        }
     }
 
     [Fact]
@@ -64,16 +109,16 @@ public sealed class IslandMeshTests
     [InlineData(10f, 1.2f)]
     public void The_ground_is_level_where_buildings_stand(float x, float z)
     {
-        var (count, y) = Cover(x, z);
+        var (count, y) = Cover(_island, x, z);
         Assert.Equal(1, count);
         Assert.Equal(Height + IslandMesh.TopLift, y, 3);
     }
 
     /// <summary>How many upward-facing top triangles lie over (x, z), and the height of the last one there.</summary>
-    private static (int Count, float Y) Cover(float x, float z)
+    private static (int Count, float Y) Cover(Mesh island, float x, float z)
     {
-        var v = _island.Vertices;
-        var t = _island.Triangles;
+        var v = island.Vertices;
+        var t = island.Triangles;
         var count = 0;
         var y = float.NaN;
         for (var i = 0; i < t.Length; i += 3)
@@ -91,7 +136,7 @@ public sealed class IslandMeshTests
             // A point on a shared edge belongs to both: count it once, for the first.
             if (count > 0 && (l0 < e || l1 < e || l2 < e))
                 continue;
-            Assert.True(_island.Normals[t[i]].Y > 0.9f, $"the grass face at {a} is steep or faces down");
+            Assert.True(island.Normals[t[i]].Y > 0.9f, $"the grass face at {a} is steep or faces down");
             count++;
             y = l0 * a.Y + l1 * b.Y + l2 * c.Y;
         }

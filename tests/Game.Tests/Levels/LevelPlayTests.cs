@@ -154,7 +154,9 @@ public sealed class LevelPlayTests : GameTest
     {
         Application.AssetsRoot = LevelFixture.FindAssets();
         var previous = -1;
-        foreach (var name in new[] { "01", "02", "03" })
+        var build = SceneManager.ReadBuildList(Path.Combine(Application.AssetsRoot, "levels", "build.json"));
+        Assert.Equal(13, build.Count);
+        foreach (var name in build.Skip(1))
         {
             var l = LevelBuilder.Load(LevelBuilder.LayoutPath(name));
             var defences = l.Towers.Count * 100 + l.Walls.Sum(w => w.Columns * w.Rows);

@@ -67,7 +67,7 @@ public sealed class HeadlessRunTests : GameTest
     public void A_level_outside_the_playable_ones_is_refused_with_the_list(string level)
     {
         var options = new LaunchOptions { Headless = true, MaxSeconds = 1f, Level = level, DataDir = Path.GetTempPath() };
-        Assert.Equal($"there is no level '{level}': the playable levels are 01, 02, 03.", GameRun.Boot(options));
+        Assert.Equal($"there is no level '{level}': the playable levels are 01, 02, 03, 04, 05, 06, 07, 08, 09, 10, 11, 12.", GameRun.Boot(options));
     }
 
     [Fact]

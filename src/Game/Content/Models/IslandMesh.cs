@@ -19,7 +19,7 @@ internal static class IslandMesh
     public const float TopLift = 0.1f;
 
     /// <summary>The grass starts at this fraction of the shore radius.</summary>
-    private const float GrassEdge = 0.86f;
+    public const float GrassEdge = 0.86f;
 
     /// <summary>Aimed length of a triangle's side on the grass.</summary>
     private const float Spacing = 2.2f;
@@ -27,11 +27,19 @@ internal static class IslandMesh
     /// <summary>The round footprint of something that stands on the ground (a castle, a tower, a stretch of wall): kept level, with a soft rim.</summary>
     public readonly record struct FlatPatch(float X, float Z, float Radius);
 
-    public static Mesh Build(float radius, float height, IReadOnlyList<FlatPatch> flat, int segments = 64)
+    public static Mesh Build(float radius, float height, IReadOnlyList<FlatPatch> flat, int segments = 64) =>
+        Build(new IslandShape(radius), height, flat, segments);
+
+    /// <summary>
+    /// The ground of an island of any outline. The shore gets more segments where the outline reaches far out,
+    /// so the grass edge's sides stay under about four metres.
+    /// </summary>
+    public static Mesh Build(IslandShape shape, float height, IReadOnlyList<FlatPatch> flat, int segments = 64)
     {
+        segments = Math.Max(segments, (int)MathF.Ceiling(MathF.Tau * shape.MaxShoreRadius * GrassEdge / 4f));
         var b = new MeshBuilder();
-        AddShore(b, radius, height, segments);
-        AddTop(b, radius, height, flat, segments);
+        AddShore(b, shape, height, segments);
+        AddTop(b, shape, height, flat, segments);
         return b.ToMesh("Island");
     }
 
@@ -52,14 +60,14 @@ internal static class IslandMesh
         return height + TopLift * rise + Noise(x, z) * Bumpiness * rise * level;
     }
 
-    private static void AddShore(MeshBuilder b, float radius, float height, int segments)
+    private static void AddShore(MeshBuilder b, IslandShape shape, float height, int segments)
     {
         // Rings: underwater skirt, waterline, sand top, grass edge.
         float[] scale = [1.16f, 1.0f, 0.9f, GrassEdge];
         float[] y = [-2.5f, 0.05f, height * 0.85f, height];
         var rings = new Vector3[scale.Length][];
         for (var r = 0; r < scale.Length; r++)
-            rings[r] = OutlineRing(radius, scale[r], y[r], segments);
+            rings[r] = OutlineRing(shape, scale[r], y[r], segments);
         for (var r = 0; r + 1 < rings.Length; r++)
         {
             var baseColor = r switch { 0 => BlockOutMeshes.SandWet, 1 => BlockOutMeshes.Sand, _ => BlockOutMeshes.Grass };
@@ -73,23 +81,24 @@ internal static class IslandMesh
         }
     }
 
-    private static Vector3[] OutlineRing(float radius, float scale, float y, int segments)
+    private static Vector3[] OutlineRing(IslandShape shape, float scale, float y, int segments)
     {
         var ring = new Vector3[segments];
         for (var i = 0; i < segments; i++)
         {
             var a = i * MathF.Tau / segments;
-            var rr = BlockOutMeshes.ShoreRadius(a, radius) * scale;
+            var rr = shape.ShoreRadius(a) * scale;
             ring[i] = new Vector3(MathF.Sin(a) * rr, y, MathF.Cos(a) * rr);
         }
         return ring;
     }
 
-    private static void AddTop(MeshBuilder b, float radius, float height, IReadOnlyList<FlatPatch> flat, int segments)
+    private static void AddTop(MeshBuilder b, IslandShape shape, float height, IReadOnlyList<FlatPatch> flat, int segments)
     {
         // Ring k sits at fraction k / count of the grass edge's outline; the outermost one is the edge itself,
         // so the top meets the shore without a crack.
-        var edgeRadius = radius * GrassEdge;
+        // An outline's rings follow its mean reach, so lobes and bays share the triangle size of a round island.
+        var edgeRadius = (shape.HasOutline ? shape.MeanShoreRadius : shape.Radius) * GrassEdge;
         var count = Math.Max(2, (int)MathF.Round(edgeRadius / Spacing));
         var rings = new List<(float Angle, Vector3 Point)>[count + 1];
         rings[0] = [(0f, new Vector3(0f, TopHeight(0f, 0f, edgeRadius, height, flat), 0f))];
@@ -106,7 +115,7 @@ internal static class IslandMesh
                 var a = start + i * MathF.Tau / n;
                 if (k < count)
                     a += (Hash(k * 131 + i, 7) - 0.5f) * 0.5f * MathF.Tau / n;
-                var shore = BlockOutMeshes.ShoreRadius(a, radius) * GrassEdge;
+                var shore = shape.ShoreRadius(a) * GrassEdge;
                 var rr = shore * (k < count ? f + (Hash(k * 131 + i, 11) - 0.5f) * 0.35f / count : 1f);
                 var x = MathF.Sin(a) * rr;
                 var z = MathF.Cos(a) * rr;
