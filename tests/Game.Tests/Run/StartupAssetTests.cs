@@ -32,7 +32,7 @@ public sealed class StartupAssetTests : GameTest
         { "levels/02.json", "Columns:-3", "Walls[0].Columns", "must be from 1 to 40" },
         { "levels/03.json", "Castle:{ \"X\": 40, \"Z\": 0, \"Yaw\": 0 }", "Castle", "within 0.6 × IslandRadius" },
         { "levels/03.json", "Towers:[null]", "Towers[0]", "must be an object" },
-        { "levels/build.json", "an entry without its file", "", "07.json: cannot be read (it is missing)" },
+        { "levels/build.json", "an entry without its file", "", "77.json: cannot be read (it is missing)" },
         { "levels/build.json", "missing", "", "cannot be read (it is missing); expected the build's scene list" },
         { "levels/02.json", "FIFO", "", "device, pipe or socket" },
         { "data/tuning.json", "not UTF-8", "", "is not UTF-8 text" },
@@ -53,7 +53,7 @@ public sealed class StartupAssetTests : GameTest
 
         Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
-        var named = damage == "an entry without its file" ? Path.Combine(Assets, "levels", "07.json") : path;
+        var named = damage == "an entry without its file" ? Path.Combine(Assets, "levels", "77.json") : path;
         Assert.StartsWith(named + ": ", error, StringComparison.Ordinal);
         if (field.Length > 0)
             Assert.Contains($"field \"{field}\"", error, StringComparison.Ordinal);
@@ -137,7 +137,7 @@ public sealed class StartupAssetTests : GameTest
                 File.Delete(path);
                 break;
             case "an entry without its file":
-                File.WriteAllText(path, "{ \"scenes\": [\"00\", \"01\", \"07\"] }");
+                File.WriteAllText(path, "{ \"scenes\": [\"00\", \"01\", \"77\"] }");
                 break;
             case "FIFO":
                 File.Delete(path);
