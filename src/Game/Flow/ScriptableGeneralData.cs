@@ -60,6 +60,9 @@ public sealed partial class ScriptableGeneralData
     // Seconds of raid with no blow on the castle, no death and no soldier walking before the level counts as lost.
     [TuningRange(0.5f, 600f)]
     public float RaidStallSeconds = 6f;
+    // Seconds of raid with no blow on the castle and no death, soldiers walking or not, before it counts as lost.
+    [TuningRange(5f, 600f)]
+    public float RaidWanderSeconds = 45f;
 
     [Header("Feel")]
     // Camera shake of a blast: metres of sway at full strength (0 turns it off), its length, how fast it

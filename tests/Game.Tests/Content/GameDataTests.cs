@@ -14,7 +14,7 @@ public sealed class GameDataTests : GameTest
           "CrateSpeed": 25, "CrateHeightPerUnit": 0.35, "ExplosionRadius": 4, "ExplosionForce": { "min": 8, "max": 14 },
           "ExplosionUpwardsMomentum": 2, "SoldierSpeed": { "min": 3, "max": 4 }, "SoldierAcceleration": 20,
           "SoldierTurnSpeed": 540, "TowerAttackRadius": 18, "TowerAttackCooldown": 2.5, "CastleHitPoints": 100,
-          "RaidStallSeconds": 6, "ShakeAmplitude": 0.45, "ShakeDuration": 0.35, "ShakeFrequency": 17,
+          "RaidStallSeconds": 6, "RaidWanderSeconds": 45, "ShakeAmplitude": 0.45, "ShakeDuration": 0.35, "ShakeFrequency": 17,
           "ShakeNearRadius": 45, "ShakeFarRadius": 110, "ShakeMaxAmplitude": 0.9, "HitFlashEmission": 0.7,
           "HitFlashTime": 0.18, "HitFlashMinInterval": 0.35, "SquashAmount": 0.3, "SquashTime": 0.22, "SquashMinSpeed": 3,
           "LootCoinsPerSecond": 12, "LootCoinFlightTime": 0.6, "LootPunchScale": 0.12, "GatePopScale": 0.5,

@@ -105,6 +105,27 @@ public sealed class RaidOutcomeTests : GameTest
     }
 
     [Fact]
+    public void A_raid_that_only_wanders_is_lost_after_the_wander_time()
+    {
+        // Something walks every frame (a soldier whose route keeps failing) but nothing strikes or dies.
+        ArmyFixture.Load(Driver);
+        var wander = DataHolder.Data.RaidWanderSeconds;
+        new SceneObject("Wanderer").AddComponent<Wanderer>();
+        StartRaid();
+        var start = Time.GameTime;
+
+        Assert.True(Driver.RunUntil(() => Controller.State != GameState.Raid, (int)(60 * (wander + 5f))), "the wandering raid hung");
+
+        Assert.Equal([GameState.Lost], _stages);
+        Assert.InRange(Time.GameTime - start, wander - 0.05f, wander + 0.2f);
+    }
+
+    private sealed class Wanderer : Component
+    {
+        protected override void OnUpdate() => RaidWatchdog.Inst?.NoteProgress();
+    }
+
+    [Fact]
     public void Soldiers_shut_out_of_the_castle_with_no_tower_left_lose_the_raid_after_the_stall_time()
     {
         // The castle (at 0, 6) walled in on all four sides, 6.5 from its centre: no way in, nothing to shoot.

@@ -79,6 +79,7 @@ public sealed class TuningDataTests : GameTest
             ("Tower", "TowerAttackRadius", TuningKind.Float), (null, "TowerAttackCooldown", TuningKind.Float),
             ("Castle", "CastleHitPoints", TuningKind.Float),
             ("Raid", "RaidStallSeconds", TuningKind.Float),
+            (null, "RaidWanderSeconds", TuningKind.Float),
             ("Feel", "ShakeAmplitude", TuningKind.Float),
             (null, "ShakeDuration", TuningKind.Float),
             (null, "ShakeFrequency", TuningKind.Float),
