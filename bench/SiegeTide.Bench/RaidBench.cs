@@ -8,9 +8,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
-using SiegeTide.Engine.Storage;
 using SiegeTide.Game.Content;
-using SiegeTide.Game.Util;
 
 namespace SiegeTide.Bench;
 
@@ -38,17 +36,7 @@ public static class RaidBench
             }
         }
 
-        var dataDir = Path.Combine(Path.GetTempPath(), "siegetide-raid-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-        GameStatics.ResetAll();
-        Log.ConsoleEnabled = false;
-        Application.IsHeadless = true;
-        Rand.Seed(seed);
-        Application.AssetsRoot = StageAllocations.FindAssets();
-        Application.DataFolder = dataDir;
-        StoredSettings.Open(dataDir);
-        GameContent.Install();
+        var dataDir = BenchBoot.Start("raid", seed);
         SceneManager.LoadNow(ShowcaseScene.Name);
         var army = SceneManager.FindComponent<ShowcaseArmy>()!;
         var crates = soldiers / ShowcaseScene.SquadSize;
@@ -75,8 +63,7 @@ public static class RaidBench
         Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
         Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame"));
         Console.WriteLine(FrameProfiler.Table());
-        StoredSettings.Close();
-        Directory.Delete(dataDir, recursive: true);
+        BenchBoot.Stop(dataDir);
         return 0;
     }
 }

@@ -10,12 +10,9 @@ using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
-using SiegeTide.Engine.Storage;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Autoplay;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Flow;
-using SiegeTide.Game.Util;
 
 namespace SiegeTide.Bench;
 
@@ -41,15 +38,7 @@ public static class Soak
             }
         }
 
-        var dataDir = Path.Combine(Path.GetTempPath(), "siegetide-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        GameStatics.ResetAll();
-        Log.ConsoleEnabled = false;
-        Application.IsHeadless = true;
-        Rand.Seed(seed);
-        Application.AssetsRoot = FindAssets();
-        Application.DataFolder = dataDir;
-        StoredSettings.Open(dataDir);
-        GameContent.Install();
+        var dataDir = BenchBoot.Start("soak", seed);
         var first = SceneManager.GetSceneNameByBuildIndex(1);
         LevelManager.Instance.LoadScene(first);
         AutoplayBot.Create();
@@ -107,26 +96,13 @@ public static class Soak
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {totalFrames} frames, {Time.GameTime:0} s of game time in {clock.Elapsed.TotalSeconds:0} s"));
         GameController.StateChanged -= OnState;
-        StoredSettings.Close();
-        EngineState.Reset();
-        GameStatics.ResetAll();
-        Directory.Delete(dataDir, recursive: true);
+        BenchBoot.Stop(dataDir);
         return 0;
     }
 
     private static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Count) - 1, 0, sorted.Count - 1)];
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("soak: no assets/levels/build.json above " + AppContext.BaseDirectory);
-    }
 
     private static int CountObjects(Scene scene)
     {

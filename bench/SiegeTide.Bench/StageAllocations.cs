@@ -6,11 +6,8 @@
 // The bookkeeping inside the measured loop writes only into preallocated arrays, so it adds nothing.
 using System.Globalization;
 using SiegeTide.Engine.Core;
-using SiegeTide.Engine.Storage;
 using SiegeTide.Game.Autoplay;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Flow;
-using SiegeTide.Game.Util;
 
 namespace SiegeTide.Bench;
 
@@ -38,17 +35,7 @@ public static class StageAllocations
             }
         }
 
-        var dataDir = Path.Combine(Path.GetTempPath(), "siegetide-stage-alloc-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        if (Directory.Exists(dataDir))
-            Directory.Delete(dataDir, recursive: true);
-        GameStatics.ResetAll();
-        Log.ConsoleEnabled = false;
-        Application.IsHeadless = true;
-        Rand.Seed(seed);
-        Application.AssetsRoot = FindAssets();
-        Application.DataFolder = dataDir;
-        StoredSettings.Open(dataDir);
-        GameContent.Install();
+        var dataDir = BenchBoot.Start("stage-alloc", seed);
         if (!SceneManager.BuildList.Contains(level))
         {
             Console.Error.WriteLine($"stage-alloc: there is no level '{level}'.");
@@ -118,21 +105,8 @@ public static class StageAllocations
                 $"{scenes[b].Name,-6} {stage,-10} {n,7} {sum / (double)n,9:0.0} {scratch[n / 2],9} {scratch[Math.Min(n - 1, (int)(n * 0.9))],9} {scratch[n - 1],9}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all               {frames,7} {total / (double)frames,9:0.0}"));
-        StoredSettings.Close();
-        EngineState.Reset();
-        GameStatics.ResetAll();
-        Directory.Delete(dataDir, recursive: true);
+        BenchBoot.Stop(dataDir);
         return 0;
     }
 
-    internal static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("stage-alloc: no assets/levels/build.json above " + AppContext.BaseDirectory);
-    }
 }
