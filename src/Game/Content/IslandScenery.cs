@@ -1,5 +1,5 @@
-// IslandScenery: the block-out island the menu and the placeholder levels stand on: sun, main camera,
-// sand and grass, the sea with its foam ring, and a castle block.
+// IslandScenery: the island behind the level menu, and the sun every scene shares: main camera, sand and
+// grass, the sea with its foam ring, and a castle block.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;

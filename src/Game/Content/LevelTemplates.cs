@@ -2,7 +2,7 @@
 // scene as inactive templates: the cannonball (kinematic trigger), its smoke trail, the explosion with
 // its fire-and-smoke burst, dust, splash, rock splinters, blood and the floating multiplier text. The
 // effect looks follow the look-development scene; the crate and the arrow come from their own templates.
-// Squads, soldiers, ammo icons and shop buttons are bare objects until their own parts give them models.
+// The squad is a bare holder; the soldier, the ammo icons and the shop button come from their own templates.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
