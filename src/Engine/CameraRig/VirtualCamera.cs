@@ -11,6 +11,8 @@ public sealed class VirtualCamera : Component
     private static readonly List<VirtualCamera> _live = [];
     private static long _nextStamp;
 
+    internal static void ResetStatics() => _nextStamp = 0;
+
     private int _priority;
 
     [NotCopied]
