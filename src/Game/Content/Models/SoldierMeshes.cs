@@ -117,7 +117,8 @@ public static class SoldierMeshes
     private static Mesh LowLeg()
     {
         var b = new MeshBuilder();
-        AddPrism(b, new Vector3(0.125f, LegLength, 0.15f), TunicDark, new Vector3(0f, -LegLength / 2f, 0.01f), top: false, bottom: true);
+        AddPrism(b, new Vector3(0.12f, LegLength - 0.08f, 0.13f), TunicDark, new Vector3(0f, -(LegLength - 0.08f) / 2f, 0f), top: false, bottom: false);
+        AddPrism(b, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f), top: true, bottom: false);
         return b.ToMesh("SoldierLegLow");
     }
 
@@ -133,6 +134,10 @@ public static class SoldierMeshes
         // The helmet covers the top; the sides alone.
         var b = new MeshBuilder();
         AddBand(b, HeadRadius * 0.8f, HeadRadius * 0.95f, -0.03f, 0.22f, 6, Skin, top: false, faceForward: true);
+        // The eyes stay: without them a crowd of heads reads as a crowd of blanks.
+        var face = HeadRadius * 0.896f * MathF.Cos(MathF.PI / 6f) + 0.003f;
+        AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(-0.05f, 0.13f, face), Eye);
+        AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(0.05f, 0.13f, face), Eye);
         return b.ToMesh("SoldierHeadLow");
     }
 
