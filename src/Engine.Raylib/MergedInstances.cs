@@ -33,9 +33,13 @@ internal sealed unsafe class MergedInstances : IDisposable
     private bool _depthOnly;
     private RL.Material _material;
 
+    private readonly List<Mesh> _stale = [];
+    private long _frame;
+
     private sealed class Source
     {
         public int Version;
+        public long LastUsedFrame;
         public Vector3[] Positions = [];
         public Vector3[] Normals = [];
         public Vector2[] Uvs = [];
@@ -50,7 +54,11 @@ internal sealed unsafe class MergedInstances : IDisposable
     public bool Fits(Mesh mesh, bool depthOnly) => Get(mesh, depthOnly) is { } s && s.Positions.Length <= MaxSourceVertices;
 
     /// <summary>Starts the frame: every buffer is free again (last frame's draws are done by now).</summary>
-    public void BeginFrame() => _nextChunk = 0;
+    public void BeginFrame()
+    {
+        _nextChunk = 0;
+        _frame++;
+    }
 
     /// <summary>Starts a run of copies drawn with <paramref name="material"/> (its shader and surface set by the caller).</summary>
     public void Begin(RL.Material material, bool depthOnly)
@@ -149,10 +157,14 @@ internal sealed unsafe class MergedInstances : IDisposable
             return null;
         var cache = depthOnly ? _depthSources : _sources;
         if (cache.TryGetValue(mesh, out var s) && s.Version == mesh.Version)
+        {
+            s.LastUsedFrame = _frame;
             return s;
+        }
         s ??= new Source();
         cache[mesh] = s;
         s.Version = mesh.Version;
+        s.LastUsedFrame = _frame;
         var (map, tri) = MeshWelding.Weld(mesh, depthOnly);
         s.Positions = new Vector3[map.Length];
         s.Normals = new Vector3[map.Length];
@@ -177,11 +189,23 @@ internal sealed unsafe class MergedInstances : IDisposable
         return s;
     }
 
-    /// <summary>Forgets the welded copies of meshes no longer drawn (call now and then).</summary>
-    public void Clear()
+    /// <summary>Forgets the welded copies of meshes not drawn for <paramref name="frames"/> frames (meshes of unloaded scenes).</summary>
+    public void Sweep(int frames)
     {
-        _sources.Clear();
-        _depthSources.Clear();
+        Sweep(_sources, frames);
+        Sweep(_depthSources, frames);
+    }
+
+    private void Sweep(Dictionary<Mesh, Source> cache, int frames)
+    {
+        _stale.Clear();
+        foreach (var (mesh, source) in cache)
+        {
+            if (_frame - source.LastUsedFrame > frames)
+                _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+            cache.Remove(mesh);
     }
 
     public void Dispose()

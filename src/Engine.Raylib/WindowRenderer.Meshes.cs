@@ -153,7 +153,7 @@ internal sealed partial class WindowRenderer
         }
         foreach (var key in _staleBatches)
             _batches.Remove(key);
-        _merged.Clear();
+        _merged.Sweep(600);
     }
 
     private void DrawShadowPass(DirectionalLight light)
