@@ -133,9 +133,10 @@ public static class SoldierMeshes
     {
         // The helmet covers the top; the sides alone.
         var b = new MeshBuilder();
-        AddBand(b, HeadRadius * 0.8f, HeadRadius * 0.95f, -0.03f, 0.22f, 6, Skin, top: false, faceForward: true);
+        // Its top stays inside the helmet's brim, so no corner of it pokes through the helmet's faces.
+        AddBand(b, HeadRadius * 0.8f, HeadRadius * 0.9f, -0.03f, 0.19f, 6, Skin, top: false, faceForward: true);
         // The eyes stay: without them a crowd of heads reads as a crowd of blanks.
-        var face = HeadRadius * 0.896f * MathF.Cos(MathF.PI / 6f) + 0.003f;
+        var face = HeadRadius * 0.873f * MathF.Cos(MathF.PI / 6f) + 0.003f;
         AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(-0.05f, 0.13f, face), Eye);
         AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(0.05f, 0.13f, face), Eye);
         return b.ToMesh("SoldierHeadLow");
