@@ -1,11 +1,14 @@
 // RenderBenchmarks: the per-frame costs of the rendering data. SimulateBurst ages and moves a full
 // particle system (its buffer allocated once, so it must allocate nothing in steady state);
 // CameraRoundTrip converts world points to screen points and back; RayThroughScreen builds the ray
-// under a pointer as the aimer does every frame it holds.
+// under a pointer as the aimer does every frame it holds. DetailFor500Soldiers picks full or low detail
+// for the 4 500 parts of a 500-strong crowd, as the window backend does every frame; WeldSoldier welds
+// every part of the soldier (done once per mesh on its way to the GPU).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
+using SiegeTide.Game.Content;
 
 namespace SiegeTide.Bench;
 
@@ -15,6 +18,9 @@ public class RenderBenchmarks
     private ParticleSystem _particles = null!;
     private Camera _camera = null!;
     private Vector3 _point = new(3f, 1f, 12f);
+
+    private readonly Vector3[] _crowd = new Vector3[4500];
+    private Mesh[] _soldierParts = [];
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +43,33 @@ public class RenderBenchmarks
         _camera = new SceneObject("cam").AddComponent<Camera>();
         _camera.Transform.Position = new Vector3(0f, 30f, -80f);
         _camera.Transform.EulerAngles = new Vector3(20f, 0f, 0f);
+        var rand = new Random(5);
+        for (var i = 0; i < _crowd.Length; i++)
+            _crowd[i] = new Vector3(rand.NextSingle() * 60f - 30f, rand.NextSingle(), rand.NextSingle() * 60f - 10f);
+        var p = SoldierMeshes.Shared;
+        _soldierParts = [p.Hips, p.Leg, p.Torso, p.Head, p.Helmet, p.Arm, p.Sword, p.ShadowCaster];
+    }
+
+    [Benchmark]
+    public int DetailFor500Soldiers()
+    {
+        var low = 0;
+        var torso = SoldierMeshes.Shared.Torso;
+        for (var i = 0; i < _crowd.Length; i++)
+        {
+            if (torso.ForPixelsPerUnit(_camera.PixelsPerUnitAt(_crowd[i])) != torso)
+                low++;
+        }
+        return low;
+    }
+
+    [Benchmark]
+    public int WeldSoldier()
+    {
+        var corners = 0;
+        foreach (var mesh in _soldierParts)
+            corners += MeshWelding.Weld(mesh).Sources.Length;
+        return corners;
     }
 
     [Benchmark]

@@ -1,6 +1,8 @@
 // GpuMeshes: the GPU copies of engine meshes, keyed by the mesh and refreshed when its Version moves
-// on. raylib indexes with 16 bits, so a mesh of more than 65 535 vertices is split into parts by
-// triangles. Copies of meshes that are gone are released after they have gone unused for a while.
+// on. Corners a mesh repeats are welded on the way up, so each is shaded once; the shadow pass gets its
+// own copy welded by position alone (it reads nothing else). raylib indexes with 16 bits, so a mesh of
+// more than 65 535 vertices is split into parts by triangles. Copies of meshes that are gone are
+// released after they have gone unused for a while.
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
@@ -12,6 +14,9 @@ internal sealed class GpuMesh
     public int Version;
     public long LastUsedFrame;
     public RL.Mesh[] Parts = [];
+
+    /// <summary>The depth-only copy (positions welded alone), made on first use by the shadow pass.</summary>
+    public RL.Mesh[]? DepthParts;
 }
 
 internal sealed unsafe class GpuMeshes : IDisposable
@@ -37,11 +42,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (gpu.Version != mesh.Version)
         {
             Release(gpu);
-            gpu.Parts = Upload(mesh);
+            gpu.Parts = Upload(mesh, positionsOnly: false);
             gpu.Version = mesh.Version;
         }
         gpu.LastUsedFrame = _frame;
         return gpu;
+    }
+
+    /// <summary>The parts to draw into a depth map: fewer vertices where corners differ only in normal, uv or colour.</summary>
+    public RL.Mesh[]? GetDepth(Mesh mesh)
+    {
+        var gpu = Get(mesh);
+        if (gpu == null)
+            return null;
+        return gpu.DepthParts ??= Upload(mesh, positionsOnly: true);
     }
 
     /// <summary>Frees GPU copies unused for <paramref name="frames"/> frames (meshes of unloaded scenes).</summary>
@@ -78,17 +92,22 @@ internal sealed unsafe class GpuMeshes : IDisposable
         foreach (var part in gpu.Parts)
             RL.Raylib.UnloadMesh(part);
         gpu.Parts = [];
+        if (gpu.DepthParts != null)
+        {
+            foreach (var part in gpu.DepthParts)
+                RL.Raylib.UnloadMesh(part);
+            gpu.DepthParts = null;
+        }
     }
 
-    private static RL.Mesh[] Upload(Mesh mesh)
+    private static RL.Mesh[] Upload(Mesh mesh, bool positionsOnly)
     {
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
-        if (v.Length <= MaxPartVertices)
-            return [UploadPart(mesh, null, t, 0, t.Length)];
+        var (sources, t) = MeshWelding.Weld(mesh, positionsOnly);
+        if (sources.Length <= MaxPartVertices)
+            return [UploadPart(mesh, sources, t, 0, t.Length)];
         // Split by triangles, remapping each part's vertices into its own 16-bit range.
         var parts = new List<RL.Mesh>();
-        var remap = new int[v.Length];
+        var remap = new int[sources.Length];
         var start = 0;
         while (start < t.Length)
         {
@@ -110,7 +129,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
                     if (remap[t[end + k]] < 0)
                     {
                         remap[t[end + k]] = used.Count;
-                        used.Add(t[end + k]);
+                        used.Add(sources[t[end + k]]);
                     }
                 }
                 end += 3;

@@ -1,5 +1,5 @@
-// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft shadows (four
-// hardware-filtered shadow compares, or nine plain taps where the GPU cannot compare), a sky/ground ambient, vertex colours times the material colour and texture,
+// Shaders: the GLSL 3.30 programs of the look. Lit surfaces take one sun with soft-edged shadows (one
+// hardware-filtered shadow compare, or nine plain taps where the GPU cannot compare), a sky/ground ambient, vertex colours times the material colour and texture,
 // and distance fog. The sea moves its vertices in gentle waves, shades each facet from screen-space
 // derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
 // with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed
@@ -51,21 +51,17 @@ internal static class Shaders
         }
         """;
 
-    // The shadow lookup: four hardware-filtered compares when the depth texture compares in hardware,
+    // The shadow lookup: one hardware-filtered compare when the depth texture compares in hardware,
     // otherwise nine plain depth reads round the point, averaged.
     private const string FilteredShadow = """
         uniform sampler2DShadow shadowMap;
 
         float shadowTaps(vec3 p, float z)
         {
-            // Four filtered compares round the point, each blending its four nearest texels' tests: an
-            // edge fades smoothly over about three texels, with no steps.
-            vec2 d = shadowTexel * 0.75;
-            float lit = texture(shadowMap, vec3(p.xy + vec2(-d.x, -d.y), z))
-                      + texture(shadowMap, vec3(p.xy + vec2(d.x, -d.y), z))
-                      + texture(shadowMap, vec3(p.xy + vec2(-d.x, d.y), z))
-                      + texture(shadowMap, vec3(p.xy + vec2(d.x, d.y), z));
-            return lit * 0.25;
+            // One filtered compare blends its four nearest texels' tests: an edge fades over a texel
+            // with no stair steps. More taps soften it little at our map's size and cost the software
+            // rasteriser a texture fetch each on every lit pixel.
+            return texture(shadowMap, vec3(p.xy, z));
         }
 
         float shadowTap(vec3 p, float z)

@@ -26,7 +26,7 @@ internal sealed class StaticScenery
         var byMaterial = new Dictionary<(Material, bool), List<MeshRenderer>>();
         foreach (var r in RenderRegistry.Renderers)
         {
-            if (r is not MeshRenderer { Static: true } mr || mr.Filter?.SharedMesh == null || mr.SharedMaterial == null)
+            if (r is not MeshRenderer { Static: true, ShadowsOnly: false } mr || mr.Filter?.SharedMesh == null || mr.SharedMaterial == null)
                 continue;
             var key = (mr.SharedMaterial, mr.CastShadows);
             if (!byMaterial.TryGetValue(key, out var list))

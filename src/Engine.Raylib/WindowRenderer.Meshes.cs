@@ -1,5 +1,8 @@
 // WindowRenderer, meshes: gathers this frame's mesh renderers into batches of one mesh and one
 // material (drawn instanced when they repeat), runs the shadow pass and the main passes of a camera.
+// A mesh with a low-detail stand-in is swapped for it where the main camera sees it small. The shadow
+// pass draws depth-only copies (welded by position) of the casters inside the light's square; the
+// shadows-only renderers (cheap stand-ins for detailed shapes) go into it and nowhere else.
 // Matrices: ours are row-vector System.Numerics; raylib wants their transpose. The view matrix is
 // mirrored in Z so raylib's right-handed projection shows +X on the right; our clockwise front faces
 // then come out clockwise on screen, so the culled side is GL's "front".
@@ -18,32 +21,41 @@ internal sealed partial class WindowRenderer
     private const int CullGlBack = 1;
     private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly Dictionary<(Mesh, Material, bool), Batch> _batches = [];
     private readonly List<Batch> _active = [];
     private readonly List<(Batch Batch, int Index, float Distance)> _blended = [];
     private readonly List<MeshRenderer> _waters = [];
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<TextRenderer> _texts = [];
     private readonly List<LineRenderer> _lines = [];
-    private readonly List<(Mesh, Material)> _staleBatches = [];
+    private readonly List<(Mesh, Material, bool)> _staleBatches = [];
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
+    private readonly MergedInstances _merged = new();
+    private Matrix4x4[] _casters = new Matrix4x4[64];
+    private long _mergeStamp;
+    private Camera? _detailCamera;
 
     private sealed class Batch
     {
-        public Batch(Mesh mesh, Material material)
+        public Batch(Mesh mesh, Material material, bool shadowsOnly)
         {
             Mesh = mesh;
             Material = material;
+            ShadowsOnly = shadowsOnly;
         }
 
         public Mesh Mesh { get; }
 
         public Material Material { get; }
 
+        /// <summary>Drawn in the shadow pass only.</summary>
+        public bool ShadowsOnly { get; }
+
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
         public bool CastShadows;
         public long LastFrame;
+        public long MergedStamp;
 
         public void Add(Matrix4x4 rlMatrix, bool casts)
         {
@@ -67,27 +79,30 @@ internal sealed partial class WindowRenderer
         _sprites.Clear();
         _texts.Clear();
         _lines.Clear();
+        _detailCamera = DetailCamera();
         var renderers = RenderRegistry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             switch (renderers[i])
             {
                 case MeshRenderer mr:
-                    if (mr.Static)
+                    if (mr.Static && !mr.ShadowsOnly)
                         break;
                     var mesh = mr.Filter?.SharedMesh;
                     if (mesh == null)
                         break;
                     var material = mr.SharedMaterial ?? _defaultMaterial;
-                    if (material.Shader == ShaderKind.Water)
+                    if (material.Shader == ShaderKind.Water && !mr.ShadowsOnly)
                     {
                         _waters.Add(mr);
                         break;
                     }
-                    var key = (mesh, material);
+                    if (mesh.LowDetail != null && _detailCamera != null)
+                        mesh = mesh.ForPixelsPerUnit(_detailCamera.PixelsPerUnitAt(mr.Transform.Position));
+                    var key = (mesh, material, mr.ShadowsOnly);
                     if (!_batches.TryGetValue(key, out var batch))
                     {
-                        batch = new Batch(mesh, material);
+                        batch = new Batch(mesh, material, mr.ShadowsOnly);
                         _batches[key] = batch;
                     }
                     if (batch.Count == 0)
@@ -110,6 +125,24 @@ internal sealed partial class WindowRenderer
             SweepBatches();
     }
 
+    // Detail follows the camera that fills most of the window (the picture-in-picture ones see the same
+    // crowd smaller, and low detail there goes unnoticed).
+    private Camera? DetailCamera()
+    {
+        Camera? best = null;
+        var area = 0f;
+        foreach (var camera in _cameras)
+        {
+            var pr = camera.PixelRect;
+            if (pr.Width * pr.Height >= area)
+            {
+                area = pr.Width * pr.Height;
+                best = camera;
+            }
+        }
+        return best;
+    }
+
     private void SweepBatches()
     {
         _staleBatches.Clear();
@@ -120,6 +153,7 @@ internal sealed partial class WindowRenderer
         }
         foreach (var key in _staleBatches)
             _batches.Remove(key);
+        _merged.Sweep(600);
     }
 
     private void DrawShadowPass(DirectionalLight light)
@@ -141,17 +175,88 @@ internal sealed partial class WindowRenderer
         foreach (var (_, mesh, casts) in _static.Groups)
         {
             if (casts)
-                DrawMesh(mesh, _depth, Matrix4x4.Identity);
+                DrawDepth(mesh, Matrix4x4.Identity);
         }
+        var reach = 1f / MathF.Max(light.ShadowExtent, 1e-3f);
+        _merged.Begin(_depth.Material, depthOnly: true);
         for (var i = 0; i < _active.Count; i++)
         {
             var b = _active[i];
-            if (b.CastShadows && !b.Material.IsBlended && b.Material.Shader == ShaderKind.Lit)
-                DrawBatch(b, _depth, _depthInstanced);
+            if (b.CastShadows && !b.Material.IsBlended && (b.Material.Shader == ShaderKind.Lit || b.ShadowsOnly))
+                DrawCasters(b, reach);
         }
+        _merged.Flush();
+        _calls += _merged.Calls;
+        _merged.Calls = 0;
         RL.Rlgl.DrawRenderBatchActive();
         _antialiasing!.BindScene();
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+    }
+
+    private void DrawDepth(Mesh mesh, Matrix4x4 rlTransform)
+    {
+        var parts = _meshes.GetDepth(mesh);
+        if (parts == null)
+            return;
+        foreach (var part in parts)
+        {
+            RL.Raylib.DrawMesh(part, _depth!.Material, rlTransform);
+            _calls++;
+        }
+    }
+
+    // The batch's instances whose bounds reach into the light's square, drawn as depth only. A chunk
+    // flung out to sea, or a crowd beyond the island, costs the shadow pass nothing.
+    private unsafe void DrawCasters(Batch b, float reach)
+    {
+        var bounds = b.Mesh.Bounds;
+        var radius = bounds.Extents.Length();
+        var vp = _lightViewProjection;
+        var n = 0;
+        if (_casters.Length < b.Count)
+            Array.Resize(ref _casters, Math.Max(b.Count, _casters.Length * 2));
+        for (var k = 0; k < b.Count; k++)
+        {
+            // Stored transposed for raylib: row k of ours is column k here.
+            ref readonly var m = ref b.Transforms[k];
+            var c = bounds.Center;
+            var world = new Vector3(
+                c.X * m.M11 + c.Y * m.M12 + c.Z * m.M13 + m.M14,
+                c.X * m.M21 + c.Y * m.M22 + c.Z * m.M23 + m.M24,
+                c.X * m.M31 + c.Y * m.M32 + c.Z * m.M33 + m.M34);
+            var scale = MathF.Max(new Vector3(m.M11, m.M21, m.M31).LengthSquared(), MathF.Max(new Vector3(m.M12, m.M22, m.M32).LengthSquared(), new Vector3(m.M13, m.M23, m.M33).LengthSquared()));
+            var margin = 1f + radius * MathF.Sqrt(scale) * reach;
+            var clip = Vector3.Transform(world, vp);
+            if (MathF.Abs(clip.X) <= margin && MathF.Abs(clip.Y) <= margin)
+                _casters[n++] = m;
+        }
+        if (n == 0)
+            return;
+        if (n >= InstanceThreshold && _merged.Fits(b.Mesh, depthOnly: true))
+        {
+            _merged.Add(b.Mesh, _casters, n);
+            return;
+        }
+        var parts = _meshes.GetDepth(b.Mesh);
+        if (parts == null)
+            return;
+        foreach (var part in parts)
+        {
+            if (n >= InstanceThreshold && _depthInstanced!.IsValid)
+            {
+                fixed (Matrix4x4* m = _casters)
+                    RL.Raylib.DrawMeshInstanced(part, _depthInstanced.Material, m, n);
+                _calls++;
+            }
+            else
+            {
+                for (var k = 0; k < n; k++)
+                {
+                    RL.Raylib.DrawMesh(part, _depth!.Material, _casters[k]);
+                    _calls++;
+                }
+            }
+        }
     }
 
     private void DrawCamera(Camera camera, DirectionalLight? light)
@@ -161,7 +266,7 @@ internal sealed partial class WindowRenderer
             return;
         FrameProfiler.Begin(ProfileStep.Sky);
         if (camera.ClearWithSky)
-            DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom, HorizonHeight(camera, pr));
+            DrawSky(pr, light?.SkyTop ?? _fallbackSkyTop, light?.SkyHorizon ?? _fallbackSkyBottom, HorizonHeight(camera, pr), _skyCleared && camera == _cameras[0]);
         RL.Rlgl.DrawRenderBatchActive();
         EndPass(ProfileStep.Sky);
 
@@ -271,23 +376,49 @@ internal sealed partial class WindowRenderer
             SetSurface(_lit!, material);
             DrawMesh(mesh, _lit!, Matrix4x4.Identity);
         }
+        var stamp = ++_mergeStamp;
         for (var i = 0; i < _active.Count; i++)
         {
             var b = _active[i];
-            if (b.Material.IsBlended)
+            if (b.Material.IsBlended || b.ShadowsOnly || b.MergedStamp == stamp)
                 continue;
             SetSurface(_lit!, b.Material);
-            SetSurface(_litInstanced!, b.Material);
             if (b.Count < InstanceThreshold)
             {
                 DrawBatch(b, _lit!, _litInstanced!);
                 continue;
             }
             FrameProfiler.Begin(ProfileStep.Instanced);
-            DrawBatch(b, _lit!, _litInstanced!);
+            if (_merged.Fits(b.Mesh, depthOnly: false))
+            {
+                DrawMerged(i, stamp);
+            }
+            else
+            {
+                SetSurface(_litInstanced!, b.Material);
+                DrawBatch(b, _lit!, _litInstanced!);
+            }
             EndPass(ProfileStep.Instanced);
         }
         RL.Rlgl.EnableColorBlend();
+    }
+
+    // Every repeated small mesh of the batch's material, from this batch on, merged into few draws.
+    private void DrawMerged(int first, long stamp)
+    {
+        var material = _active[first].Material;
+        _merged.Begin(_lit!.Material, depthOnly: false);
+        for (var i = first; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (b.Material != material || b.ShadowsOnly || b.Count < InstanceThreshold || !_merged.Fits(b.Mesh, depthOnly: false))
+                continue;
+            b.MergedStamp = stamp;
+            _merged.Add(b.Mesh, b.Transforms, b.Count);
+        }
+        _merged.Flush();
+        _calls += _merged.Calls;
+        _merged.Calls = 0;
     }
 
     private void DrawWater()
@@ -315,7 +446,7 @@ internal sealed partial class WindowRenderer
         for (var i = 0; i < _active.Count; i++)
         {
             var b = _active[i];
-            if (!b.Material.IsBlended)
+            if (!b.Material.IsBlended || b.ShadowsOnly)
                 continue;
             for (var k = 0; k < b.Count; k++)
             {

@@ -35,6 +35,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private RL.Shader _textShader;
     private bool _ready;
     private bool _screenshotTried;
+    private bool _skyCleared;
     private int _calls;
 
     public Letterbox View { get; set; }
@@ -87,17 +88,25 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private void Render()
     {
         EnsureReady();
-        RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(RL.Color.Black);
-        _calls = 0;
-        _meshes.BeginFrame();
-        _antialiasing!.Begin(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-
         _cameras.Clear();
         var all = RenderRegistry.Cameras;
         for (var i = 0; i < all.Count; i++)
             _cameras.Add(all[i]);
         _cameras.Sort(_byDepth);
+
+        // The sky is painted once: where the first camera's sky fills the view, the clear that every
+        // frame pays for anyway lays down the horizon colour, and only the bands above the horizon are
+        // drawn; black bars round a letterboxed view are filled in after.
+        _skyCleared = _cameras.Count > 0 && _cameras[0].ClearWithSky && FillsView(_cameras[0].PixelRect);
+        var horizon = RenderRegistry.Light?.SkyHorizon ?? _fallbackSkyBottom;
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(_skyCleared ? ToRl(horizon with { A = 1f }) : RL.Color.Black);
+        _calls = 0;
+        _meshes.BeginFrame();
+        _merged.BeginFrame();
+        _antialiasing!.Begin(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (_skyCleared)
+            DrawLetterboxBars();
 
         if (_cameras.Count == 0)
         {
@@ -200,6 +209,27 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    private bool FillsView(ViewRect pr) =>
+        pr.X <= 0.5f && pr.Y <= 0.5f && pr.X + pr.Width >= View.Width - 0.5f && pr.Y + pr.Height >= View.Height - 0.5f;
+
+    private void DrawLetterboxBars()
+    {
+        var w = RL.Raylib.GetScreenWidth();
+        var h = RL.Raylib.GetScreenHeight();
+        if (View.X > 0)
+        {
+            RL.Raylib.DrawRectangle(0, 0, View.X, h, RL.Color.Black);
+            RL.Raylib.DrawRectangle(View.X + View.Width, 0, w - View.X - View.Width, h, RL.Color.Black);
+            _calls += 2;
+        }
+        if (View.Y > 0)
+        {
+            RL.Raylib.DrawRectangle(0, 0, w, View.Y, RL.Color.Black);
+            RL.Raylib.DrawRectangle(0, View.Y + View.Height, w, h - View.Y - View.Height, RL.Color.Black);
+            _calls += 2;
+        }
+    }
+
     /// <summary>Fills a rectangle of the view (screen points, origin bottom-left) with a vertical gradient.</summary>
     private void DrawSky(ViewRect rect, Color top, Color bottom)
     {
@@ -210,10 +240,10 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The sky of a camera: the gradient runs from the top of the view down to the horizon, and the horizon colour fills below it.</summary>
-    private void DrawSky(ViewRect rect, Color top, Color horizon, float horizonHeight)
+    private void DrawSky(ViewRect rect, Color top, Color horizon, float horizonHeight, bool cleared)
     {
         var h = Math.Clamp(horizonHeight, 0f, rect.Height);
-        if (h > 0f)
+        if (h > 0f && !cleared)
             DrawSky(new ViewRect(rect.X, rect.Y, rect.Width, h + 1f), horizon, horizon);
         if (h < rect.Height)
         {
@@ -234,6 +264,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _merged.Dispose();
         _textures.Dispose();
         _font?.Dispose();
         _shadow?.Dispose();

@@ -117,6 +117,21 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// How many screen points one world unit spans at <paramref name="position"/>, seen square on: the
+    /// measure of detail. A point at or behind the camera's plane counts as infinitely close.
+    /// </summary>
+    public float PixelsPerUnitAt(Vector3 position)
+    {
+        var height = PixelRect.Height;
+        if (Orthographic)
+            return height / (2f * MathF.Max(OrthographicSize, 1e-6f));
+        var depth = Vector3.Dot(position - Transform.Position, Transform.Forward);
+        if (depth <= 1e-6f)
+            return float.PositiveInfinity;
+        return height / (2f * depth * MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad));
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
         var v = Vector3.Transform(position, WorldToCameraMatrix);

@@ -25,6 +25,18 @@ public sealed class Mesh
 
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// A coarser stand-in the backend draws in this mesh's place where the object is small on screen:
+    /// where one world unit at its position spans fewer than <see cref="LowDetailBelow"/> pixels.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>Pixels per world unit at the object's position below which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailBelow { get; set; }
+
+    /// <summary>The mesh to draw where one world unit spans <paramref name="pixelsPerUnit"/> pixels.</summary>
+    public Mesh ForPixelsPerUnit(float pixelsPerUnit) => LowDetail != null && pixelsPerUnit < LowDetailBelow ? LowDetail : this;
+
     public Vector3[] Vertices
     {
         get => _vertices;

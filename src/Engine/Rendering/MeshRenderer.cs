@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Scenery that never moves: merged by the backend.</summary>
     public bool Static { get; set; }
 
+    /// <summary>Drawn into the sun's shadow map only, never seen: a cheap stand-in caster for a detailed shape.</summary>
+    public bool ShadowsOnly { get; set; }
+
     /// <summary>The mesh filter on the same object (looked up once).</summary>
     public MeshFilter? Filter => _filter ??= GetComponent<MeshFilter>();
 

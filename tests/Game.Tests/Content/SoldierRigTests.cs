@@ -88,10 +88,23 @@ public sealed class SoldierRigTests : GameTest
         var (b, _) = Soldier();
         var partsA = a.Model.GetComponentsInChildrenList<MeshRenderer>();
         var partsB = b.Model.GetComponentsInChildrenList<MeshRenderer>();
-        Assert.Equal(9, partsA.Count);
         Assert.Equal(partsA.Select(r => r.Filter!.SharedMesh), partsB.Select(r => r.Filter!.SharedMesh));
         Assert.All(partsA.Concat(partsB), r => Assert.Same(SoldierMeshes.Shared.Material, r.SharedMaterial));
-        Assert.Equal(7, partsA.Select(r => r.Filter!.SharedMesh).Distinct().Count());
+        // Nine visible parts of seven meshes, none casting; one caster seen only by the shadow pass.
+        var visible = partsA.Where(r => !r.ShadowsOnly).ToList();
+        Assert.Equal(9, visible.Count);
+        Assert.Equal(7, visible.Select(r => r.Filter!.SharedMesh).Distinct().Count());
+        Assert.All(visible, r => Assert.False(r.CastShadows));
+        var caster = Assert.Single(partsA, r => r.ShadowsOnly);
+        Assert.True(caster.CastShadows);
+        Assert.Same(a.Spine, caster.Transform.Parent);
+        // Every part but the hips has a coarser stand-in for a small soldier, with fewer triangles.
+        foreach (var mesh in visible.Select(r => r.Filter!.SharedMesh!).Distinct().Where(m => m != SoldierMeshes.Shared.Hips))
+        {
+            Assert.NotNull(mesh.LowDetail);
+            Assert.True(mesh.LowDetail!.TriangleCount < mesh.TriangleCount, mesh.Name);
+            Assert.Equal(SoldierMeshes.LowDetailPixelsPerUnit, mesh.LowDetailBelow);
+        }
         // About a unit tall: the helmet's crest tops out a little above 1.
         Step();
         var top = a.Helmet.Position.Y + 0.2f;

@@ -2,6 +2,10 @@
 // every soldier, so the backend draws each part for the whole army in one instanced call. Bold
 // proportions for a far camera: a big head under a blue helmet with a gold crest, a saturated blue
 // tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
+// Every part but the hips has a low-detail stand-in of the same outline and colours, without what a
+// soldier a few dozen pixels tall cannot show (eyes, belt, boots, shoulder pads, hidden caps): the
+// backend draws it where a world unit spans fewer than LowDetailPixelsPerUnit pixels. The shadow comes
+// from one caster, two boxes for body and legs, drawn into the shadow map only.
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
@@ -30,9 +34,13 @@ public static class SoldierMeshes
     public const float ArmLength = 0.27f;
     public const float HeadRadius = 0.165f;
 
+    /// <summary>Below this many pixels per world unit (a soldier about this many pixels tall) the parts draw in low detail.</summary>
+    public const float LowDetailPixelsPerUnit = 70f;
+
     private static readonly Lazy<SoldierMeshes.Parts> s_parts = new(Build);
 
-    public sealed record Parts(Mesh Hips, Mesh Leg, Mesh Torso, Mesh Head, Mesh Helmet, Mesh Arm, Mesh Sword, Material Material);
+    /// <summary>The parts, their material and the shadow caster (which hangs from the spine).</summary>
+    public sealed record Parts(Mesh Hips, Mesh Leg, Mesh Torso, Mesh Head, Mesh Helmet, Mesh Arm, Mesh Sword, Material Material, Mesh ShadowCaster);
 
     /// <summary>The shared meshes and the one white material they are drawn with (colours are vertex colours).</summary>
     public static Parts Shared => s_parts.Value;
@@ -82,15 +90,93 @@ public static class SoldierMeshes
         MeshKit.AddBox(sword, new Vector3(0.16f, 0.035f, 0.035f), Gold, new Vector3(0f, 0f, 0.06f));
         MeshKit.AddBox(sword, new Vector3(0.055f, 0.02f, 0.4f), Steel, new Vector3(0f, 0f, 0.27f));
 
+        // The body from the spine joint to the crest, and the legs below it down to the ground.
+        var caster = new MeshBuilder();
+        MeshKit.AddBox(caster, new Vector3(0.34f, 0.64f, 0.26f), Tunic, new Vector3(0f, 0.3f, 0f));
+        MeshKit.AddBox(caster, new Vector3(0.24f, HipHeight + SpineOffset.Y, 0.14f), TunicDark, new Vector3(0f, -(HipHeight + SpineOffset.Y) / 2f, 0f));
+
         return new Parts(
             hips.ToMesh("SoldierHips"),
-            leg.ToMesh("SoldierLeg"),
-            torso.ToMesh("SoldierTorso"),
-            head.ToMesh("SoldierHead"),
-            helmet.ToMesh("SoldierHelmet"),
-            arm.ToMesh("SoldierArm"),
-            sword.ToMesh("SoldierSword"),
-            new Material("Soldier", Color.White));
+            WithLowDetail(leg.ToMesh("SoldierLeg"), LowLeg()),
+            WithLowDetail(torso.ToMesh("SoldierTorso"), LowTorso()),
+            WithLowDetail(head.ToMesh("SoldierHead"), LowHead()),
+            WithLowDetail(helmet.ToMesh("SoldierHelmet"), LowHelmet()),
+            WithLowDetail(arm.ToMesh("SoldierArm"), LowArm()),
+            WithLowDetail(sword.ToMesh("SoldierSword"), LowSword()),
+            new Material("Soldier", Color.White),
+            caster.ToMesh("SoldierShadowCaster"));
+    }
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh low)
+    {
+        mesh.LowDetail = low;
+        mesh.LowDetailBelow = LowDetailPixelsPerUnit;
+        return mesh;
+    }
+
+    private static Mesh LowLeg()
+    {
+        var b = new MeshBuilder();
+        AddPrism(b, new Vector3(0.12f, LegLength - 0.08f, 0.13f), TunicDark, new Vector3(0f, -(LegLength - 0.08f) / 2f, 0f), top: false, bottom: false);
+        AddPrism(b, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f), top: true, bottom: false);
+        return b.ToMesh("SoldierLegLow");
+    }
+
+    private static Mesh LowTorso()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.19f, 0.17f, 0f, 0.26f, 6, Tunic, top: true);
+        return b.ToMesh("SoldierTorsoLow");
+    }
+
+    private static Mesh LowHead()
+    {
+        // The helmet covers the top; the sides alone.
+        var b = new MeshBuilder();
+        // Its top stays inside the helmet's brim, so no corner of it pokes through the helmet's faces.
+        AddBand(b, HeadRadius * 0.8f, HeadRadius * 0.9f, -0.03f, 0.19f, 6, Skin, top: false, faceForward: true);
+        // The eyes stay: without them a crowd of heads reads as a crowd of blanks.
+        var face = HeadRadius * 0.873f * MathF.Cos(MathF.PI / 6f) + 0.003f;
+        AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(-0.05f, 0.13f, face), Eye);
+        AddFront(b, new Vector2(0.04f, 0.055f), new Vector3(0.05f, 0.13f, face), Eye);
+        return b.ToMesh("SoldierHeadLow");
+    }
+
+    private static Mesh LowHelmet()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.2f, 0.1f, -0.03f, 0.12f, 6, TunicDark, top: true);
+        AddPrism(b, new Vector3(0.05f, 0.08f, 0.24f), Gold, new Vector3(0f, 0.14f, -0.01f), top: true, bottom: false);
+        return b.ToMesh("SoldierHelmetLow");
+    }
+
+    private static Mesh LowArm()
+    {
+        var b = new MeshBuilder();
+        AddPrism(b, new Vector3(0.1f, ArmLength, 0.1f), Tunic, new Vector3(0f, -ArmLength / 2f, 0.005f), top: false, bottom: true);
+        return b.ToMesh("SoldierArmLow");
+    }
+
+    private static Mesh LowSword()
+    {
+        var b = new MeshBuilder();
+        AddPrism(b, new Vector3(0.055f, 0.025f, 0.5f), Steel, new Vector3(0f, 0f, 0.22f), top: true, bottom: true);
+        return b.ToMesh("SoldierSwordLow");
+    }
+
+    /// <summary>A box's four sides, with its top and bottom only where they can be seen.</summary>
+    private static void AddPrism(MeshBuilder b, Vector3 size, Color color, Vector3 center, bool top, bool bottom)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.AddQuadFacing(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ, color);
+        b.AddQuadFacing(P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitZ, color);
+        b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, color);
+        b.AddQuadFacing(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitX, color);
+        if (top)
+            b.AddQuadFacing(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, color);
+        if (bottom)
+            b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), -Vector3.UnitY, color);
     }
 
     // A frustum's sides between two heights, and its top when asked: a crowd of 500 cannot spare the

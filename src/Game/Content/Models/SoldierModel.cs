@@ -5,8 +5,8 @@
 //   Model (Animator) → Hips → LegL, LegR, Spine → Head → Helmet; Spine → ArmL, ArmR → HandR → Weapon
 // Ragdoll pieces, in the order the soldier needs them: Hips (entry 0, the root body), Spine, Head, ArmL,
 // ArmR, LegL, LegR, Helmet (last: no joint, it flies off at death).
-// Shadows: only the torso and the helmet cast, a cheap caster for the whole soldier: the shadow pass
-// is where a crowd costs most on a software renderer.
+// Shadows: no visible part casts; a two-box caster under the spine, drawn into the shadow map only,
+// stands in for the whole soldier: the shadow pass is where a crowd costs most on a software renderer.
 // Layer of the pieces: "Ignore Raycast". Not "Character", where towers look for living soldiers (a
 // corpse must not be shot at again); not "Default", which the aimer's surface ray hits (a corpse would
 // catch the crosshair). The layer matrix still lets the pieces land on the island and on each other.
@@ -40,17 +40,19 @@ public static class SoldierModel
     {
         var parts = SoldierMeshes.Shared;
         var model = new SceneObject("Model", parent.Transform);
-        var hips = Joint("Hips", model, new Vector3(0f, SoldierMeshes.HipHeight, 0f), parts.Hips, parts.Material, castsShadow: false);
-        var legL = Joint("LegL", hips, SoldierMeshes.HipJointOffset with { X = -SoldierMeshes.HipJointOffset.X }, parts.Leg, parts.Material, castsShadow: false);
-        var legR = Joint("LegR", hips, SoldierMeshes.HipJointOffset, parts.Leg, parts.Material, castsShadow: false);
+        var hips = Joint("Hips", model, new Vector3(0f, SoldierMeshes.HipHeight, 0f), parts.Hips, parts.Material);
+        var legL = Joint("LegL", hips, SoldierMeshes.HipJointOffset with { X = -SoldierMeshes.HipJointOffset.X }, parts.Leg, parts.Material);
+        var legR = Joint("LegR", hips, SoldierMeshes.HipJointOffset, parts.Leg, parts.Material);
         var spine = Joint("Spine", hips, SoldierMeshes.SpineOffset, parts.Torso, parts.Material);
-        var head = Joint("Head", spine, SoldierMeshes.NeckOffset, parts.Head, parts.Material, castsShadow: false);
+        var head = Joint("Head", spine, SoldierMeshes.NeckOffset, parts.Head, parts.Material);
         var helmet = Joint("Helmet", head, SoldierMeshes.HelmetOffset, parts.Helmet, parts.Material);
-        var armL = Joint("ArmL", spine, SoldierMeshes.ShoulderOffset with { X = -SoldierMeshes.ShoulderOffset.X }, parts.Arm, parts.Material, castsShadow: false);
-        var armR = Joint("ArmR", spine, SoldierMeshes.ShoulderOffset, parts.Arm, parts.Material, castsShadow: false);
+        var armL = Joint("ArmL", spine, SoldierMeshes.ShoulderOffset with { X = -SoldierMeshes.ShoulderOffset.X }, parts.Arm, parts.Material);
+        var armR = Joint("ArmR", spine, SoldierMeshes.ShoulderOffset, parts.Arm, parts.Material);
         var hand = new SceneObject("HandR", armR.Transform);
         hand.Transform.LocalPosition = SoldierMeshes.HandOffset;
-        var weapon = Joint("Weapon", hand, Vector3.Zero, parts.Sword, parts.Material, castsShadow: false);
+        var weapon = Joint("Weapon", hand, Vector3.Zero, parts.Sword, parts.Material);
+        var caster = Joint("ShadowCaster", spine, Vector3.Zero, parts.ShadowCaster, parts.Material, castsShadow: true);
+        caster.GetComponent<MeshRenderer>()!.ShadowsOnly = true;
 
         var animator = model.AddComponent<Animator>();
         animator.Controller = SoldierAnimation.Controller;
@@ -77,7 +79,7 @@ public static class SoldierModel
         return new SoldierRig(model, animator, pieces, hips.Transform, spine.Transform, head.Transform, helmet.Transform, hand.Transform, weapon.Transform);
     }
 
-    private static SceneObject Joint(string name, SceneObject parent, Vector3 offset, Mesh mesh, Material material, bool castsShadow = true)
+    private static SceneObject Joint(string name, SceneObject parent, Vector3 offset, Mesh mesh, Material material, bool castsShadow = false)
     {
         var obj = new SceneObject(name, parent.Transform);
         obj.Transform.LocalPosition = offset;

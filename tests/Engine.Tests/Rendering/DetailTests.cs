@@ -1,0 +1,88 @@
+using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Rendering;
+using SiegeTide.Engine.Tests.Support;
+
+namespace SiegeTide.Engine.Tests.Rendering;
+
+/// <summary>Welding repeated corners, and choosing a low-detail stand-in by how large the camera sees a point.</summary>
+public sealed class DetailTests : EngineTest
+{
+    [Fact]
+    public void Welding_shares_corners_that_agree_in_everything_and_keeps_each_triangle_where_it_was()
+    {
+        var box = MeshKit.Box(new Vector3(2, 3, 4), Color.White);
+        Assert.Equal(36, box.Vertices.Length);
+
+        var (sources, triangles) = MeshWelding.Weld(box);
+        Assert.Equal(24, sources.Length); // four corners a face: normals keep the faces apart
+        Assert.Equal(box.Triangles.Length, triangles.Length);
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            var s = sources[triangles[i]];
+            var o = box.Triangles[i];
+            Assert.Equal(box.Vertices[o], box.Vertices[s]);
+            Assert.Equal(box.Normals[o], box.Normals[s]);
+            Assert.Equal(box.Uvs[o], box.Uvs[s]);
+            Assert.Equal(box.Colors[o], box.Colors[s]);
+        }
+
+        var (depthSources, depthTriangles) = MeshWelding.Weld(box, positionsOnly: true);
+        Assert.Equal(8, depthSources.Length);
+        for (var i = 0; i < depthTriangles.Length; i++)
+            Assert.Equal(box.Vertices[box.Triangles[i]], box.Vertices[depthSources[depthTriangles[i]]]);
+    }
+
+    [Fact]
+    public void Corners_that_differ_only_in_colour_stay_apart()
+    {
+        var b = new MeshBuilder();
+        MeshKit.AddBox(b, Vector3.One, Color.White, Vector3.Zero);
+        MeshKit.AddBox(b, Vector3.One, new Color(1f, 0f, 0f), Vector3.Zero);
+        var (sources, _) = MeshWelding.Weld(b.ToMesh("two"));
+        Assert.Equal(48, sources.Length);
+    }
+
+    public static TheoryData<bool, float, float> Distances => new()
+    {
+        // Perspective: 960 points high, 60° field of view: a unit at depth d spans 960 / (2 d tan 30°).
+        { false, 10f, 960f / (2f * 10f * MathF.Tan(MathF.PI / 6f)) },
+        { false, 40f, 960f / (2f * 40f * MathF.Tan(MathF.PI / 6f)) },
+        // Orthographic: the same at any depth, the view's height over twice the size.
+        { true, 10f, 960f / 10f },
+        { true, 40f, 960f / 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void Pixels_per_unit_fall_with_depth_in_perspective_only(bool ortho, float depth, float expected)
+    {
+        Screen.Width = 540;
+        Screen.Height = 960;
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Orthographic = ortho;
+        cam.OrthographicSize = 5f;
+        cam.FieldOfView = 60f;
+        cam.Transform.Position = new Vector3(1f, 5f, -3f);
+        cam.Transform.EulerAngles = new Vector3(30f, 40f, 0f);
+        // Off to the side by as much again: depth along the view, not distance, decides.
+        var at = cam.Transform.Position + cam.Transform.Forward * depth + cam.Transform.Right * depth * 0.5f;
+        Assert.Equal(expected, cam.PixelsPerUnitAt(at), expected * 1e-4f);
+        if (!ortho)
+            Assert.Equal(float.PositiveInfinity, cam.PixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward));
+    }
+
+    [Theory]
+    [InlineData(69.9f, true)]
+    [InlineData(70f, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_mesh_gives_way_to_its_low_detail_stand_in_below_its_threshold(float pixelsPerUnit, bool low)
+    {
+        var full = MeshKit.Box(Vector3.One, Color.White);
+        var stand = MeshKit.Box(Vector3.One, Color.White);
+        full.LowDetail = stand;
+        full.LowDetailBelow = 70f;
+        Assert.Same(low ? stand : full, full.ForPixelsPerUnit(pixelsPerUnit));
+        Assert.Same(stand, stand.ForPixelsPerUnit(0f)); // no stand-in: itself at any size
+    }
+}
