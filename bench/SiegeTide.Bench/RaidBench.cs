@@ -74,6 +74,8 @@ public static class RaidBench
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
         Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame"));
+        if (SiegeTide.Engine.Physics.PhysicsWorld.Active is { } world)
+            Console.WriteLine($"physics at the end: {world.Census()}");
         Console.WriteLine(FrameProfiler.Table());
         StoredSettings.Close();
         Directory.Delete(dataDir, recursive: true);

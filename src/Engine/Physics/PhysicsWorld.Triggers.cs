@@ -10,7 +10,6 @@
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -167,16 +166,6 @@ public sealed partial class PhysicsWorld
                 return true;
         }
         return false;
-    }
-
-    /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body), noting the pairs with a trigger during the trigger pass.</summary>
-    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (!World.DefaultDynamicTreeFilter(a, b))
-            return false;
-        if (_capturing && a is IColliderShape sa && b is IColliderShape sb && (sa.Owner.IsTrigger || sb.Owner.IsTrigger))
-            _treePairs.Add((a, b));
-        return true;
     }
 
     /// <summary>Whether a slow trigger and one candidate shape report: the rules of <see cref="FindInTree"/> for a single shape.</summary>
