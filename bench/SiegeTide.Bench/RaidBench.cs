@@ -8,6 +8,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
+using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Storage;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Util;
@@ -60,22 +61,27 @@ public static class RaidBench
         FrameProfiler.Enabled = true;
         var frames = (int)(seconds * 60f);
         var times = new TimeHistogram();
+        var frameBytes = new long[frames];
         var before = GC.GetTotalAllocatedBytes(true);
         for (var i = 0; i < frames; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             driver.Step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
+        Array.Sort(frameBytes);
+        var allocating = frames - Array.LastIndexOf(frameBytes, 0L) - 1;
         var after = ShowcaseArmy.Count();
         FrameProfiler.Enabled = false;
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
-        Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame"));
-        if (SiegeTide.Engine.Physics.PhysicsWorld.Active is { } world)
-            Console.WriteLine($"physics at the end: {world.Census()}");
+        Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame (all threads); on the game thread {allocating} frames allocated, median {frameBytes[frames / 2]} B, p99 {frameBytes[frames * 99 / 100]} B"));
+        if (PhysicsWorld.Active is { } world)
+            Console.WriteLine(string.Create(c, $"physics at the end: {world.Census()}"));
         Console.WriteLine(FrameProfiler.Table());
         StoredSettings.Close();
         Directory.Delete(dataDir, recursive: true);
