@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
     private List<PairEntry> _triggerNow = [];
     private readonly List<TriggerQuery> _slow = [];
     private readonly List<(IDynamicTreeProxy A, IDynamicTreeProxy B)> _treePairs = [];
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _ignorePair = static (_, _) => { };
     private bool _capturing;
     private int _pass;
     private List<PairEntry> _triggerPrev = [];
@@ -101,16 +100,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Slow triggers on awake rigid bodies take their candidates from Jitter2's broad phase in one pass
-    /// over its pairs: every shape whose padded box meets the padded box of the trigger's shape, which
-    /// holds the trigger's whole path while it moves less than the padding in a step.
+    /// Slow triggers on awake rigid bodies take their candidates from Jitter2's broad phase, from the
+    /// pairs noted during the step (a pair may come twice; the repeats go after sorting): every shape
+    /// whose padded box meets the padded box of the trigger's shape, which holds the trigger's whole path
+    /// while it moves less than the padding in a step.
     /// </summary>
     private void FindFromTreePairs(float dt)
     {
-        _treePairs.Clear();
-        _capturing = true;
-        _world.DynamicTree.EnumerateOverlaps(_ignorePair);
-        _capturing = false;
         foreach (var (a, b) in _treePairs)
         {
             var oa = ((IColliderShape)a).Owner;
