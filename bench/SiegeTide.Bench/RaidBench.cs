@@ -3,7 +3,12 @@
 // folder) and lets only the first N / 50 of its crates come ashore, so 150 or 500 real soldiers walk to
 // the castle, strike it and die under the towers' arrows. After the crates have landed (12 s) it
 // records the frames of the fight: the frame-time median and p99, each step's median, p99 and mean,
-// and the bytes allocated per frame (all threads), so every later change can be compared with it.
+// and the bytes allocated per frame (all threads), so every later change can be compared with it. The
+// game thread's bytes are also counted frame by frame: how many frames allocated at all, and the median
+// and p99 (a pool still growing shows here, a steady frame shows 0). Last, the physics census: bodies,
+// broad-phase proxies and pairs, contacts and trigger pairs at the end of the run.
+// Note: the showcase's fight is not the same from run to run even with the same seed (the level runs
+// are), so compare its timings over several runs, not its census.
 using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;

@@ -1,7 +1,7 @@
 // PhysicsWorld trigger pass, run after each step. Jitter2 never sees trigger contacts (the broad-phase
 // filter drops them); instead every trigger looks for what it overlaps now or touched on its way here.
-// Candidates: a slow trigger on an awake rigid body (a walking soldier's reach) takes them from one pass
-// over Jitter2's broad-phase pairs, shared by all; a fast or sleeping one, or one without a rigid body,
+// Candidates: a slow trigger on an awake rigid body (a walking soldier's reach) takes them from the
+// broad-phase pairs noted while the step walked them, shared by all; a fast or sleeping one, or one without a rigid body,
 // queries around its own path, and a fast body looks around its path for slow triggers it may have crossed.
 // Which pairs report: a trigger and another collider on layers that collide, not on the same body,
 // where at least one of the two belongs to a Rigidbody (kinematic or not). Two colliders without a
