@@ -7,8 +7,8 @@
 // game thread's bytes are also counted frame by frame: how many frames allocated at all, and the median
 // and p99 (a pool still growing shows here, a steady frame shows 0). Last, the physics census: bodies,
 // broad-phase proxies and pairs, contacts and trigger pairs at the end of the run.
-// Note: the showcase's fight is not the same from run to run even with the same seed (the level runs
-// are), so compare its timings over several runs, not its census.
+// Note: with the same seed the head counts have matched from run to run, but the census has not (how
+// many ragdoll pieces are awake, how many contacts), so compare timings over several runs.
 using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;
