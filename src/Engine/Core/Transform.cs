@@ -288,35 +288,11 @@ public sealed class Transform
             _children[i].MarkDirty();
     }
 
-    /// <summary>
-    /// Scale, then rotation, then translation, composed in place: the very numbers the product of the three
-    /// matrices gives, at a fraction of its cost. The products with the matrices' zeros and ones add
-    /// nothing but turn a negative zero positive, so each entry adds a zero to do the same (a negative
-    /// zero in a matrix changes later signs, and the replay must come out the same to the bit).
-    /// </summary>
-    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 = m.M11 * scale.X + 0f;
-        m.M12 = m.M12 * scale.X + 0f;
-        m.M13 = m.M13 * scale.X + 0f;
-        m.M21 = m.M21 * scale.Y + 0f;
-        m.M22 = m.M22 * scale.Y + 0f;
-        m.M23 = m.M23 * scale.Y + 0f;
-        m.M31 = m.M31 * scale.Z + 0f;
-        m.M32 = m.M32 * scale.Z + 0f;
-        m.M33 = m.M33 * scale.Z + 0f;
-        m.M41 = position.X + 0f;
-        m.M42 = position.Y + 0f;
-        m.M43 = position.Z + 0f;
-        return m;
-    }
-
     private void Refresh()
     {
         if (!_worldDirty)
             return;
-        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent == null)
         {
             _localToWorld = local;
