@@ -3,11 +3,17 @@
 // folder) and lets only the first N / 50 of its crates come ashore, so 150 or 500 real soldiers walk to
 // the castle, strike it and die under the towers' arrows. After the crates have landed (12 s) it
 // records the frames of the fight: the frame-time median and p99, each step's median, p99 and mean,
-// and the bytes allocated per frame (all threads), so every later change can be compared with it.
+// and the bytes allocated per frame (all threads), so every later change can be compared with it. The
+// game thread's bytes are also counted frame by frame: how many frames allocated at all, and the median
+// and p99 (a pool still growing shows here, a steady frame shows 0). Last, the physics census: bodies,
+// broad-phase proxies and pairs, contacts and trigger pairs at the end of the run.
+// Note: with the same seed the head counts have matched from run to run, but the census has not (how
+// many ragdoll pieces are awake, how many contacts), so compare timings over several runs.
 using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
+using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Content;
 
 namespace SiegeTide.Bench;
@@ -48,20 +54,27 @@ public static class RaidBench
         FrameProfiler.Enabled = true;
         var frames = (int)(seconds * 60f);
         var times = new TimeHistogram();
+        var frameBytes = new long[frames];
         var before = GC.GetTotalAllocatedBytes(true);
         for (var i = 0; i < frames; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             driver.Step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
+        Array.Sort(frameBytes);
+        var allocating = frames - Array.LastIndexOf(frameBytes, 0L) - 1;
         var after = ShowcaseArmy.Count();
         FrameProfiler.Enabled = false;
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
-        Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame"));
+        Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame (all threads); on the game thread {allocating} frames allocated, median {frameBytes[frames / 2]} B, p99 {frameBytes[frames * 99 / 100]} B"));
+        if (PhysicsWorld.Active is { } world)
+            Console.WriteLine(string.Create(c, $"physics at the end: {world.Census()}"));
         Console.WriteLine(FrameProfiler.Table());
         BenchBoot.Stop(dataDir);
         return 0;

@@ -56,7 +56,12 @@ internal sealed class NavSpatialHash
         return bz * _w + bx;
     }
 
-    /// <summary>Up to <c>found.Length</c> other items within <paramref name="radius"/> of item <paramref name="self"/>, nearest first.</summary>
+    /// <summary>
+    /// Up to <c>found.Length</c> other items within <paramref name="radius"/> of item <paramref name="self"/>,
+    /// nearest first (equal distances: the lower index first). Buckets are searched in rings outwards from
+    /// the item's own, and the search stops once the list is full and no bucket further out can hold
+    /// anything nearer: in a dense crowd the few nearest lie in the first ring.
+    /// </summary>
     public int Nearest(ReadOnlySpan<Vector2> positions, int self, float radius, Span<int> found, Span<float> dist2)
     {
         var p = positions[self];
@@ -65,34 +70,64 @@ internal sealed class NavSpatialHash
         var x1 = Math.Clamp((int)((p.X + radius - _origin.X) * _inv), 0, _w - 1);
         var z0 = Math.Clamp((int)((p.Y - radius - _origin.Y) * _inv), 0, _d - 1);
         var z1 = Math.Clamp((int)((p.Y + radius - _origin.Y) * _inv), 0, _d - 1);
+        var cx = Math.Clamp((int)((p.X - _origin.X) * _inv), 0, _w - 1);
+        var cz = Math.Clamp((int)((p.Y - _origin.Y) * _inv), 0, _d - 1);
+        var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        var size = 1f / _inv;
         var count = 0;
         var cap = found.Length;
-        for (var bz = z0; bz <= z1; bz++)
+        if (cap == 0)
+            return 0;
+        for (var r = 0; r <= rings; r++)
         {
-            for (var bx = x0; bx <= x1; bx++)
+            if (count == cap && r > 0)
             {
-                var b = bz * _w + bx;
-                for (var k = _start[b]; k < _start[b + 1]; k++)
+                // Everything in ring r lies outside the square of the rings within it.
+                var inner = MathF.Min(
+                    MathF.Min(p.X - (_origin.X + (cx - r + 1) * size), _origin.X + (cx + r) * size - p.X),
+                    MathF.Min(p.Y - (_origin.Y + (cz - r + 1) * size), _origin.Y + (cz + r) * size - p.Y));
+                if (inner > 0f && inner * inner > dist2[cap - 1])
+                    break;
+            }
+            for (var bz = Math.Max(cz - r, z0); bz <= Math.Min(cz + r, z1); bz++)
+            {
+                var edgeRow = bz == cz - r || bz == cz + r;
+                var step = edgeRow ? 1 : 2 * r;
+                for (var bx = cx - r; bx <= cx + r; bx += Math.Max(step, 1))
                 {
-                    var j = _items[k];
-                    if (j == self)
+                    if (bx < x0 || bx > x1)
                         continue;
-                    var d2 = Vector2.DistanceSquared(p, positions[j]);
-                    if (d2 >= r2 || (count == cap && d2 >= dist2[cap - 1]))
-                        continue;
-                    // Insert in distance order, dropping the farthest when full.
-                    var at = count < cap ? count++ : cap - 1;
-                    while (at > 0 && dist2[at - 1] > d2)
-                    {
-                        dist2[at] = dist2[at - 1];
-                        found[at] = found[at - 1];
-                        at--;
-                    }
-                    dist2[at] = d2;
-                    found[at] = j;
+                    count = Scan(positions, bz * _w + bx, self, p, r2, found, dist2, count);
                 }
             }
         }
         return count;
     }
+
+    private int Scan(ReadOnlySpan<Vector2> positions, int bucket, int self, Vector2 p, float r2, Span<int> found, Span<float> dist2, int count)
+    {
+        var cap = found.Length;
+        for (var k = _start[bucket]; k < _start[bucket + 1]; k++)
+        {
+            var j = _items[k];
+            if (j == self)
+                continue;
+            var d2 = Vector2.DistanceSquared(p, positions[j]);
+            if (d2 >= r2 || (count == cap && !Before(d2, j, dist2[cap - 1], found[cap - 1])))
+                continue;
+            // Insert in order, dropping the last when full.
+            var at = count < cap ? count++ : cap - 1;
+            while (at > 0 && Before(d2, j, dist2[at - 1], found[at - 1]))
+            {
+                dist2[at] = dist2[at - 1];
+                found[at] = found[at - 1];
+                at--;
+            }
+            dist2[at] = d2;
+            found[at] = j;
+        }
+        return count;
+    }
+
+    private static bool Before(float d2, int j, float otherD2, int other) => d2 < otherD2 || (d2 == otherD2 && j < other);
 }

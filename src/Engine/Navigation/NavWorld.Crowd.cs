@@ -56,7 +56,8 @@ public sealed partial class NavWorld
         }
         var grid = _grid!;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
-        _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius, 0.5f));
+        // Buckets a third of the look-out: the nearest few are found in the first ring or two.
+        _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
         var k = Math.Clamp(MaxNeighbours, 0, MaxNeighboursLimit);
         Span<int> found = stackalloc int[MaxNeighboursLimit];
         Span<float> dist2 = stackalloc float[MaxNeighboursLimit];

@@ -100,6 +100,10 @@ public abstract class Collider : Component
     [field: NotCopied]
     internal int Stamp { get; set; }
 
+    /// <summary>The object's layer when the broad phase last paired this collider's shapes (see PhysicsWorld.Pairs).</summary>
+    [field: NotCopied]
+    internal int PairedLayer { get; set; } = -1;
+
     /// <summary>The order of creation: the key of every stable order in physics (queries, pairs, events).</summary>
     internal long Order => CreationIndex;
 

@@ -68,6 +68,9 @@ public static class Layers
     {
         Check(a);
         Check(b);
+        if (Collides(a, b) == collide)
+            return;
+        Version++;
         if (collide)
         {
             _matrix[a] |= 1u << b;
@@ -79,6 +82,9 @@ public static class Layers
             _matrix[b] &= ~(1u << a);
         }
     }
+
+    /// <summary>Bumped whenever the matrix changes, so the physics world re-pairs its colliders.</summary>
+    internal static int Version { get; private set; }
 
     public static bool Collides(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_matrix[a] & (1u << b)) != 0;
 
@@ -98,6 +104,7 @@ public static class Layers
         _names[Destructible] = "Destructible";
         _names[FrozenDestructible] = "FrozenDestructible";
         Array.Fill(_matrix, uint.MaxValue);
+        Version++;
     }
 
     private static void Check(int layer)

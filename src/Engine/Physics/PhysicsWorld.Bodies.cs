@@ -322,6 +322,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderTriggerChanged(Collider c)
     {
+        RefreshPairs(c);
         _triggers.Remove(c);
         if (c.IsTrigger)
             InsertByOrder(_triggers, c);
@@ -459,6 +460,7 @@ public sealed partial class PhysicsWorld
     {
         c.BuiltPose = pose;
         c.BuiltParamVersion = c.ParamVersion;
+        c.PairedLayer = c.SceneObject.Layer;
         _shapeScratch.Clear();
         try
         {
@@ -587,6 +589,8 @@ public sealed partial class PhysicsWorld
         Quaternion rot = jitter.Orientation;
         jitter.Velocity = linear + Vector3.Cross(angular, Vector3.Transform(body.Com, rot));
         jitter.AngularVelocity = angular;
+        // Pairs with other kinematic or static shapes were not kept while it was kinematic.
+        world.RefreshPairs(body);
         if (linear != Vector3.Zero || angular != Vector3.Zero)
             jitter.SetActivationState(true);
     }

@@ -41,6 +41,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many bodies, proxies, broad-phase pairs and contacts the world has now.</summary>
+    public PhysicsCensus Census()
+    {
+        var bodies = _world.RigidBodies;
+        var proxies = _world.DynamicTree.Proxies;
+        return new PhysicsCensus(
+            _staticBodies.Count,
+            _rigidBodies.Count,
+            bodies.ActiveCount,
+            _parked.Count,
+            _triggers.Count,
+            proxies.Count,
+            proxies.ActiveCount,
+            _world.DynamicTree.HashSetInfo.Count,
+            _world.RawData.Contacts.Length,
+            _triggerPrev.Count);
+    }
+
     internal void GetDebugContacts(List<DebugContact> results)
     {
         if (IsDisposed)
@@ -49,3 +67,16 @@ public sealed partial class PhysicsWorld
             results.Add(new DebugContact(p.Point, p.Normal));
     }
 }
+
+/// <summary>What a physics world holds at one moment: the bench prints it beside its timings.</summary>
+public readonly record struct PhysicsCensus(
+    int StaticBodies,
+    int SimulatedBodies,
+    int ActiveBodies,
+    int ParkedBodies,
+    int Triggers,
+    int TreeProxies,
+    int ActiveProxies,
+    int PotentialPairs,
+    int Contacts,
+    int TriggerPairs);

@@ -27,7 +27,19 @@ public sealed partial class PhysicsWorld
         FrameProfiler.End(ProfileStep.PhysicsSync);
         FrameProfiler.Begin(ProfileStep.PhysicsStep);
         _lastStepDt = deltaTime;
-        _world.Step(deltaTime, multiThread: false);
+        // The trigger pass takes its candidates from the pairs the tree offers during the step: every
+        // pair it held when the step began (its contact detection walks them all) and every pair it
+        // added when it moved the proxies at the end, so the pass needs no walk of its own.
+        _treePairs.Clear();
+        _capturing = true;
+        try
+        {
+            _world.Step(deltaTime, multiThread: false);
+        }
+        finally
+        {
+            _capturing = false;
+        }
         StepCount++;
         WriteBack();
         FrameProfiler.End(ProfileStep.PhysicsStep);

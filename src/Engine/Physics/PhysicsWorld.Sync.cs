@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     {
         ParkIdleBodies();
         FlushDirty();
+        CheckLayerMatrix();
         ValidateOwners();
         foreach (var body in _staticBodies)
             SyncStatic(body);
@@ -94,6 +95,7 @@ public sealed partial class PhysicsWorld
     private void SyncStatic(PhysicsBody body)
     {
         var c = body.Colliders[0];
+        CheckPairedLayer(c);
         var t = body.Frame;
         if (t.LossyScale != body.FrameScale || c.ParamVersion != c.BuiltParamVersion || (c is MeshCollider m && m.MeshOutdated))
         {
@@ -118,12 +120,14 @@ public sealed partial class PhysicsWorld
     {
         var frame = body.Frame;
         var scale = frame.LossyScale;
+        var dirty = false;
         foreach (var c in body.Colliders)
         {
-            if (c.ParamVersion != c.BuiltParamVersion || PoseInBody(c, frame, scale) != c.BuiltPose)
+            CheckPairedLayer(c);
+            if (!dirty && (c.ParamVersion != c.BuiltParamVersion || PoseInBody(c, frame, scale) != c.BuiltPose))
             {
                 MarkDirty(body);
-                return;
+                dirty = true;
             }
         }
     }

@@ -1,7 +1,7 @@
 // PhysicsWorld trigger pass, run after each step. Jitter2 never sees trigger contacts (the broad-phase
 // filter drops them); instead every trigger looks for what it overlaps now or touched on its way here.
-// Candidates: a slow trigger on an awake rigid body (a walking soldier's reach) takes them from one pass
-// over Jitter2's broad-phase pairs, shared by all; a fast or sleeping one, or one without a rigid body,
+// Candidates: a slow trigger on an awake rigid body (a walking soldier's reach) takes them from the
+// broad-phase pairs noted while the step walked them, shared by all; a fast or sleeping one, or one without a rigid body,
 // queries around its own path, and a fast body looks around its path for slow triggers it may have crossed.
 // Which pairs report: a trigger and another collider on layers that collide, not on the same body,
 // where at least one of the two belongs to a Rigidbody (kinematic or not). Two colliders without a
@@ -10,7 +10,6 @@
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
 using System.Numerics;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -27,7 +26,6 @@ public sealed partial class PhysicsWorld
     private List<PairEntry> _triggerNow = [];
     private readonly List<TriggerQuery> _slow = [];
     private readonly List<(IDynamicTreeProxy A, IDynamicTreeProxy B)> _treePairs = [];
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _ignorePair = static (_, _) => { };
     private bool _capturing;
     private int _pass;
     private List<PairEntry> _triggerPrev = [];
@@ -102,16 +100,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Slow triggers on awake rigid bodies take their candidates from Jitter2's broad phase in one pass
-    /// over its pairs: every shape whose padded box meets the padded box of the trigger's shape, which
-    /// holds the trigger's whole path while it moves less than the padding in a step.
+    /// Slow triggers on awake rigid bodies take their candidates from Jitter2's broad phase, from the
+    /// pairs noted during the step (a pair may come twice; the repeats go after sorting): every shape
+    /// whose padded box meets the padded box of the trigger's shape, which holds the trigger's whole path
+    /// while it moves less than the padding in a step.
     /// </summary>
     private void FindFromTreePairs(float dt)
     {
-        _treePairs.Clear();
-        _capturing = true;
-        _world.DynamicTree.EnumerateOverlaps(_ignorePair);
-        _capturing = false;
         foreach (var (a, b) in _treePairs)
         {
             var oa = ((IColliderShape)a).Owner;
@@ -167,16 +162,6 @@ public sealed partial class PhysicsWorld
                 return true;
         }
         return false;
-    }
-
-    /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body), noting the pairs with a trigger during the trigger pass.</summary>
-    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (!World.DefaultDynamicTreeFilter(a, b))
-            return false;
-        if (_capturing && a is IColliderShape sa && b is IColliderShape sb && (sa.Owner.IsTrigger || sb.Owner.IsTrigger))
-            _treePairs.Add((a, b));
-        return true;
     }
 
     /// <summary>Whether a slow trigger and one candidate shape report: the rules of <see cref="FindInTree"/> for a single shape.</summary>

@@ -7,6 +7,10 @@ namespace SiegeTide.Engine.Tweening;
 internal struct DelayedCallData
 {
     public Action? Action;
+
+    // Or an action with its argument: a shared static action serves every call without a closure.
+    public Action<object>? StateAction;
+    public object? State;
     public double Remaining;
 }
 
@@ -26,6 +30,21 @@ internal static class DelayedCalls
         var slot = _calls.Allocate(out var generation);
         ref var c = ref _calls[slot];
         c.Action = action;
+        c.StateAction = null;
+        c.State = null;
+        c.Remaining = float.IsFinite(seconds) ? Math.Max(seconds, 0f) : 0.0;
+        return new DelayedCallHandle(slot, generation);
+    }
+
+    public static DelayedCallHandle Schedule(float seconds, Action<object> action, object state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        var slot = _calls.Allocate(out var generation);
+        ref var c = ref _calls[slot];
+        c.Action = null;
+        c.StateAction = action;
+        c.State = state;
         c.Remaining = float.IsFinite(seconds) ? Math.Max(seconds, 0f) : 0.0;
         return new DelayedCallHandle(slot, generation);
     }
@@ -53,8 +72,13 @@ internal static class DelayedCalls
                 if (c.Remaining > TimeEpsilon)
                     continue;
                 var action = c.Action;
+                var stateAction = c.StateAction;
+                var state = c.State;
                 _calls.Free(e.Slot);
-                TweenRunner.RunCallback(action, "delayed call");
+                if (stateAction != null)
+                    TweenRunner.RunCallback(stateAction, state!, "delayed call");
+                else
+                    TweenRunner.RunCallback(action, "delayed call");
             }
         }
         finally

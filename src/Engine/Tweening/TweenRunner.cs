@@ -114,4 +114,16 @@ internal static partial class TweenRunner
             Log.Error($"A {what} callback threw: {e}");
         }
     }
+
+    internal static void RunCallback(Action<object> callback, object state, string what)
+    {
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A {what} callback threw: {e}");
+        }
+    }
 }

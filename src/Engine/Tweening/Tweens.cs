@@ -51,6 +51,9 @@ public static class Tweens
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of real time (on while the game is paused).</summary>
     public static DelayedCallHandle DelayedCall(float seconds, Action action) => DelayedCalls.Schedule(seconds, action);
 
+    /// <summary>Runs <paramref name="action"/> with <paramref name="state"/> once after <paramref name="seconds"/> of real time: one shared static action serves every call, so nothing is allocated.</summary>
+    public static DelayedCallHandle DelayedCall(float seconds, Action<object> action, object state) => DelayedCalls.Schedule(seconds, action, state);
+
     /// <summary>Kills every tween of <paramref name="target"/> (a Transform, a colour holder, a value tween's target); returns how many.</summary>
     public static int KillTweensOf(object target, bool complete = false) => TweenRunner.KillTweensOf(target, complete);
 

@@ -171,7 +171,10 @@ public sealed class ObjectSpawner : Component
     }
 
     private static void DespawnLater(SceneObject copy, float seconds) =>
-        Tweens.DelayedCall(seconds, () => Pool.Despawn(copy));
+        Tweens.DelayedCall(seconds, m_despawn, copy);
+
+    // One shared action for every effect's despawn: a closure per effect would be garbage per strike.
+    private static readonly Action<object> m_despawn = static copy => Pool.Despawn((SceneObject)copy);
 
     internal static void ResetStatics() => Inst = null;
 }

@@ -13,6 +13,7 @@ public sealed class StaticResetTests
         ["SiegeTide.Engine.UI.UiRaycaster._scratch"] = "a scratch list, made once and cleared before each use",
         ["SiegeTide.Engine.Core.Activation._listPool"] = "a pool of empty lists for walking hierarchies; every list goes back cleared",
         ["SiegeTide.Engine.Rendering.RenderRegistry.<StaticVersion>k__BackingField"] = "a change counter: the renderer only asks whether it moved since it last looked",
+        ["SiegeTide.Engine.Physics.Layers.<Version>k__BackingField"] = "a change counter: each world only asks whether the layer matrix changed since it last looked",
     };
 
     [Fact]
