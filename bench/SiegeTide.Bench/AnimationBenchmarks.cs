@@ -2,11 +2,11 @@
 // locomotion blend of idle, walk and run, each at its own speed) plus a share of them striking (a
 // three-clip attack blend with events). StepAll is frame step 6a alone; Frame is a whole headless
 // engine frame with the soldiers in it. Both must allocate nothing.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Core;
-using SiegeTide.Game.Content;
 
 namespace SiegeTide.Bench;
 

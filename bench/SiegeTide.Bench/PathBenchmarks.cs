@@ -3,11 +3,11 @@
 // plain box of 36 vertices, or the levels' paved road piece stretched to fit), the slice walk, the bent
 // copies and, in Rebuild, the joined box collider too. Not per frame: it is here so that dragging a handle
 // with continuous rebuilds stays interactive, level loads stay short and the garbage stays known.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Paths;
 
 namespace SiegeTide.Bench;

@@ -4,11 +4,11 @@
 // under a pointer as the aimer does every frame it holds. DetailFor500Soldiers picks full or low detail
 // for the 4 500 parts of a 500-strong crowd, as the window backend does every frame; WeldSoldier welds
 // every part of the soldier (done once per mesh on its way to the GPU).
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Content;
 
 namespace SiegeTide.Bench;
 

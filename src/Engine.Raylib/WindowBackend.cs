@@ -69,8 +69,8 @@ public static class WindowBackend
             // The GPU's share of loading happens here, not in the first timed frame.
             var first = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             renderer.View = first;
-            Screen.Width = first.Width;
-            Screen.Height = first.Height;
+            Display.Width = first.Width;
+            Display.Height = first.Height;
             renderer.Preload();
             var clock = Stopwatch.StartNew();
             var next = 0.0;
@@ -79,8 +79,8 @@ public static class WindowBackend
                 var view = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
                 input.View = view;
                 renderer.View = view;
-                Screen.Width = view.Width;
-                Screen.Height = view.Height;
+                Display.Width = view.Width;
+                Display.Height = view.Height;
                 var t0 = Stopwatch.GetTimestamp();
                 loop.RunFrame(RL.Raylib.GetFrameTime());
                 frameRecorded?.Invoke(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -161,7 +161,7 @@ public static class FullScreenKeys
 {
     public static bool IsToggle()
     {
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
-        return Input.GetKeyDown(Key.F11) || (alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)));
+        var alt = InputState.GetKey(Key.LeftAlt) || InputState.GetKey(Key.RightAlt) || InputState.GetKeyDown(Key.LeftAlt) || InputState.GetKeyDown(Key.RightAlt);
+        return InputState.GetKeyDown(Key.F11) || (alt && (InputState.GetKeyDown(Key.Enter) || InputState.GetKeyDown(Key.KeypadEnter)));
     }
 }

@@ -177,7 +177,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private void TrySaveScreenshot()
     {
         // F9 takes the picture again at any moment, also while the game clock stands (a paused level).
-        var asked = ScreenshotPath != null && Input.GetKeyDown(Key.F9);
+        var asked = ScreenshotPath != null && InputState.GetKeyDown(Key.F9);
         if (ScreenshotPath == null || (!asked && (_screenshotTried || Time.GameTime < ScreenshotAt)))
             return;
         _screenshotTried = true;

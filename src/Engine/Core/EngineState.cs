@@ -17,8 +17,8 @@ public static class EngineState
         StaticState.Reset(typeof(DelayedInvokes), DelayedInvokes.Reset);
         StaticState.Reset(typeof(TweenRunner), TweenRunner.Reset);
         StaticState.Reset(typeof(Time), Time.Reset);
-        StaticState.Reset(typeof(Input), Input.Reset);
-        StaticState.Reset(typeof(Screen), Screen.Reset);
+        StaticState.Reset(typeof(InputState), InputState.Reset);
+        StaticState.Reset(typeof(Display), Display.Reset);
         StaticState.Reset(typeof(Rand), Rand.Reset);
         StaticState.Reset(typeof(Application), Application.Reset);
         StaticState.Reset(typeof(Log), static () => Log.ConsoleEnabled = true);

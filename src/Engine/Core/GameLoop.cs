@@ -1,5 +1,5 @@
 // GameLoop: one frame of the engine, the same headless and windowed. The backend only feeds input
-// (through Input.Feed) and draws. The order below is the contract every component relies on. Each step
+// (through InputState.Feed) and draws. The order below is the contract every component relies on. Each step
 // is marked for the frame profiler (off unless asked for).
 using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Diagnostics;
@@ -41,9 +41,9 @@ public sealed class GameLoop
         FrameProfiler.BeginFrame();
         Time.Phase = FramePhase.Input;
         FrameProfiler.Begin(ProfileStep.Input);
-        InputSource?.Feed(Input.Feed);
-        Recording?.Capture(realDelta, Input.Feed.Events);
-        Input.BeginFrame();
+        InputSource?.Feed(InputState.Feed);
+        Recording?.Capture(realDelta, InputState.Feed.Events);
+        InputState.BeginFrame();
         FrameProfiler.End(ProfileStep.Input);
 
         // 2. Time: real delta clamped to 0.1 s; game delta = real delta × time scale.

@@ -26,7 +26,7 @@ public sealed class ProfilerOverlay : Component
 
     protected internal override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.F3))
+        if (InputState.GetKeyDown(Key.F3))
             Show(!IsShown);
         if (!IsShown || Time.RealTime < _nextRefresh)
             return;

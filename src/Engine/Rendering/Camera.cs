@@ -1,5 +1,5 @@
 // Camera: a view of the scene, perspective or orthographic, drawn into a viewport rectangle given in
-// 0..1 of the screen (Screen.Width × Screen.Height, origin bottom-left). The camera looks along its
+// 0..1 of the screen (Display.Width × Display.Height, origin bottom-left). The camera looks along its
 // object's +Z with +Y up; scale of the object is ignored. Conversions follow the screen's convention:
 // screen points are pixels from the bottom-left corner, and the z of a screen or viewport point is the
 // distance in front of the camera along its forward axis. Camera.Main is the first enabled camera on
@@ -39,7 +39,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The viewport in screen points.</summary>
-    public ViewRect PixelRect => new(_rect.X * Screen.Width, _rect.Y * Screen.Height, _rect.Width * Screen.Width, _rect.Height * Screen.Height);
+    public ViewRect PixelRect => new(_rect.X * Display.Width, _rect.Y * Display.Height, _rect.Width * Display.Width, _rect.Height * Display.Height);
 
     /// <summary>Width ÷ height of the viewport in pixels.</summary>
     public float Aspect

@@ -40,7 +40,7 @@ public sealed class InputRecording
 
     /// <summary>Notes one frame as the loop takes it in (called at the input step, before the events apply).</summary>
     internal void Capture(float delta, List<InputEvent> events) =>
-        _frames.Add(new Frame(delta, Screen.Width, Screen.Height, events.Count == 0 ? [] : [.. events]));
+        _frames.Add(new Frame(delta, Display.Width, Display.Height, events.Count == 0 ? [] : [.. events]));
 
     internal Frame this[int index] => _frames[index];
 

@@ -31,8 +31,8 @@ public sealed class ReplayPlayer : IInputSource
         if (IsDone)
             return false;
         var frame = _recording[_next];
-        Screen.Width = frame.Width;
-        Screen.Height = frame.Height;
+        Display.Width = frame.Width;
+        Display.Height = frame.Height;
         _feeding = _next;
         Loop.RunFrame(frame.Delta);
         _feeding = -1;

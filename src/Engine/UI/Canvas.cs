@@ -20,10 +20,10 @@ public sealed class Canvas : Component
     public static IReadOnlyList<Canvas> Active => _active;
 
     /// <summary>Screen pixels per canvas unit: the view is fitted inside the reference resolution.</summary>
-    public float ScaleFactor => MathF.Min(Screen.Width / ReferenceResolution.X, Screen.Height / ReferenceResolution.Y);
+    public float ScaleFactor => MathF.Min(Display.Width / ReferenceResolution.X, Display.Height / ReferenceResolution.Y);
 
     /// <summary>The canvas's own rectangle in canvas units: the whole view.</summary>
-    public UiRect Rect => new(0f, 0f, Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
+    public UiRect Rect => new(0f, 0f, Display.Width / ScaleFactor, Display.Height / ScaleFactor);
 
     protected internal override void OnEnable()
     {

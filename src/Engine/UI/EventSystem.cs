@@ -59,21 +59,21 @@ public sealed class EventSystem : Component
 
     protected internal override void OnUpdate()
     {
-        var pointer = Input.PointerPosition;
+        var pointer = InputState.PointerPosition;
         UiRaycaster.RaycastAll(pointer, _hits);
         var top = _hits.Count > 0 ? _hits[0].SceneObject : null;
         var under = top?.GetComponentInParent<Selectable>();
 
-        if (Input.PointerDown)
+        if (InputState.PointerDown)
             Press(pointer, top, under);
-        if (Input.PointerHeld && _dragScroll != null)
+        if (InputState.PointerHeld && _dragScroll != null)
             Drag(pointer);
-        if (Input.PointerUp)
+        if (InputState.PointerUp)
             Release(under);
-        if (Input.ScrollDelta != 0f)
-            top?.GetComponentInParent<ScrollRect>()?.ScrollBy(Input.ScrollDelta);
+        if (InputState.ScrollDelta != 0f)
+            top?.GetComponentInParent<ScrollRect>()?.ScrollBy(InputState.ScrollDelta);
 
-        SetHovered(Input.PointerHeld ? _pressed : under);
+        SetHovered(InputState.PointerHeld ? _pressed : under);
         if (Focused != null && !Focused.IsActiveAndEnabled)
         {
             var hidden = Focused;
@@ -193,6 +193,6 @@ public sealed class EventSystem : Component
         if (_hovered != hovered && _hovered != null && !_hovered.IsDestroyed)
             _hovered.SetPointerState(hovered: false, pressed: false);
         _hovered = hovered;
-        _hovered?.SetPointerState(hovered: true, pressed: _hovered == _pressed && Input.PointerHeld);
+        _hovered?.SetPointerState(hovered: true, pressed: _hovered == _pressed && InputState.PointerHeld);
     }
 }

@@ -127,40 +127,40 @@ public sealed class InputField : Selectable
         var ctrl = Held(Key.LeftControl) || Held(Key.RightControl);
         var alt = Held(Key.LeftAlt) || Held(Key.RightAlt);
         var changed = false;
-        if (ctrl && Input.GetKeyDown(Key.A))
+        if (ctrl && InputState.GetKeyDown(Key.A))
             SelectAll();
         // A shortcut is no typing (AltGr arrives as Ctrl+Alt and does type).
         if (!ctrl || alt)
         {
-            foreach (var c in Input.TypedText)
+            foreach (var c in InputState.TypedText)
                 changed |= Type(c);
         }
-        if (Input.GetKeyDown(Key.Backspace))
+        if (InputState.GetKeyDown(Key.Backspace))
             changed |= HasSelection ? DeleteSelection() : RemoveAt(CaretPosition - 1);
-        if (Input.GetKeyDown(Key.Delete))
+        if (InputState.GetKeyDown(Key.Delete))
             changed |= HasSelection ? DeleteSelection() : RemoveAt(CaretPosition);
-        if (Input.GetKeyDown(Key.Left))
+        if (InputState.GetKeyDown(Key.Left))
             MoveCaret(!shift && HasSelection ? SelectionStart : CaretPosition - 1, shift);
-        if (Input.GetKeyDown(Key.Right))
+        if (InputState.GetKeyDown(Key.Right))
             MoveCaret(!shift && HasSelection ? SelectionEnd : CaretPosition + 1, shift);
-        if (Input.GetKeyDown(Key.Home))
+        if (InputState.GetKeyDown(Key.Home))
             MoveCaret(0, shift);
-        if (Input.GetKeyDown(Key.End))
+        if (InputState.GetKeyDown(Key.End))
             MoveCaret(_text.Length, shift);
         if (changed)
             Changed(notify: true);
-        if (Input.GetKeyDown(Key.Escape))
+        if (InputState.GetKeyDown(Key.Escape))
             CancelEdit();
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        else if (InputState.GetKeyDown(Key.Enter) || InputState.GetKeyDown(Key.KeypadEnter))
             EndEdit();
-        else if (Input.GetKeyDown(Key.Tab))
+        else if (InputState.GetKeyDown(Key.Tab))
             return shift ? -1 : 1;
         return 0;
     }
 
     // A quick chord (Ctrl down, A down, both up) can show the modifier as gone by the frame's end: it went
     // down in this frame, or went up in the frame in which the other key went down. Either counts as held.
-    private static bool Held(Key key) => Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key);
+    private static bool Held(Key key) => InputState.GetKey(key) || InputState.GetKeyDown(key) || InputState.GetKeyUp(key);
 
     private bool Type(char c)
     {

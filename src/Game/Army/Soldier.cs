@@ -117,7 +117,7 @@ public sealed class Soldier : Component, IDamageable
         m_target.Damage(1f, Vector3.Zero);
         var origin = m_AttackPoint != null ? m_AttackPoint.Transform.Position : Transform.Position;
         var forward = Transform.Forward;
-        if (Physics.Raycast(origin, forward, out var hit, BlowTraceLength, 1 << Layers.FrozenDestructible))
+        if (PhysicsQueries.Raycast(origin, forward, out var hit, BlowTraceLength, 1 << Layers.FrozenDestructible))
             ObjectSpawner.Inst?.RequestRockHitParticles(hit.Point, hit.Normal);
         else
             ObjectSpawner.Inst?.RequestRockHitParticles(origin, forward);

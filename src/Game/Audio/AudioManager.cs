@@ -60,7 +60,7 @@ public sealed class AudioManager : GenericSingletonClass<AudioManager>
     {
         if (IsDuplicate)
             return;
-        if (EngineInput.GetKeyDown(Key.M) && EventSystem.Current?.Focused == null)
+        if (InputState.GetKeyDown(Key.M) && EventSystem.Current?.Focused == null)
         {
             AudioSettings.Muted = !AudioSettings.Muted;
             Log.Info(AudioSettings.Muted ? "Sound muted (M)." : "Sound on (M).");

@@ -99,15 +99,15 @@ public sealed class AutoplayBot : Component
         m_timer -= dt;
         if (m_timer > 0f)
             return;
-        var p = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
+        var p = new Vector2(Display.Width * 0.5f, Display.Height * 0.4f);
         if (!m_tapped)
         {
-            EngineInput.Feed.PointerDown(p);
+            InputState.Feed.PointerDown(p);
             m_tapped = true;
         }
         else
         {
-            EngineInput.Feed.PointerUp(p);
+            InputState.Feed.PointerUp(p);
             m_tapped = false;
             m_timer = StartDelay;
         }
@@ -118,7 +118,7 @@ public sealed class AutoplayBot : Component
         if (m_tapped)
         {
             // The starting tap is still down: lift it before the first shot.
-            EngineInput.Feed.PointerUp(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            InputState.Feed.PointerUp(new Vector2(Display.Width * 0.5f, Display.Height * 0.4f));
             m_tapped = false;
             return;
         }
@@ -128,7 +128,7 @@ public sealed class AutoplayBot : Component
                 m_timer -= dt;
                 if (m_timer > 0f || (!attack && m_gateWait > 0f) || Projectile.Exists || !ammoLeft || !PickTarget(attack) || !TryScreenPoint(out var p))
                     return;
-                EngineInput.Feed.PointerDown(p);
+                InputState.Feed.PointerDown(p);
                 m_heldFrames = 0;
                 m_step = Step.Holding;
                 break;
@@ -136,15 +136,15 @@ public sealed class AutoplayBot : Component
                 if (!TryScreenPoint(out var q))
                 {
                     m_step = Step.Idle;
-                    EngineInput.Feed.PointerUp(new Vector2(-1f, -1f));
+                    InputState.Feed.PointerUp(new Vector2(-1f, -1f));
                     return;
                 }
                 if (++m_heldFrames < HoldFrames)
                 {
-                    EngineInput.Feed.PointerMove(q);
+                    InputState.Feed.PointerMove(q);
                     return;
                 }
-                EngineInput.Feed.PointerUp(q);
+                InputState.Feed.PointerUp(q);
                 Releases++;
                 m_timer = LaunchTimeout;
                 m_step = Step.AwaitLaunch;
@@ -229,7 +229,7 @@ public sealed class AutoplayBot : Component
         var point = target.Position + offset;
         var from = cam.Transform.Position;
         var mask = (1 << Layers.Default) | (1 << Layers.Water);
-        if (!Physics.Raycast(from, Vector3.Normalize(point - from), out var hit, 1000f, mask))
+        if (!PhysicsQueries.Raycast(from, Vector3.Normalize(point - from), out var hit, 1000f, mask))
             return false;
         var flat = hit.Point - point;
         flat.Y = 0f;
@@ -242,7 +242,7 @@ public sealed class AutoplayBot : Component
         if (m_target == null || Camera.Main is not { } cam || !m_target.SceneObject.ActiveInHierarchy)
             return false;
         var s = cam.WorldToScreenPoint(m_offsetInTarget ? m_target.TransformPoint(m_targetOffset) : m_target.Position + m_targetOffset);
-        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > Screen.Width || s.Y > Screen.Height)
+        if (s.Z <= 0f || s.X < 0f || s.Y < 0f || s.X > Display.Width || s.Y > Display.Height)
             return false;
         p = new Vector2(s.X, s.Y);
         return true;

@@ -41,7 +41,7 @@ internal sealed class AutoplayShopper
             return false;
         if (m_pressed)
         {
-            EngineInput.Feed.PointerUp(m_point);
+            InputState.Feed.PointerUp(m_point);
             m_pressed = false;
             m_timer = PauseBetweenTaps;
             return true;
@@ -54,7 +54,7 @@ internal sealed class AutoplayShopper
             m_done = true;
             return false;
         }
-        EngineInput.Feed.PointerDown(m_point);
+        InputState.Feed.PointerDown(m_point);
         m_pressed = true;
         m_taps++;
         Taps++;
@@ -87,7 +87,7 @@ internal sealed class AutoplayShopper
     /// <summary>The button lies wholly inside every mask above it and on the screen.</summary>
     private static bool IsShown(RectTransform rect, UiRect r)
     {
-        if (r.X < 0f || r.Y < 0f || r.X + r.Width > Screen.Width || r.Y + r.Height > Screen.Height)
+        if (r.X < 0f || r.Y < 0f || r.X + r.Width > Display.Width || r.Y + r.Height > Display.Height)
             return false;
         for (var t = rect.Transform.Parent; t != null; t = t.Parent)
         {

@@ -80,7 +80,7 @@ internal sealed class DeployAim
         {
             for (var gx = 1; gx < 10; gx++)
             {
-                var screen = new Vector2(Screen.Width * gx / 10f, Screen.Height * gy / 16f);
+                var screen = new Vector2(Display.Width * gx / 10f, Display.Height * gy / 16f);
                 if (!AimPoint(cam, screen, out var p) || !Lands(ship, muzzle, p))
                     continue;
                 var d = Vector3.DistanceSquared(p, castle.Position);
@@ -98,13 +98,13 @@ internal sealed class DeployAim
     private static bool AimPoint(Camera cam, Vector2 screen, out Vector3 point)
     {
         point = default;
-        if (screen.X < 0f || screen.Y < 0f || screen.X > Screen.Width || screen.Y > Screen.Height)
+        if (screen.X < 0f || screen.Y < 0f || screen.X > Display.Width || screen.Y > Display.Height)
             return false;
         var ray = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, 1000f, SurfaceMask) || hit.Collider.SceneObject.Layer == Layers.Water)
+        if (!PhysicsQueries.Raycast(ray.Origin, ray.Direction, out var hit, 1000f, SurfaceMask) || hit.Collider.SceneObject.Layer == Layers.Water)
             return false;
         point = hit.Point;
-        return Physics.Raycast(point + 10f * Vector3.UnitY, -Vector3.UnitY, out _, 100f, TargetMask);
+        return PhysicsQueries.Raycast(point + 10f * Vector3.UnitY, -Vector3.UnitY, out _, 100f, TargetMask);
     }
 
     // Where the crate comes down once the ship has sailed on during its flight: island ground, nothing else.
@@ -118,7 +118,7 @@ internal sealed class DeployAim
             var turn = Quaternion.CreateFromAxisAngle(pivot.Up, DataHolder.Data.ShipSpeed * flight * MathF.PI / 180f);
             landing = pivot.Position + Vector3.Transform(aim - pivot.Position, turn);
         }
-        return Physics.Raycast(landing + 30f * Vector3.UnitY, -Vector3.UnitY, out var hit, 100f, LandingMask)
+        return PhysicsQueries.Raycast(landing + 30f * Vector3.UnitY, -Vector3.UnitY, out var hit, 100f, LandingMask)
             && hit.Collider.SceneObject.Layer == Layers.Default;
     }
 

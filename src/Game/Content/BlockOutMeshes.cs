@@ -3,6 +3,7 @@
 // castle, tower, multiplier gate and the soldier's parts (the ship is ShipModel's, the wall and tower
 // chunks StoneChunkModel's). Colours live in the vertex
 // colours so one white material serves each kind of surface.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 

@@ -3,6 +3,7 @@
 // collider: balls, crates and the aimer's rays pass through them, and the navigation grid never samples
 // them as ground or walls. The sturdy kinds (palm trunks, rocks, huts) carve a small box out of the
 // walkable grid instead, so soldiers walk round them; bushes and flags are brushed through.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;

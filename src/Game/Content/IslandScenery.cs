@@ -1,5 +1,6 @@
 // IslandScenery: the island behind the level menu, and the sun every scene shares: main camera, sand and
 // grass, the sea with its foam ring, and a castle block.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;

@@ -4,6 +4,7 @@
 // gates, the paths (roads, fences, low walls), the ship on its pivot with the aim area generated in front of it, the crosshair, the stage
 // cameras, the level's singletons, the overlay and the designers' HUD. Layouts are read strictly; a bad one stops the load naming the
 // file and the field.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.CameraRig;

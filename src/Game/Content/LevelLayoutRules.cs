@@ -2,6 +2,7 @@
 // decorations, run by the level builder's validation after its own. Placement is judged against the
 // island's real outline: a tower or a prop must stand on the grass at its own bearing, and props keep
 // clear of the castle (and the ring where the soldiers strike it), the towers and every wall's stones.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Assets;
 using SiegeTide.Engine.Core;

@@ -4,6 +4,7 @@
 // (merged with the rest of it by the renderer). Its box collider, when it has one, is on the default
 // layer, so cannonballs and crates meet it like the ground; a walkable one is ground for the soldiers'
 // grid, a blocking one is laid into it by its outline. Checking the layout is LevelBuilder's.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;

@@ -3,6 +3,7 @@
 // its fire-and-smoke burst, dust, splash, rock splinters, blood and the floating multiplier text. The
 // effect looks follow the look-development scene; the crate and the arrow come from their own templates.
 // The squad is a bare holder; the soldier, the ammo icons and the shop button come from their own templates.
+using SiegeTide.Game.Content.Templates;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;

@@ -1,6 +1,7 @@
 // LevelWorld: the pieces of a level scene that the layout places: island, sea, catch volumes, castle,
 // towers and their chunk sets, walls of chunks, paths (LevelPathBuilder), gate places and the ship. Scenery is static (merged by
 // the renderer); every chunk repeats one of a few broken-stone meshes, so chunks draw instanced.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;

@@ -7,6 +7,7 @@
 // when it falls late in the show. Around them: 200 loose chunks, a burst of each particle effect every
 // few seconds, a world "x3" text with a gradient, a crosshair sprite and three virtual cameras that
 // take turns. The scenery is static (merged); soldier parts and chunks repeat one mesh each (instanced).
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.CameraRig;
 using SiegeTide.Engine.Core;
@@ -14,7 +15,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Navigation;
-using SiegeTide.Game.Screens;
+using SiegeTide.Game.Screen;
 using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Content;

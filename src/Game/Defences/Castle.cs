@@ -114,7 +114,7 @@ public sealed class Castle : Component, IDamageable
     public int ClearGate()
     {
         var centre = base.Transform.TransformPoint(GateBoxCentre);
-        var n = Physics.OverlapBox(centre, GateBoxHalfExtents, Quaternion.Identity, m_found, 1 << Layers.Character);
+        var n = PhysicsQueries.OverlapBox(centre, GateBoxHalfExtents, Quaternion.Identity, m_found, 1 << Layers.Character);
         if (m_SoldiersMoveArea == null)
             return 0;
         var sent = 0;

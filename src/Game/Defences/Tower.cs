@@ -113,7 +113,7 @@ public sealed class Tower : Component, IDamageable
     public Soldier? FindTarget()
     {
         var pos = Transform.Position;
-        Physics.OverlapSphere(pos, DataHolder.Data.TowerAttackRadius, m_found, 1 << Layers.Character);
+        PhysicsQueries.OverlapSphere(pos, DataHolder.Data.TowerAttackRadius, m_found, 1 << Layers.Character);
         Collider? best = null;
         var bestSq = float.PositiveInfinity;
         for (var i = 0; i < m_found.Count; i++)

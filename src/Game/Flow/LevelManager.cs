@@ -66,11 +66,11 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
         // Designers open the debug view with F1.
         if (IsDuplicate)
             return;
-        if (EngineInput.GetKeyDown(Key.F1))
+        if (InputState.GetKeyDown(Key.F1))
             ToggleDebug();
         // Esc leaves a level for the menu; with the debug view or the HUD's dialog open it closes that first.
         // A text field being edited takes Esc for itself (it cancels the edit), in whichever order the two run.
-        if (EngineInput.GetKeyDown(Key.Escape) && EventSystem.Current is not { IsTyping: true })
+        if (InputState.GetKeyDown(Key.Escape) && EventSystem.Current is not { IsTyping: true })
         {
             if (IsDebugShown)
                 ToggleDebug();

@@ -65,16 +65,16 @@ public sealed class Aimer : Component
     /// <summary>Called every frame the pointer is held outside the UI in a firing stage.</summary>
     public void HandleHoldInput()
     {
-        if (Projectile.Exists || !m_aiming || !EngineInput.PointerHeld || m_Crosshair == null)
+        if (Projectile.Exists || !m_aiming || !InputState.PointerHeld || m_Crosshair == null)
             return;
         m_Crosshair.SetActive(true);
         if (Camera.Main is not { } cam)
             return;
-        var ray = cam.ScreenPointToRay(EngineInput.PointerPosition);
-        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, 1000f, SurfaceMask))
+        var ray = cam.ScreenPointToRay(InputState.PointerPosition);
+        if (!PhysicsQueries.Raycast(ray.Origin, ray.Direction, out var hit, 1000f, SurfaceMask))
             return;
         m_Crosshair.Transform.Position = hit.Point;
-        m_eligibleShootArea = Physics.Raycast(hit.Point + 10f * Vector3.UnitY, -Vector3.UnitY, out _, 100f, TargetMask);
+        m_eligibleShootArea = PhysicsQueries.Raycast(hit.Point + 10f * Vector3.UnitY, -Vector3.UnitY, out _, 100f, TargetMask);
         if (m_xSprRndr != null)
             m_xSprRndr.Enabled = !m_eligibleShootArea;
         if (m_crosshairSprRndr != null)
@@ -85,7 +85,7 @@ public sealed class Aimer : Component
     public void HandleReleaseInput()
     {
         m_aiming = false;
-        if (Projectile.Exists || !EngineInput.PointerUp || m_Crosshair == null)
+        if (Projectile.Exists || !InputState.PointerUp || m_Crosshair == null)
             return;
         if (!m_eligibleShootArea)
         {

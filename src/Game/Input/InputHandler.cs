@@ -24,7 +24,7 @@ public sealed class InputHandler : Component
     {
         s_results ??= [];
         if (EventSystem.Current is { } events)
-            events.RaycastAll(EngineInput.PointerPosition, s_results);
+            events.RaycastAll(InputState.PointerPosition, s_results);
         else
             s_results.Clear();
         return IsPointerOverUIElement(s_results);
@@ -49,21 +49,21 @@ public sealed class InputHandler : Component
         var s = controller.State;
         if (s == GameState.Pregame)
         {
-            if (EngineInput.PointerDown && !IsPointerOverUIElement())
+            if (InputState.PointerDown && !IsPointerOverUIElement())
                 controller.AdvanceStage();
             return;
         }
         if (s is not (GameState.Attack or GameState.Deploy))
             return;
-        if (EngineInput.PointerDown && !IsPointerOverUIElement())
+        if (InputState.PointerDown && !IsPointerOverUIElement())
         {
             Touch();
             if (m_Aimer != null)
                 m_Aimer.Aiming = true;
         }
-        if (EngineInput.PointerHeld && !IsPointerOverUIElement())
+        if (InputState.PointerHeld && !IsPointerOverUIElement())
             m_Aimer?.HandleHoldInput();
-        if (EngineInput.PointerUp && !IsPointerOverUIElement())
+        if (InputState.PointerUp && !IsPointerOverUIElement())
             m_Aimer?.HandleReleaseInput();
     }
 

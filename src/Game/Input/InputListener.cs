@@ -31,9 +31,9 @@ public class InputListener : Component
 
     protected override void OnUpdate()
     {
-        if (EngineInput.TouchCount != 1)
+        if (InputState.TouchCount != 1)
             return;
-        var touch = EngineInput.GetTouch(0);
+        var touch = InputState.GetTouch(0);
         var screen = new Vector3(touch.Position, WorldDistance);
         UpdatePositions(screen);
         switch (touch.Phase)
@@ -106,15 +106,15 @@ public sealed class MouseInputListener : InputListener
 {
     protected override void OnUpdate()
     {
-        var screen = new Vector3(EngineInput.PointerPosition, WorldDistance);
-        if (!(EngineInput.PointerDown || EngineInput.PointerHeld || EngineInput.PointerUp))
+        var screen = new Vector3(InputState.PointerPosition, WorldDistance);
+        if (!(InputState.PointerDown || InputState.PointerHeld || InputState.PointerUp))
             return;
         UpdatePositions(screen);
-        if (EngineInput.PointerDown)
+        if (InputState.PointerDown)
             Began(screen);
-        if (EngineInput.PointerHeld && !EngineInput.PointerDown)
+        if (InputState.PointerHeld && !InputState.PointerDown)
             Held(screen);
-        if (EngineInput.PointerUp)
+        if (InputState.PointerUp)
             Ended(screen);
     }
 }

@@ -102,7 +102,7 @@ public sealed class AIDestination
             var turned = new Vector3(d.X * cos + d.Z * sin, 0f, -d.X * sin + d.Z * cos);
             var q = t + BoundsRing * turned;
             // Without a box collider (scene data the target should carry) the ring point itself is the place.
-            Agents[i].SetDestination(box != null ? Physics.ClosestPoint(box, q) : q);
+            Agents[i].SetDestination(box != null ? PhysicsQueries.ClosestPoint(box, q) : q);
         }
     }
 }

@@ -5,7 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Screens;
+namespace SiegeTide.Game.Screen;
 
 public sealed class AutomaticTileTexture : Component
 {

@@ -1,13 +1,11 @@
 // CameraCrop: keeps a camera's view at a fixed aspect (9:16 by default) by shrinking its viewport,
 // leaving bars left and right on a wider screen or top and bottom on a taller one. Applied once at
 // start; UpdateCrop may be called again after the screen changes.
-// The folder's namespace is Screens, plural, so that it never hides the engine's Screen class from
-// game code in sibling namespaces.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Screens;
+namespace SiegeTide.Game.Screen;
 
 public sealed class CameraCrop : Component
 {
@@ -25,7 +23,7 @@ public sealed class CameraCrop : Component
     {
         if (m_camera == null)
             return;
-        m_camera.Rect = CropRect(TargetAspect.X / TargetAspect.Y, Screen.Width / (float)Screen.Height);
+        m_camera.Rect = CropRect(TargetAspect.X / TargetAspect.Y, Display.Width / (float)Display.Height);
     }
 
     /// <summary>The viewport for wanted aspect <paramref name="t"/> on a screen of aspect <paramref name="s"/>.</summary>

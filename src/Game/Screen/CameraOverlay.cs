@@ -5,7 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Screens;
+namespace SiegeTide.Game.Screen;
 
 public sealed class CameraOverlay : Component
 {
@@ -49,7 +49,7 @@ public sealed class CameraOverlay : Component
             var t = quad.Transform;
             if (camera.Orthographic)
             {
-                var s = Screen.Width / (float)Screen.Height;
+                var s = Display.Width / (float)Display.Height;
                 t.LocalScale = new Vector3(s * 2f * camera.OrthographicSize, 2f * camera.OrthographicSize, 1f);
                 continue;
             }

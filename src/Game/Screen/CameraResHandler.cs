@@ -4,7 +4,7 @@
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Screens;
+namespace SiegeTide.Game.Screen;
 
 public sealed class CameraResHandler : Component
 {
@@ -16,7 +16,7 @@ public sealed class CameraResHandler : Component
         var camera = GetComponent<Camera>();
         if (camera == null || !(Width > 0f) || !(Height > 0f))
             return;
-        var r = Screen.Width / (float)Screen.Height / (Width / Height);
+        var r = Display.Width / (float)Display.Height / (Width / Height);
         camera.Rect = r < 1f
             ? new ViewRect(0f, 0.5f * (1f - r), 1f, r)
             : new ViewRect(0.5f * (1f - 1f / r), 0f, 1f / r, 1f);

@@ -5,7 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Util;
 
-namespace SiegeTide.Game.Screens;
+namespace SiegeTide.Game.Screen;
 
 public sealed class Rotator : Component
 {

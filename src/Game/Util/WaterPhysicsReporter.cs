@@ -17,7 +17,7 @@ public sealed class WaterPhysicsReporter : Component
     public static void MakeASplash(Vector3 pos)
     {
         var mask = (1 << Layers.Default) | (1 << Layers.Water);
-        if (Physics.Raycast(pos + new Vector3(0f, 25f, 0f), -Vector3.UnitY, out var hit, 1000f, mask) && hit.SceneObject.Layer == GroundLayer)
+        if (PhysicsQueries.Raycast(pos + new Vector3(0f, 25f, 0f), -Vector3.UnitY, out var hit, 1000f, mask) && hit.SceneObject.Layer == GroundLayer)
             return;
         ObjectSpawner.Inst?.RequestWaterSplash(pos);
         GameAudio.Play(SoundId.Splash);

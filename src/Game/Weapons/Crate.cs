@@ -147,10 +147,10 @@ public sealed class Crate : Projectile
     // A landing surface first, since the shore has the sea's volume under it too; gates never count here.
     private Collider? ContactAtEnd(BoxCollider box)
     {
-        Physics.SyncTransforms();
+        PhysicsQueries.SyncTransforms();
         var t = box.Transform;
         var half = Vector3.Abs(box.Size * t.LossyScale) * 0.5f;
-        var n = Physics.OverlapBox(t.TransformPoint(box.Center), half, t.Rotation, m_found, m_CollisionLayers | (1 << Layers.Water));
+        var n = PhysicsQueries.OverlapBox(t.TransformPoint(box.Center), half, t.Rotation, m_found, m_CollisionLayers | (1 << Layers.Water));
         Collider? water = null;
         for (var i = 0; i < n; i++)
         {

@@ -26,7 +26,7 @@ public sealed class Explosion : Component
     {
         var c = Transform.Position;
         Exploded(c);
-        Physics.OverlapSphere(c, DataHolder.Data.ExplosionRadius, m_hits, Mask);
+        PhysicsQueries.OverlapSphere(c, DataHolder.Data.ExplosionRadius, m_hits, Mask);
         for (var i = 0; i < m_hits.Count; i++)
             m_hits[i].SceneObject.GetComponent<IDamageable>()?.Damage(0f, c);
         m_hits.Clear();

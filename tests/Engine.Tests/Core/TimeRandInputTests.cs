@@ -65,73 +65,73 @@ public sealed class TimeRandInputTests : EngineTest
     [Fact]
     public void Pointer_edges_last_one_frame_and_a_tap_inside_one_frame_shows_both()
     {
-        Input.Feed.PointerDown(new Vector2(10, 20));
+        InputState.Feed.PointerDown(new Vector2(10, 20));
         Step();
-        Assert.True(Input.PointerDown);
-        Assert.True(Input.PointerHeld);
-        Assert.False(Input.PointerUp);
-        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+        Assert.True(InputState.PointerDown);
+        Assert.True(InputState.PointerHeld);
+        Assert.False(InputState.PointerUp);
+        Assert.Equal(new Vector2(10, 20), InputState.PointerPosition);
 
-        Input.Feed.PointerMove(new Vector2(30, 40));
+        InputState.Feed.PointerMove(new Vector2(30, 40));
         Step();
-        Assert.False(Input.PointerDown);
-        Assert.True(Input.PointerHeld);
-        Assert.Equal(new Vector2(30, 40), Input.PointerPosition);
+        Assert.False(InputState.PointerDown);
+        Assert.True(InputState.PointerHeld);
+        Assert.Equal(new Vector2(30, 40), InputState.PointerPosition);
 
-        Input.Feed.PointerUp(new Vector2(30, 40));
+        InputState.Feed.PointerUp(new Vector2(30, 40));
         Step();
-        Assert.True(Input.PointerUp);
-        Assert.False(Input.PointerHeld);
+        Assert.True(InputState.PointerUp);
+        Assert.False(InputState.PointerHeld);
         Step();
-        Assert.False(Input.PointerUp);
+        Assert.False(InputState.PointerUp);
 
-        Input.Feed.PointerDown(new Vector2(1, 1));
-        Input.Feed.PointerUp(new Vector2(1, 1));
+        InputState.Feed.PointerDown(new Vector2(1, 1));
+        InputState.Feed.PointerUp(new Vector2(1, 1));
         Step();
-        Assert.True(Input.PointerDown && Input.PointerUp && !Input.PointerHeld);
+        Assert.True(InputState.PointerDown && InputState.PointerUp && !InputState.PointerHeld);
     }
 
     [Fact]
     public void Keys_and_touches_report_their_phases()
     {
-        Input.Feed.KeyDown(Key.F1);
-        Input.Feed.Touch(0, TouchPhase.Began, new Vector2(5, 5));
+        InputState.Feed.KeyDown(Key.F1);
+        InputState.Feed.Touch(0, TouchPhase.Began, new Vector2(5, 5));
         Step();
-        Assert.True(Input.GetKeyDown(Key.F1) && Input.GetKey(Key.F1));
-        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+        Assert.True(InputState.GetKeyDown(Key.F1) && InputState.GetKey(Key.F1));
+        Assert.Equal(TouchPhase.Began, InputState.GetTouch(0).Phase);
 
-        Input.Feed.Touch(0, TouchPhase.Moved, new Vector2(8, 9));
+        InputState.Feed.Touch(0, TouchPhase.Moved, new Vector2(8, 9));
         Step();
-        Assert.False(Input.GetKeyDown(Key.F1));
-        Assert.True(Input.GetKey(Key.F1));
-        Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
-        Assert.Equal(new Vector2(3, 4), Input.GetTouch(0).DeltaPosition);
+        Assert.False(InputState.GetKeyDown(Key.F1));
+        Assert.True(InputState.GetKey(Key.F1));
+        Assert.Equal(TouchPhase.Moved, InputState.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(3, 4), InputState.GetTouch(0).DeltaPosition);
 
-        Input.Feed.KeyUp(Key.F1);
+        InputState.Feed.KeyUp(Key.F1);
         Step();
-        Assert.True(Input.GetKeyUp(Key.F1));
-        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+        Assert.True(InputState.GetKeyUp(Key.F1));
+        Assert.Equal(TouchPhase.Stationary, InputState.GetTouch(0).Phase);
 
-        Input.Feed.Touch(0, TouchPhase.Ended, new Vector2(8, 9));
+        InputState.Feed.Touch(0, TouchPhase.Ended, new Vector2(8, 9));
         Step();
-        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Ended, InputState.GetTouch(0).Phase);
         Step();
-        Assert.Equal(0, Input.TouchCount);
+        Assert.Equal(0, InputState.TouchCount);
     }
 
     [Fact]
     public void A_key_tapped_within_one_frame_is_seen_as_pressed_and_released()
     {
         // The window queues a tap shorter than a frame as down then up before the same input step.
-        Input.Feed.KeyDown(Key.F11);
-        Input.Feed.KeyUp(Key.F11);
-        Input.Feed.KeyDown(Key.LeftAlt);
+        InputState.Feed.KeyDown(Key.F11);
+        InputState.Feed.KeyUp(Key.F11);
+        InputState.Feed.KeyDown(Key.LeftAlt);
         Step();
-        Assert.True(Input.GetKeyDown(Key.F11));
-        Assert.True(Input.GetKeyUp(Key.F11));
-        Assert.False(Input.GetKey(Key.F11));
-        Assert.True(Input.GetKey(Key.LeftAlt));
+        Assert.True(InputState.GetKeyDown(Key.F11));
+        Assert.True(InputState.GetKeyUp(Key.F11));
+        Assert.False(InputState.GetKey(Key.F11));
+        Assert.True(InputState.GetKey(Key.LeftAlt));
         Step();
-        Assert.False(Input.GetKeyDown(Key.F11) || Input.GetKeyUp(Key.F11));
+        Assert.False(InputState.GetKeyDown(Key.F11) || InputState.GetKeyUp(Key.F11));
     }
 }

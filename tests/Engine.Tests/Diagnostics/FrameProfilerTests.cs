@@ -102,9 +102,9 @@ public sealed class FrameProfilerTests : IDisposable
         driver.Step();
         Assert.False(FrameProfiler.Enabled);
 
-        Input.Feed.KeyDown(Key.F3);
+        InputState.Feed.KeyDown(Key.F3);
         driver.Step();
-        Input.Feed.KeyUp(Key.F3);
+        InputState.Feed.KeyUp(Key.F3);
         Assert.True(overlay.IsShown);
         Assert.True(FrameProfiler.Enabled);
         for (var i = 0; i < 40; i++)
@@ -112,7 +112,7 @@ public sealed class FrameProfilerTests : IDisposable
         Assert.True(FrameProfiler.Frames >= 40);
         Assert.StartsWith("frame ", label.Text, StringComparison.Ordinal);
 
-        Input.Feed.KeyDown(Key.F3);
+        InputState.Feed.KeyDown(Key.F3);
         driver.Step();
         Assert.False(overlay.IsShown);
         Assert.False(FrameProfiler.Enabled);

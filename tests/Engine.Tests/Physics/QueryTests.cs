@@ -3,7 +3,6 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
-using Queries = SiegeTide.Engine.Physics.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
 
@@ -184,7 +183,7 @@ public sealed class QueryTests : PhysicsTest
         ];
         foreach (var (c, point, expected) in cases)
         {
-            var got = Queries.ClosestPoint(c, point);
+            var got = PhysicsQueries.ClosestPoint(c, point);
             Assert.True(Vector3.Distance(expected, got) < 1e-4f, $"{c.Name} from {point}: {got}, expected {expected}");
         }
 
@@ -240,12 +239,12 @@ public sealed class QueryTests : PhysicsTest
         Step();
         box.Transform.Position = new Vector3(0f, 0f, 10f);
         Assert.Equal(1, World.OverlapSphere(Vector3.Zero, 1f, _found));
-        Queries.SyncTransforms();
+        PhysicsQueries.SyncTransforms();
         Assert.Equal(0, World.OverlapSphere(Vector3.Zero, 1f, _found));
-        Assert.Equal(1, Queries.OverlapSphere(new Vector3(0f, 0f, 10f), 1f, _found));
+        Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(0f, 0f, 10f), 1f, _found));
         box.Transform.Position = new Vector3(0f, 0f, 20f);
         Step();
-        Assert.Equal(1, Queries.OverlapSphere(new Vector3(0f, 0f, 20f), 1f, _found));
+        Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(0f, 0f, 20f), 1f, _found));
     }
 
     [Fact]
@@ -253,8 +252,8 @@ public sealed class QueryTests : PhysicsTest
     {
         _found.Add(null!);
         Assert.Null(PhysicsWorld.Active);
-        Assert.False(Queries.Raycast(Vector3.Zero, Vector3.UnitY, out _));
-        Assert.Equal(0, Queries.OverlapSphere(Vector3.Zero, 5f, _found));
+        Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitY, out _));
+        Assert.Equal(0, PhysicsQueries.OverlapSphere(Vector3.Zero, 5f, _found));
         Assert.Empty(_found);
         _ = new SceneObject("empty");
         Assert.Null(SceneManager.ActiveScene.Physics);

@@ -3,7 +3,6 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
-using Queries = SiegeTide.Engine.Physics.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
 
@@ -276,7 +275,7 @@ public sealed class SimulationTests : PhysicsTest
         Step(30);
         Assert.Equal(10f, a.Transform.Position.Y, 4);
         Assert.True(b.Transform.Position.Y < 9f);
-        Assert.True(Queries.Raycast(new Vector3(0.9f, 20f, 0f), -Vector3.UnitY, out var hit, 100f, Layers.AllLayers));
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0.9f, 20f, 0f), -Vector3.UnitY, out var hit, 100f, Layers.AllLayers));
         Assert.Same(a, hit.SceneObject);
     }
 

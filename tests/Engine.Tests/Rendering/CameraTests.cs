@@ -35,8 +35,8 @@ public sealed class CameraTests : EngineTest
     [MemberData(nameof(Setups))]
     public void A_ray_through_the_centre_of_the_viewport_is_the_forward_axis(bool ortho, float x, float y, float w, float h)
     {
-        Screen.Width = 1080;
-        Screen.Height = 1920;
+        Display.Width = 1080;
+        Display.Height = 1920;
         var cam = MakeCamera(ortho, new ViewRect(x, y, w, h), new Vector3(3, 20, -30), new Vector3(35, 20, 0));
         var pr = cam.PixelRect;
         var ray = cam.ScreenPointToRay(new Vector2(pr.X + pr.Width / 2, pr.Y + pr.Height / 2));
@@ -48,8 +48,8 @@ public sealed class CameraTests : EngineTest
     [MemberData(nameof(Setups))]
     public void World_to_screen_and_back_returns_the_point(bool ortho, float x, float y, float w, float h)
     {
-        Screen.Width = 540;
-        Screen.Height = 960;
+        Display.Width = 540;
+        Display.Height = 960;
         var cam = MakeCamera(ortho, new ViewRect(x, y, w, h), new Vector3(-4, 12, -25), new Vector3(25, -15, 5));
         foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(5, 2, 3), new Vector3(-8, 1, 10) })
         {
@@ -66,8 +66,8 @@ public sealed class CameraTests : EngineTest
     [Fact]
     public void The_edge_of_the_field_of_view_lands_on_the_edge_of_the_viewport()
     {
-        Screen.Width = 900;
-        Screen.Height = 1600;
+        Display.Width = 900;
+        Display.Height = 1600;
         var cam = MakeCamera(false, new ViewRect(0.25f, 0f, 0.5f, 1f), Vector3.Zero, Vector3.Zero);
         cam.FieldOfView = 60f;
         var top = new Vector3(0, MathF.Tan(30f * Rotations.Deg2Rad) * 10f, 10f);

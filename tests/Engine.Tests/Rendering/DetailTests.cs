@@ -57,8 +57,8 @@ public sealed class DetailTests : EngineTest
     [MemberData(nameof(Distances))]
     public void Pixels_per_unit_fall_with_depth_in_perspective_only(bool ortho, float depth, float expected)
     {
-        Screen.Width = 540;
-        Screen.Height = 960;
+        Display.Width = 540;
+        Display.Height = 960;
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.Orthographic = ortho;
         cam.OrthographicSize = 5f;

@@ -27,8 +27,8 @@ public sealed class InputFieldEditingTests : EngineTest
 
     private void Click(Vector2 p)
     {
-        Input.Feed.PointerDown(p);
-        Input.Feed.PointerUp(p);
+        InputState.Feed.PointerDown(p);
+        InputState.Feed.PointerUp(p);
         Step();
     }
 
@@ -36,19 +36,19 @@ public sealed class InputFieldEditingTests : EngineTest
     private void Keys(Key key, params Key[] held)
     {
         foreach (var h in held)
-            Input.Feed.KeyDown(h);
-        Input.Feed.KeyDown(key);
+            InputState.Feed.KeyDown(h);
+        InputState.Feed.KeyDown(key);
         Step();
-        Input.Feed.KeyUp(key);
+        InputState.Feed.KeyUp(key);
         foreach (var h in held)
-            Input.Feed.KeyUp(h);
+            InputState.Feed.KeyUp(h);
         Step();
     }
 
     private void Type(string text)
     {
         foreach (var c in text)
-            Input.Feed.Text(c);
+            InputState.Feed.Text(c);
         Step();
     }
 
@@ -78,10 +78,10 @@ public sealed class InputFieldEditingTests : EngineTest
 
         field.SetTextWithoutNotify("abc");
         // A chord quicker than a frame: Ctrl and A go down and up within one frame.
-        Input.Feed.KeyDown(Key.LeftControl);
-        Input.Feed.KeyDown(Key.A);
-        Input.Feed.KeyUp(Key.A);
-        Input.Feed.KeyUp(Key.LeftControl);
+        InputState.Feed.KeyDown(Key.LeftControl);
+        InputState.Feed.KeyDown(Key.A);
+        InputState.Feed.KeyUp(Key.A);
+        InputState.Feed.KeyUp(Key.LeftControl);
         Step();
         Assert.Equal("abc", field.SelectedText);
         Keys(Key.Delete);
@@ -90,12 +90,12 @@ public sealed class InputFieldEditingTests : EngineTest
         // Or Shift goes down a frame before Left, and comes up in Left's frame.
         field.SetTextWithoutNotify("xyz");
         Keys(Key.End);
-        Input.Feed.KeyDown(Key.LeftShift);
+        InputState.Feed.KeyDown(Key.LeftShift);
         Step();
-        Input.Feed.KeyDown(Key.Left);
-        Input.Feed.KeyUp(Key.LeftShift);
+        InputState.Feed.KeyDown(Key.Left);
+        InputState.Feed.KeyUp(Key.LeftShift);
         Step();
-        Input.Feed.KeyUp(Key.Left);
+        InputState.Feed.KeyUp(Key.Left);
         Step();
         Assert.Equal("z", field.SelectedText);
         Assert.Equal(["123x", "", ""], edits.Take(3));
@@ -140,14 +140,14 @@ public sealed class InputFieldEditingTests : EngineTest
         Type("5");
         Assert.Equal("405", field.Text);
 
-        Input.Feed.KeyDown(Key.Escape);
+        InputState.Feed.KeyDown(Key.Escape);
         Step();
         Assert.Equal("40", field.Text);
         Assert.Equal("40", field.TextComponent!.Text);
         Assert.False(field.IsFocused);
         Assert.Empty(ends); // a cancel is no end of edit: nothing is applied
         Assert.True(EventSystem.Current!.IsTyping); // other Esc handlers of this frame leave it alone
-        Input.Feed.KeyUp(Key.Escape);
+        InputState.Feed.KeyUp(Key.Escape);
         Step();
         Assert.False(EventSystem.Current.IsTyping);
 

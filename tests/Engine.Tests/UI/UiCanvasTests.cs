@@ -29,8 +29,8 @@ public sealed class UiCanvasTests : EngineTest
     [InlineData(1080, 1920)]
     public void Anchors_and_the_scaler_keep_places_and_proportions_at_every_size(int width, int height)
     {
-        Screen.Width = width;
-        Screen.Height = height;
+        Display.Width = width;
+        Display.Height = height;
         var scale = width / 1080f;
         Assert.Equal(scale, _canvas.ScaleFactor, 4);
         Near(new UiRect(0, 0, 1080, 1920), _canvas.SceneObject.GetComponent<RectTransform>()!.Rect);
@@ -62,7 +62,7 @@ public sealed class UiCanvasTests : EngineTest
         hidden.RectTransform!.Stretch();
         hidden.SceneObject.SetActive(false);
 
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
         Assert.Equal(["Clear", "Card", "Back"], HitNames(centre));
         Assert.Equal(["Back"], HitNames(new Vector2(5, 5)));
         Assert.Empty(HitNames(new Vector2(-1, 5))); // outside the view
@@ -97,30 +97,30 @@ public sealed class UiCanvasTests : EngineTest
         var clicks = 0;
         var button = UiFactory.CreateButton("Play", _canvas.Transform, "Play", new Vector2(400, 160), Color.White, Color.Black);
         button.OnClick.AddListener(() => clicks++);
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
         Step();
 
-        Input.Feed.PointerMove(centre);
+        InputState.Feed.PointerMove(centre);
         Step();
         Assert.Equal(SelectableState.Highlighted, button.State);
-        Input.Feed.PointerDown(centre);
+        InputState.Feed.PointerDown(centre);
         Step();
         Assert.Equal(SelectableState.Pressed, button.State);
         Assert.NotEqual(Color.White, button.TargetGraphic!.Tint);
-        Input.Feed.PointerUp(centre);
+        InputState.Feed.PointerUp(centre);
         Step();
         Assert.Equal(1, clicks);
 
         // Pressed on it, released elsewhere: no click.
-        Input.Feed.PointerDown(centre);
+        InputState.Feed.PointerDown(centre);
         Step();
-        Input.Feed.PointerUp(new Vector2(5, 5));
+        InputState.Feed.PointerUp(new Vector2(5, 5));
         Step();
         Assert.Equal(1, clicks);
 
         button.Interactable = false;
-        Input.Feed.PointerDown(centre);
-        Input.Feed.PointerUp(centre);
+        InputState.Feed.PointerDown(centre);
+        InputState.Feed.PointerUp(centre);
         Step();
         Assert.Equal(1, clicks);
         Assert.Equal(SelectableState.Disabled, button.State);
@@ -135,20 +135,20 @@ public sealed class UiCanvasTests : EngineTest
         var ends = new List<string>();
         field.OnValueChanged.AddListener(edits.Add);
         field.OnEndEdit.AddListener(ends.Add);
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        Input.Feed.PointerDown(centre);
-        Input.Feed.PointerUp(centre);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
+        InputState.Feed.PointerDown(centre);
+        InputState.Feed.PointerUp(centre);
         Step();
         Assert.True(field.IsFocused);
 
         foreach (var c in "-1.5x.2")
-            Input.Feed.Text(c);
+            InputState.Feed.Text(c);
         Step();
         Assert.Equal("-1.52", field.Text); // the letter and the second point are refused
-        Input.Feed.KeyDown(Key.Backspace);
+        InputState.Feed.KeyDown(Key.Backspace);
         Step();
-        Input.Feed.KeyUp(Key.Backspace);
-        Input.Feed.KeyDown(Key.Enter);
+        InputState.Feed.KeyUp(Key.Backspace);
+        InputState.Feed.KeyDown(Key.Enter);
         Step();
         Assert.Equal(["-1.52", "-1.5"], edits);
         Assert.Equal(["-1.5"], ends);
@@ -156,11 +156,11 @@ public sealed class UiCanvasTests : EngineTest
         Assert.Equal("-1.5", field.TextComponent!.Text);
 
         // Focus lost by a press elsewhere ends the edit too.
-        Input.Feed.KeyUp(Key.Enter);
-        Input.Feed.PointerDown(centre);
+        InputState.Feed.KeyUp(Key.Enter);
+        InputState.Feed.PointerDown(centre);
         Step();
-        Input.Feed.PointerUp(centre);
-        Input.Feed.PointerDown(new Vector2(5, 5));
+        InputState.Feed.PointerUp(centre);
+        InputState.Feed.PointerDown(new Vector2(5, 5));
         Step();
         Assert.Equal(["-1.5", "-1.5"], ends);
     }
@@ -171,9 +171,9 @@ public sealed class UiCanvasTests : EngineTest
         var toggle = UiFactory.CreateToggle("Toggle", _canvas.Transform, new Vector2(100, 100), Color.White, Color.Black);
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        Input.Feed.PointerDown(centre);
-        Input.Feed.PointerUp(centre);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
+        InputState.Feed.PointerDown(centre);
+        InputState.Feed.PointerUp(centre);
         Step();
         Assert.True(toggle.IsOn);
         Assert.True(toggle.Checkmark!.ActiveSelf);
@@ -246,10 +246,10 @@ public sealed class UiCanvasTests : EngineTest
         scroll.ScrollBy(-100);
         Assert.Equal(view.RectTransform.Rect.Min.Y, content.Rect.Min.Y, 3);
 
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        Input.Feed.PointerDown(centre);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
+        InputState.Feed.PointerDown(centre);
         Step();
-        Input.Feed.PointerMove(centre - new Vector2(0, 50));
+        InputState.Feed.PointerMove(centre - new Vector2(0, 50));
         Step();
         Assert.Equal(view.RectTransform.Rect.Min.Y - 100, content.Rect.Min.Y, 3); // 50 pixels = 100 canvas units
     }
@@ -274,8 +274,8 @@ public sealed class UiCanvasTests : EngineTest
         var clicks = 0;
         button!.OnClick.AddListener(() => clicks++);
         var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Input.Feed.PointerDown(centre);
-        Input.Feed.PointerUp(centre);
+        InputState.Feed.PointerDown(centre);
+        InputState.Feed.PointerUp(centre);
         Step();
         Assert.Equal(1, clicks);
     }
@@ -287,15 +287,15 @@ public sealed class UiCanvasTests : EngineTest
         panel.RectTransform!.Stretch();
         var button = UiFactory.CreateButton("Close", panel.Transform, "Close", new Vector2(400, 160), Color.White, Color.Black);
         button.OnClick.AddListener(() => panel.SceneObject.SetActive(false));
-        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        Input.Feed.PointerMove(centre);
+        var centre = new Vector2(Display.Width / 2f, Display.Height / 2f);
+        InputState.Feed.PointerMove(centre);
         Step();
-        Input.Feed.PointerDown(centre);
-        Input.Feed.PointerUp(centre);
+        InputState.Feed.PointerDown(centre);
+        InputState.Feed.PointerUp(centre);
         Step(3); // the pointer stays where the button was
         Assert.False(panel.SceneObject.ActiveSelf);
 
-        Input.Feed.PointerMove(new Vector2(5, 5));
+        InputState.Feed.PointerMove(new Vector2(5, 5));
         Step();
         panel.SceneObject.SetActive(true);
         Assert.Equal(SelectableState.Normal, button.State);

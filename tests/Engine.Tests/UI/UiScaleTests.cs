@@ -10,8 +10,8 @@ public sealed class UiScaleTests : EngineTest
     [Fact]
     public void A_scaled_element_shrinks_about_its_pivot_and_carries_its_children_with_it()
     {
-        Screen.Width = 1080;
-        Screen.Height = 1920;
+        Display.Width = 1080;
+        Display.Height = 1920;
         var canvas = UiFactory.CreateCanvas("Canvas");
         var panel = UiFactory.CreateRect("Panel", canvas.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(400f, 200f), Vector2.Zero);
         var child = UiFactory.CreateRect("Child", panel.Transform).Place(new Vector2(1f, 1f), new Vector2(100f, 50f), new Vector2(-10f, -10f));

@@ -118,9 +118,9 @@ public sealed class GameAudioTests : GameTest
 
     private void Tap(Key key)
     {
-        Engine.Core.Input.Feed.KeyDown(key);
+        Engine.Core.InputState.Feed.KeyDown(key);
         Step();
-        Engine.Core.Input.Feed.KeyUp(key);
+        Engine.Core.InputState.Feed.KeyUp(key);
         Step();
     }
 

@@ -1,6 +1,7 @@
 // Island ground: the grass top covers the whole inside of the shore without holes or overlaps, its
 // triangles stay near one size (no fan of slivers), its bumps stay small, and the patches where
 // buildings stand are level.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Content;

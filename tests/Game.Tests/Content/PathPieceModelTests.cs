@@ -1,3 +1,4 @@
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Game.Content;
 

@@ -1,9 +1,10 @@
+using SiegeTide.Game.Content.Models;
+using SiegeTide.Game.Content.Templates;
 using System.Numerics;
 using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Tests.Support;
 
 namespace SiegeTide.Game.Tests.Content;

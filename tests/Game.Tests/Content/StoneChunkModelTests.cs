@@ -1,7 +1,7 @@
 // Broken stones: each is a closed, outward-facing solid that fills the chunk's collider box to its
 // sides, with corners knocked off but still a block; no two in the set are the same.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
-using SiegeTide.Game.Content;
 
 namespace SiegeTide.Game.Tests.Content;
 

@@ -1,11 +1,11 @@
 // The castle: hit points that stop at exactly 0 with one Destroyed, the bar shown by any first hit, the
 // gate box and what it finds, the win that opens the doors on the chest, the loss that opens nothing,
 // and a footprint that fits inside the soldiers' ring round it.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Army;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Levels;
@@ -155,7 +155,7 @@ public sealed class CastleTests : GameTest
         foreach (var dir in new[] { t.Forward, -t.Forward, t.Right, -t.Right })
         {
             var q = t.Position + dir * ring;
-            var onWall = Physics.ClosestPoint(box, q);
+            var onWall = PhysicsQueries.ClosestPoint(box, q);
             Assert.InRange(Vector3.Distance(q with { Y = 0f }, onWall with { Y = 0f }), 0.4f, 1.2f);
         }
         // The gate box, from its centre in the castle's frame, holds the gateway and the ground in front.

@@ -64,7 +64,7 @@ public sealed class TowerAndChunkTests : GameTest
         SceneManager.FindComponents(chunks);
         Assert.Equal(8, chunks.Count); // the wall only: tower chunks wait inactive
         var centre = chunks[0].Transform.Position;
-        Spawning.ObjectSpawner.Inst!.RequestExplosion(centre);
+        Game.Spawning.ObjectSpawner.Inst!.RequestExplosion(centre);
         Assert.All(chunks, c =>
         {
             var inReach = Vector3.Distance(c.Transform.Position, centre) < SiegeTide.Game.Flow.DataHolder.Data.ExplosionRadius - 0.5f;

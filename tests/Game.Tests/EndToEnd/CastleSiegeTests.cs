@@ -3,7 +3,7 @@
 // animator) takes exactly one hit point, until the castle falls once at 0.
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Army;
-using SiegeTide.Game.Content;
+using SiegeTide.Game.Content.Models;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Army;

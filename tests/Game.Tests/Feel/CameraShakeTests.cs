@@ -30,17 +30,17 @@ public sealed class CameraShakeTests : GameTest
     public void A_near_blast_sways_the_drawn_view_only_and_the_aim_and_the_pose_stay_put()
     {
         var (camera, shake) = LoadStill();
-        var p = new Vector2(Engine.Core.Screen.Width * 0.5f, Engine.Core.Screen.Height * 0.4f);
-        Engine.Core.Input.Feed.PointerDown(p);
+        var p = new Vector2(Engine.Core.Display.Width * 0.5f, Engine.Core.Display.Height * 0.4f);
+        Engine.Core.InputState.Feed.PointerDown(p);
         Driver.Step(2);
-        Engine.Core.Input.Feed.PointerUp(p);
+        Engine.Core.InputState.Feed.PointerUp(p);
         Driver.Step(60);
         Assert.Equal(GameState.Attack, GameController.Inst!.State);
 
         // Hold over the island, as if aiming, and note where the crosshair sits and how the camera stands.
         var aimer = SceneManager.FindComponent<Aimer>()!;
-        var aimAt = new Vector2(Engine.Core.Screen.Width * 0.5f, Engine.Core.Screen.Height * 0.55f);
-        Engine.Core.Input.Feed.PointerDown(aimAt);
+        var aimAt = new Vector2(Engine.Core.Display.Width * 0.5f, Engine.Core.Display.Height * 0.55f);
+        Engine.Core.InputState.Feed.PointerDown(aimAt);
         Driver.Step(3);
         var crosshair = aimer.m_Crosshair!.Transform.Position;
         var position = camera.Transform.Position;
@@ -70,7 +70,7 @@ public sealed class CameraShakeTests : GameTest
         Assert.Equal(0f, camera.ViewRoll);
         Assert.Equal(camera.WorldToCameraMatrix, camera.RenderWorldToCameraMatrix);
         Assert.Equal(view, camera.WorldToCameraMatrix);
-        Engine.Core.Input.Feed.PointerUp(aimAt);
+        Engine.Core.InputState.Feed.PointerUp(aimAt);
     }
 
     [Theory]

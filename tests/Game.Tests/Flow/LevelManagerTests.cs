@@ -54,8 +54,8 @@ public sealed class LevelManagerTests : GameTest
 
     private void Tap(Key key)
     {
-        Engine.Core.Input.Feed.KeyDown(key);
-        Engine.Core.Input.Feed.KeyUp(key);
+        Engine.Core.InputState.Feed.KeyDown(key);
+        Engine.Core.InputState.Feed.KeyUp(key);
         Driver.Step();
     }
 

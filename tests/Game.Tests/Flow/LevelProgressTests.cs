@@ -82,8 +82,8 @@ public sealed class LevelProgressTests : GameTest
     private void Click(RectTransform target)
     {
         var centre = target.ScreenRect.Center;
-        Engine.Core.Input.Feed.PointerDown(centre);
-        Engine.Core.Input.Feed.PointerUp(centre);
+        Engine.Core.InputState.Feed.PointerDown(centre);
+        Engine.Core.InputState.Feed.PointerUp(centre);
         Driver.Step();
     }
 }

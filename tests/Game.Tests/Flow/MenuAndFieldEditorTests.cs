@@ -52,8 +52,8 @@ public sealed class MenuAndFieldEditorTests : GameTest
         SceneManager.FindComponent<MainMenuManager>()!.RefreshProgress();
         var b = Buttons()[1];
         var centre = b.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Engine.Core.Input.Feed.PointerDown(centre);
-        Engine.Core.Input.Feed.PointerUp(centre);
+        Engine.Core.InputState.Feed.PointerDown(centre);
+        Engine.Core.InputState.Feed.PointerUp(centre);
         Driver.Step();
         Assert.Equal("B", SceneManager.PendingLoad);
         Assert.Equal(2, LevelManager.Instance.CurrentLevel);
@@ -65,8 +65,8 @@ public sealed class MenuAndFieldEditorTests : GameTest
         var quit = SceneManager.FindComponent<MainMenuManager>()!.m_QuitButton!;
         Assert.Equal("Quit", quit.SceneObject.GetComponentInChildren<Label>()!.Text);
         var centre = quit.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Engine.Core.Input.Feed.PointerDown(centre);
-        Engine.Core.Input.Feed.PointerUp(centre);
+        Engine.Core.InputState.Feed.PointerDown(centre);
+        Engine.Core.InputState.Feed.PointerUp(centre);
         Assert.False(Application.QuitRequested);
         Driver.Step();
         Assert.True(Application.QuitRequested);
@@ -100,9 +100,9 @@ public sealed class MenuAndFieldEditorTests : GameTest
         var toggles = new List<bool>();
         LevelManager.DebugToggle += toggles.Add;
 
-        Engine.Core.Input.Feed.KeyDown(Key.F1);
+        Engine.Core.InputState.Feed.KeyDown(Key.F1);
         Driver.Step();
-        Engine.Core.Input.Feed.KeyUp(Key.F1);
+        Engine.Core.InputState.Feed.KeyUp(Key.F1);
         Assert.Equal([true], toggles);
         // The view opens on the tuning page; the inspector is one tab along.
         Assert.True(LevelManager.Instance.IsDebugShown);
@@ -111,8 +111,8 @@ public sealed class MenuAndFieldEditorTests : GameTest
         SceneManager.FindComponents(buttons);
         var tab = buttons.Single(b => b.SceneObject.Name == "Inspector Tab");
         var centre = tab.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Engine.Core.Input.Feed.PointerDown(centre);
-        Engine.Core.Input.Feed.PointerUp(centre);
+        Engine.Core.InputState.Feed.PointerDown(centre);
+        Engine.Core.InputState.Feed.PointerUp(centre);
         Driver.Step();
         Assert.True(inspector.SceneObject.ActiveInHierarchy);
         Assert.Equal(DebugPage.Inspector, DebugViewTabs.Current);
@@ -151,12 +151,12 @@ public sealed class MenuAndFieldEditorTests : GameTest
         var centre = field.GetComponent<RectTransform>()!.ScreenRect.Center;
         if (text != null)
             field.SetTextWithoutNotify(text);
-        Engine.Core.Input.Feed.PointerDown(centre);
-        Engine.Core.Input.Feed.PointerUp(centre);
+        Engine.Core.InputState.Feed.PointerDown(centre);
+        Engine.Core.InputState.Feed.PointerUp(centre);
         Driver.Step();
-        Engine.Core.Input.Feed.KeyDown(Key.Enter);
+        Engine.Core.InputState.Feed.KeyDown(Key.Enter);
         Driver.Step();
-        Engine.Core.Input.Feed.KeyUp(Key.Enter);
+        Engine.Core.InputState.Feed.KeyUp(Key.Enter);
         Driver.Step();
     }
 }

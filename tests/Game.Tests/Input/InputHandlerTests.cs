@@ -39,13 +39,13 @@ public sealed class InputHandlerTests : GameTest
 
     private void Press(Vector2 at)
     {
-        Engine.Core.Input.Feed.PointerDown(at);
+        Engine.Core.InputState.Feed.PointerDown(at);
         Driver.Step();
     }
 
     private void Release(Vector2 at)
     {
-        Engine.Core.Input.Feed.PointerUp(at);
+        Engine.Core.InputState.Feed.PointerUp(at);
         Driver.Step();
     }
 
@@ -74,7 +74,7 @@ public sealed class InputHandlerTests : GameTest
     {
         GameController.Inst!.AdvanceStage();
         Press(_onShop);
-        Engine.Core.Input.Feed.PointerMove(_onSea);
+        Engine.Core.InputState.Feed.PointerMove(_onSea);
         Driver.Step();
         Release(_onSea);
         Assert.False(Aimer.Aiming);

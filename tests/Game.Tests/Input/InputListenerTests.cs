@@ -24,7 +24,7 @@ public sealed class InputListenerTests : GameTest
 
     private void Finger(int id, TouchPhase phase, float x, float y)
     {
-        Engine.Core.Input.Feed.Touch(id, phase, new Vector2(x, y));
+        Engine.Core.InputState.Feed.Touch(id, phase, new Vector2(x, y));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public sealed class InputListenerTests : GameTest
         Finger(0, TouchPhase.Began, 100, 200);
         Driver.Step();
         Assert.True(InputListener.mouseDown);
-        Assert.Equal(new Vector2(100f / Screen.Width, 200f / Screen.Height), InputListener.InputViewportPosition);
+        Assert.Equal(new Vector2(100f / Display.Width, 200f / Display.Height), InputListener.InputViewportPosition);
         Finger(0, TouchPhase.Ended, 100, 200);
         Driver.Step();
         Assert.Equal(["touch 100,200,10", "release 100,200"], _events);
@@ -53,7 +53,7 @@ public sealed class InputListenerTests : GameTest
         var frozen = InputListener.InputViewportPosition;
         Driver.Step(2);
         Assert.Equal(["touch 100,100,10"], _events);
-        Assert.Equal(new Vector2(100f / Screen.Width, 100f / Screen.Height), frozen);
+        Assert.Equal(new Vector2(100f / Display.Width, 100f / Display.Height), frozen);
 
         Finger(1, TouchPhase.Ended, 300, 300);
         Driver.Step(); // finger 1 ends this frame: still two touches
@@ -106,11 +106,11 @@ public sealed class InputListenerTests : GameTest
         SceneManager.FindComponent<InputListener>()!.Enabled = false;
         new SceneObject("Mouse").AddComponent<MouseInputListener>();
         Driver.Step();
-        Engine.Core.Input.Feed.PointerDown(new Vector2(5, 6));
+        Engine.Core.InputState.Feed.PointerDown(new Vector2(5, 6));
         Driver.Step();
-        Engine.Core.Input.Feed.PointerMove(new Vector2(7, 8));
+        Engine.Core.InputState.Feed.PointerMove(new Vector2(7, 8));
         Driver.Step();
-        Engine.Core.Input.Feed.PointerUp(new Vector2(9, 9));
+        Engine.Core.InputState.Feed.PointerUp(new Vector2(9, 9));
         Driver.Step();
         Assert.Equal(["touch 5,6,10", "hold 7,8", "release 9,9"], _events);
     }

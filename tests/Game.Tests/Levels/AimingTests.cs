@@ -22,10 +22,10 @@ public sealed class AimingTests : GameTest
 
     private void StartAttack()
     {
-        var p = new Vector2(Engine.Core.Screen.Width * 0.5f, Engine.Core.Screen.Height * 0.4f);
-        Engine.Core.Input.Feed.PointerDown(p);
+        var p = new Vector2(Engine.Core.Display.Width * 0.5f, Engine.Core.Display.Height * 0.4f);
+        Engine.Core.InputState.Feed.PointerDown(p);
         Driver.Step(2);
-        Engine.Core.Input.Feed.PointerUp(p);
+        Engine.Core.InputState.Feed.PointerUp(p);
         // The shop slides away at the start of the attack: let it clear the bottom of the screen.
         Driver.Step(60);
         Assert.Equal(GameState.Attack, GameController.Inst!.State);
@@ -50,15 +50,15 @@ public sealed class AimingTests : GameTest
         var shots = new List<Vector3>();
         Aimer.Shoot += shots.Add;
 
-        Engine.Core.Input.Feed.PointerDown(Screen(roof));
+        Engine.Core.InputState.Feed.PointerDown(Screen(roof));
         for (var i = 0; i < 6; i++)
         {
             Driver.Step();
-            Engine.Core.Input.Feed.PointerMove(Screen(roof));
+            Engine.Core.InputState.Feed.PointerMove(Screen(roof));
         }
         Driver.Step();
         Assert.True(SceneManager.FindComponent<Aimer>()!.EligibleShootArea);
-        Engine.Core.Input.Feed.PointerUp(Screen(roof));
+        Engine.Core.InputState.Feed.PointerUp(Screen(roof));
         Driver.Step();
         Assert.Single(shots);
         // The crosshair sat on the tower itself, not on the ground behind it.
@@ -100,7 +100,7 @@ public sealed class AimingTests : GameTest
             var toShore = from.Length() - BlockOutMeshes.ShoreRadius(a, r);
             Vector3[] sea = [from + ahead * toShore * 0.5f, from + ahead * (toShore - 4f), from + ahead * 8f + side * 10f, from + ahead * 8f - side * 10f];
             Vector3[] land = [centre, centre - ahead * 0.8f * r, centre + side * 0.8f * r, centre - side * 0.8f * r, centre + ahead * 0.6f * r];
-            Engine.Core.Input.Feed.PointerDown(Screen(sea[0]));
+            Engine.Core.InputState.Feed.PointerDown(Screen(sea[0]));
             Driver.Step();
             foreach (var p in sea)
             {
@@ -116,7 +116,7 @@ public sealed class AimingTests : GameTest
             }
             // Back over the sea and let go: nothing is fired there.
             Aim(sea[0]);
-            Engine.Core.Input.Feed.PointerUp(Screen(sea[0]));
+            Engine.Core.InputState.Feed.PointerUp(Screen(sea[0]));
             Driver.Step();
             Assert.False(Projectile.Exists);
         }
@@ -124,7 +124,7 @@ public sealed class AimingTests : GameTest
 
     private Vector3 Aim(Vector3 world)
     {
-        Engine.Core.Input.Feed.PointerMove(Screen(world));
+        Engine.Core.InputState.Feed.PointerMove(Screen(world));
         Driver.Step();
         var cross = SceneManager.FindComponent<Aimer>()!.m_Crosshair!;
         Assert.True(cross.ActiveSelf);

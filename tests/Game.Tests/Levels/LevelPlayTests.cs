@@ -124,9 +124,9 @@ public sealed class LevelPlayTests : GameTest
         var shots = new List<Vector3>();
         Game.Input.Aimer.Shoot += shots.Add;
         var p = new Vector2(screen.X, screen.Y);
-        SiegeTide.Engine.Core.Input.Feed.PointerDown(p);
+        SiegeTide.Engine.Core.InputState.Feed.PointerDown(p);
         Driver.Step(6);
-        SiegeTide.Engine.Core.Input.Feed.PointerUp(p);
+        SiegeTide.Engine.Core.InputState.Feed.PointerUp(p);
         Assert.True(Driver.RunUntil(() => squads.Count > 0, 60 * 5));
 
         // The shot went for the island behind the gate, not the gate hanging 12 units up.

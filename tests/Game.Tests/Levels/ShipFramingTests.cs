@@ -23,7 +23,7 @@ public sealed class ShipFramingTests : GameTest
         Rand.Seed(5);
         Application.AssetsRoot = LevelFixture.FindAssets();
         LevelFixture.Load(LevelBuilder.Load(LevelBuilder.LayoutPath(level)));
-        Assert.Equal(new Vector2(540, 960), new Vector2(Engine.Core.Screen.Width, Engine.Core.Screen.Height));
+        Assert.Equal(new Vector2(540, 960), new Vector2(Engine.Core.Display.Width, Engine.Core.Display.Height));
         var controller = GameController.Inst!;
         AutoplayBot.Create();
         Assert.True(Driver.RunUntil(() => controller.State == GameState.Attack, 600));

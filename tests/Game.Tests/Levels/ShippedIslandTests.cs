@@ -2,6 +2,7 @@
 // just inside the shore at every bearing, open water just outside), its decorations are static scenery
 // on the island's material with no collider, and no decoration, wall or tower cuts a part of the grass
 // off from the castle: from well out on every bearing the soldiers find a way to its gate.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using System.Text.Json;
 using SiegeTide.Engine.Core;
@@ -61,9 +62,9 @@ public sealed class ShippedIslandTests : GameTest
             var a = i * MathF.Tau / bearings;
             var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
             var shore = shape.ShoreRadius(a);
-            Assert.True(Physics.Raycast(dir * shore * 0.95f + Vector3.UnitY * 20f, -Vector3.UnitY, out var land, 40f, Ground), $"{level}: nothing under {a * 180f / MathF.PI:0}° inside the shore");
+            Assert.True(PhysicsQueries.Raycast(dir * shore * 0.95f + Vector3.UnitY * 20f, -Vector3.UnitY, out var land, 40f, Ground), $"{level}: nothing under {a * 180f / MathF.PI:0}° inside the shore");
             Assert.Equal("Island", land.Collider.SceneObject.Name);
-            Assert.True(!Physics.Raycast(dir * shore * 1.18f + Vector3.UnitY * 20f, -Vector3.UnitY, out var sea, 40f, Ground) || sea.Collider.SceneObject.Layer == Layers.Water,
+            Assert.True(!PhysicsQueries.Raycast(dir * shore * 1.18f + Vector3.UnitY * 20f, -Vector3.UnitY, out var sea, 40f, Ground) || sea.Collider.SceneObject.Layer == Layers.Water,
                 $"{level}: land beyond the shore at {a * 180f / MathF.PI:0}°: {sea.Collider.SceneObject.Name} at {sea.Point}");
 
             var far = dir * shore * 0.7f + Vector3.UnitY * layout.IslandHeight;

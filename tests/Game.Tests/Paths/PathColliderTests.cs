@@ -84,12 +84,12 @@ public sealed class PathColliderTests : GameTest
         path.UpdateNewMesh();
         Driver.Step();
         Assert.Equal(4, path.bezier.NumMeshes);
-        Assert.True(Physics.Raycast(_origin + new Vector3(0.3f, 10, 5), -Vector3.UnitY, out var hit));
+        Assert.True(PhysicsQueries.Raycast(_origin + new Vector3(0.3f, 10, 5), -Vector3.UnitY, out var hit));
         Assert.Same(path.MeshCollider, hit.Collider);
         Assert.Equal(0.5f, hit.Point.Y, 3);
         // The last whole copy ends just short of 8: the rest of the curve has no collider.
-        Assert.True(Physics.Raycast(_origin + new Vector3(0, 10, 7.9f), -Vector3.UnitY, out _, 20f));
-        Assert.False(Physics.Raycast(_origin + new Vector3(0, 10, 8.5f), -Vector3.UnitY, out _, 20f));
+        Assert.True(PhysicsQueries.Raycast(_origin + new Vector3(0, 10, 7.9f), -Vector3.UnitY, out _, 20f));
+        Assert.False(PhysicsQueries.Raycast(_origin + new Vector3(0, 10, 8.5f), -Vector3.UnitY, out _, 20f));
     }
 
     [Fact]

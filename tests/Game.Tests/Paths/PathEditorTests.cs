@@ -9,7 +9,6 @@ using SiegeTide.Game.Tests.Content;
 using SiegeTide.Game.Tests.Levels;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Tuning;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
 namespace SiegeTide.Game.Tests.Paths;
 
@@ -77,9 +76,9 @@ public sealed class PathEditorTests : GameTest
         SceneManager.SetBuilders(name => name == "01" ? scene => Build(scene, LevelBuilder.Load(file), file) : null);
         SceneManager.LoadNow("01");
         Driver.Step(120); // the stage cameras settle
-        EngineInput.Feed.KeyDown(Key.F1);
+        InputState.Feed.KeyDown(Key.F1);
         Driver.Step();
-        EngineInput.Feed.KeyUp(Key.F1);
+        InputState.Feed.KeyUp(Key.F1);
         var tabs = SceneManager.FindComponent<DebugViewTabs>()!;
         Tap(tabs.Tabs[(int)DebugPage.Paths].TargetGraphic!);
         Driver.Step();
@@ -92,8 +91,8 @@ public sealed class PathEditorTests : GameTest
 
     private void Tap(Vector2 p)
     {
-        EngineInput.Feed.PointerDown(p);
-        EngineInput.Feed.PointerUp(p);
+        InputState.Feed.PointerDown(p);
+        InputState.Feed.PointerUp(p);
         Driver.Step();
     }
 
@@ -106,13 +105,13 @@ public sealed class PathEditorTests : GameTest
 
     private void Drag(Vector2 from, Vector2 to)
     {
-        EngineInput.Feed.PointerDown(from);
+        InputState.Feed.PointerDown(from);
         Driver.Step();
-        EngineInput.Feed.PointerMove(Vector2.Lerp(from, to, 0.5f));
+        InputState.Feed.PointerMove(Vector2.Lerp(from, to, 0.5f));
         Driver.Step();
-        EngineInput.Feed.PointerMove(to);
+        InputState.Feed.PointerMove(to);
         Driver.Step();
-        EngineInput.Feed.PointerUp(to);
+        InputState.Feed.PointerUp(to);
         Driver.Step();
     }
 
@@ -212,7 +211,7 @@ public sealed class PathEditorTests : GameTest
 
         // Dragged up to the top of the view the ray runs above the point's plane: the point stays put.
         var from = ScreenOf(6);
-        Drag(from, new Vector2(from.X, Screen.Height - 2f));
+        Drag(from, new Vector2(from.X, Display.Height - 2f));
         Assert.True(new Vector2(Curve.points[6].X, Curve.points[6].Z).Length() <= radius + 0.01f);
         Assert.Equal(before[6].Y, Curve.points[6].Y);
     }
@@ -270,9 +269,9 @@ public sealed class PathEditorTests : GameTest
     {
         Open(Layout());
         var start = Curve.points[0];
-        EngineInput.Feed.KeyDown(key);
+        InputState.Feed.KeyDown(key);
         Driver.Step();
-        EngineInput.Feed.KeyUp(key);
+        InputState.Feed.KeyUp(key);
         Driver.Step();
         var byKey = Curve.points[0] - start;
         Click(button);

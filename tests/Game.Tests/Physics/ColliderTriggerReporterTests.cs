@@ -8,7 +8,7 @@ using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Util;
 
-namespace SiegeTide.Game.Tests.Colliders;
+namespace SiegeTide.Game.Tests.Physics;
 
 public sealed class ColliderTriggerReporterTests : GameTest
 {

@@ -5,7 +5,7 @@ using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Weapons;
 
-namespace SiegeTide.Game.Tests.Colliders;
+namespace SiegeTide.Game.Tests.Physics;
 
 public sealed class RigidbodyColliderTests : GameTest
 {
@@ -34,12 +34,12 @@ public sealed class RigidbodyColliderTests : GameTest
         Assert.All(side.Colliders, c => Assert.False(c!.Enabled || c.IsInWorld));
         Driver.Step(20);
         Assert.Equal(5f, side.Rigidbody.Transform.Position.Y, 4);
-        Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
 
         side.Toggle(true);
         Assert.False(side.Rigidbody.IsKinematic);
         Assert.All(side.Colliders, c => Assert.True(c!.IsInWorld));
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Same(side.Rigidbody, hit.Rigidbody);
         Driver.Step(20);
         Assert.True(side.Rigidbody.Transform.Position.Y < 4.5f);

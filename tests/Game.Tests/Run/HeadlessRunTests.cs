@@ -128,8 +128,8 @@ public sealed class HeadlessRunTests : GameTest
             Engine.Storage.StoredSettings.SetInt("MenuVisits", 1);
             var quit = SceneManager.FindComponent<Game.Flow.MainMenuManager>()!.m_QuitButton!;
             var centre = quit.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center;
-            Engine.Core.Input.Feed.PointerDown(centre);
-            Engine.Core.Input.Feed.PointerUp(centre);
+            Engine.Core.InputState.Feed.PointerDown(centre);
+            Engine.Core.InputState.Feed.PointerUp(centre);
         }
     }
 

@@ -51,9 +51,9 @@ public sealed class WindowStartTests : GameTest
     {
         // Every key goes down and up before the frame's input step, as a quick tap does.
         foreach (var key in keys)
-            Engine.Core.Input.Feed.KeyDown(key);
+            Engine.Core.InputState.Feed.KeyDown(key);
         foreach (var key in keys)
-            Engine.Core.Input.Feed.KeyUp(key);
+            Engine.Core.InputState.Feed.KeyUp(key);
         Driver.Step();
         Assert.Equal(toggles, FullScreenKeys.IsToggle());
         Driver.Step();

@@ -1,9 +1,9 @@
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Screens;
+using SiegeTide.Game.Screen;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Screens;
+namespace SiegeTide.Game.Tests.Screen;
 
 public sealed class CameraCropTests : GameTest
 {
@@ -29,8 +29,8 @@ public sealed class CameraCropTests : GameTest
     [MemberData(nameof(CropCases))]
     public void Camera_crop_fits_nine_by_sixteen_on_any_screen(int width, int height, float x, float y, float w, float h)
     {
-        Engine.Core.Screen.Width = width;
-        Engine.Core.Screen.Height = height;
+        Engine.Core.Display.Width = width;
+        Engine.Core.Display.Height = height;
         var cam = NewCamera();
         cam.SceneObject.AddComponent<CameraCrop>();
         Driver.Step();
@@ -40,13 +40,13 @@ public sealed class CameraCropTests : GameTest
     [Fact]
     public void The_crop_is_applied_once_and_update_crop_applies_it_again()
     {
-        Engine.Core.Screen.Width = 1080;
-        Engine.Core.Screen.Height = 2400;
+        Engine.Core.Display.Width = 1080;
+        Engine.Core.Display.Height = 2400;
         var cam = NewCamera();
         var crop = cam.SceneObject.AddComponent<CameraCrop>();
         Driver.Step();
-        Engine.Core.Screen.Width = 2400;
-        Engine.Core.Screen.Height = 1080;
+        Engine.Core.Display.Width = 2400;
+        Engine.Core.Display.Height = 1080;
         Driver.Step(5);
         AssertRect(new ViewRect(0f, 0.1f, 1f, 0.8f), cam.Rect);
         crop.UpdateCrop();
@@ -56,8 +56,8 @@ public sealed class CameraCropTests : GameTest
     [Fact]
     public void The_resolution_handler_matches_the_crop_without_an_equality_case()
     {
-        Engine.Core.Screen.Width = 1080;
-        Engine.Core.Screen.Height = 2400;
+        Engine.Core.Display.Width = 1080;
+        Engine.Core.Display.Height = 2400;
         var cam = NewCamera();
         var handler = cam.SceneObject.AddComponent<CameraResHandler>();
         handler.Width = 9;
@@ -65,8 +65,8 @@ public sealed class CameraCropTests : GameTest
         Driver.Step();
         AssertRect(new ViewRect(0f, 0.1f, 1f, 0.8f), cam.Rect);
 
-        Engine.Core.Screen.Width = 1440;
-        Engine.Core.Screen.Height = 1920;
+        Engine.Core.Display.Width = 1440;
+        Engine.Core.Display.Height = 1920;
         var wide = NewCamera("wide");
         var h2 = wide.SceneObject.AddComponent<CameraResHandler>();
         h2.Width = 9;

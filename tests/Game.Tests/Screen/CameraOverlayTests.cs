@@ -1,10 +1,10 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Screens;
+using SiegeTide.Game.Screen;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Screens;
+namespace SiegeTide.Game.Tests.Screen;
 
 public sealed class CameraOverlayTests : GameTest
 {
@@ -26,8 +26,8 @@ public sealed class CameraOverlayTests : GameTest
     [Fact]
     public void Orthographic_quads_take_the_screen_shape_at_twice_the_size()
     {
-        Engine.Core.Screen.Width = 900;
-        Engine.Core.Screen.Height = 1600;
+        Engine.Core.Display.Width = 900;
+        Engine.Core.Display.Height = 1600;
         var (cam, root) = CameraWithQuads(true, new Vector3(0, 0, 3), new Vector3(1, 0, 8));
         cam.OrthographicSize = 5f;
         root.SetActive(true);
@@ -43,8 +43,8 @@ public sealed class CameraOverlayTests : GameTest
     [Fact]
     public void Perspective_quads_fill_the_view_at_their_distance_and_follow_changes_every_frame()
     {
-        Engine.Core.Screen.Width = 540;
-        Engine.Core.Screen.Height = 960;
+        Engine.Core.Display.Width = 540;
+        Engine.Core.Display.Height = 960;
         var (cam, root) = CameraWithQuads(false, new Vector3(0, 0, 10));
         cam.FieldOfView = 60f;
         root.SetActive(true);

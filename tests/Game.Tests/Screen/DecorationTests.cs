@@ -1,11 +1,11 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
-using SiegeTide.Game.Screens;
+using SiegeTide.Game.Screen;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Util;
 
-namespace SiegeTide.Game.Tests.Screens;
+namespace SiegeTide.Game.Tests.Screen;
 
 public sealed class DecorationTests : GameTest
 {

@@ -11,7 +11,7 @@ using SiegeTide.Game.UI;
 using SiegeTide.Game.Weapons;
 
 // Not "Spawning": a test namespace of that name would hide the game's own from the other tests.
-namespace SiegeTide.Game.Tests.Effects;
+namespace SiegeTide.Game.Tests.Spawning;
 
 public sealed class SpawnerTests : GameTest
 {

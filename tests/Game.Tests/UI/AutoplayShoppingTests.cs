@@ -3,7 +3,7 @@ using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class AutoplayShoppingTests : UiFixture
 {

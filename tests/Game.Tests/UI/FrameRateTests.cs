@@ -7,7 +7,7 @@ using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Tuning;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class FrameRateTests : GameTest
 {

@@ -4,9 +4,8 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tuning;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class HudTests : UiFixture
 {
@@ -38,8 +37,8 @@ public sealed class HudTests : UiFixture
 
     private void Press(Key key)
     {
-        EngineInput.Feed.KeyDown(key);
-        EngineInput.Feed.KeyUp(key);
+        InputState.Feed.KeyDown(key);
+        InputState.Feed.KeyUp(key);
         Driver.Step();
     }
 

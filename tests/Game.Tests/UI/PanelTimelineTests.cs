@@ -8,7 +8,7 @@ using SiegeTide.Engine.Core;
 using System.Numerics;
 using SiegeTide.Game.UI;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class PanelTimelineTests : UiFixture
 {
@@ -176,7 +176,7 @@ public sealed class PanelTimelineTests : UiFixture
         var touches = 0;
         void Count() => touches++;
         InputHandler.Touch += Count;
-        QuickTap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f));
+        QuickTap(new Vector2(Display.Width * 0.5f, Display.Height * 0.55f));
         InputHandler.Touch -= Count;
         Assert.Equal(1, touches);
     }

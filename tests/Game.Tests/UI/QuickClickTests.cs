@@ -1,9 +1,8 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Input;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class QuickClickTests : UiFixture
 {
@@ -16,19 +15,19 @@ public sealed class QuickClickTests : UiFixture
         var aimer = SceneManager.FindComponent<Aimer>()!;
         var presses = 0;
         InputHandler.Touch += () => presses++;
-        var p = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f);
+        var p = new Vector2(Display.Width * 0.5f, Display.Height * 0.55f);
 
-        EngineInput.Feed.PointerDown(p);
+        InputState.Feed.PointerDown(p);
         Driver.Step();
         Assert.Equal(1, presses);
         Assert.True(aimer.Aiming); // a held press aims until its release
-        EngineInput.Feed.PointerUp(p);
+        InputState.Feed.PointerUp(p);
         Driver.Step();
         Assert.False(aimer.Aiming);
 
         QuickTap(p);
         Assert.Equal(2, presses); // the press was seen ...
         Assert.False(aimer.Aiming); // ... and so was its release, in the same frame
-        Assert.False(EngineInput.PointerHeld);
+        Assert.False(InputState.PointerHeld);
     }
 }

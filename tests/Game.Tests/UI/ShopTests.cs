@@ -6,9 +6,8 @@ using SiegeTide.Game.Content;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.UI;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class ShopTests : UiFixture
 {
@@ -113,7 +112,7 @@ public sealed class ShopTests : UiFixture
             ReloadLevel();
             Assert.Empty(Shop.m_ShopButtons);
             Assert.Equal("12", Shop.m_CoinsText!.Text);
-            QuickTap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f));
+            QuickTap(new Vector2(Display.Width * 0.5f, Display.Height * 0.55f));
             Assert.Equal(GameState.Attack, Controller.State);
         }
         finally
@@ -139,8 +138,8 @@ public sealed class ShopTests : UiFixture
         UiRaycaster.RaycastAll(CentreOf(last.m_Background!), hits);
         Assert.DoesNotContain(hits, h => h.Graphic == last.m_Background);
 
-        EngineInput.Feed.PointerMove(CentreOf(ButtonFor("Ammo").m_Background!));
-        EngineInput.Feed.Scroll(-20f);
+        InputState.Feed.PointerMove(CentreOf(ButtonFor("Ammo").m_Background!));
+        InputState.Feed.Scroll(-20f);
         Driver.Step(2);
         var p = CentreOf(last.m_Background!);
         Assert.InRange(p.Y, shopRect.Y, shopRect.Y + shopRect.Height);

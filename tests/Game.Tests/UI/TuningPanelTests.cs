@@ -8,9 +8,8 @@ using SiegeTide.Engine.UI;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tuning;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public sealed class TuningPanelTests : UiFixture
 {
@@ -34,19 +33,19 @@ public sealed class TuningPanelTests : UiFixture
     private void Press(Key key, params Key[] held)
     {
         foreach (var h in held)
-            EngineInput.Feed.KeyDown(h);
-        EngineInput.Feed.KeyDown(key);
+            InputState.Feed.KeyDown(h);
+        InputState.Feed.KeyDown(key);
         Driver.Step();
-        EngineInput.Feed.KeyUp(key);
+        InputState.Feed.KeyUp(key);
         foreach (var h in held)
-            EngineInput.Feed.KeyUp(h);
+            InputState.Feed.KeyUp(h);
         Driver.Step();
     }
 
     private void Type(string text)
     {
         foreach (var c in text)
-            EngineInput.Feed.Text(c);
+            InputState.Feed.Text(c);
         Driver.Step();
     }
 

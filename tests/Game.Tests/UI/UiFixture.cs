@@ -8,10 +8,9 @@ using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Levels;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.UI;
-using EngineInput = SiegeTide.Engine.Core.Input;
 
 // Not "UI": a test namespace of that name would hide the game's own from the other tests.
-namespace SiegeTide.Game.Tests.Overlay;
+namespace SiegeTide.Game.Tests.UI;
 
 public abstract class UiFixture : GameTest
 {
@@ -69,8 +68,8 @@ public abstract class UiFixture : GameTest
     /// <summary>A press and its release queued for the same frame, as a click shorter than a frame arrives.</summary>
     protected void QuickTap(Vector2 p)
     {
-        EngineInput.Feed.PointerDown(p);
-        EngineInput.Feed.PointerUp(p);
+        InputState.Feed.PointerDown(p);
+        InputState.Feed.PointerUp(p);
         Driver.Step();
     }
 

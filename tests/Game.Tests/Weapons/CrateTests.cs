@@ -1,5 +1,6 @@
 // The crate's flight and its ends: the gate value it carries, a landing that releases one squad, the
 // water that swallows it back into the pool, a stop in mid-air, a catch volume, and the flight's timing.
+using SiegeTide.Game.Content.Templates;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -81,7 +82,7 @@ public sealed class CrateTests : GameTest
         f.Deploy();
         Driver.FrameDelta = 1f / framesPerSecond;
         // Straight down onto a spot where the crate's box meets the ground only at the very end of the arc.
-        Assert.True(Physics.Raycast(CrateFixture.Landing + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var ground, 40f, 1 << Layers.Default));
+        Assert.True(PhysicsQueries.Raycast(CrateFixture.Landing + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var ground, 40f, 1 << Layers.Default));
         var end = ground.Point + new Vector3(0f, 0.3f, 0f);
         var crate = f.Fire(end + new Vector3(0f, 7f, 0f), end);
         var squadsAtEnd = -1;

@@ -1,9 +1,9 @@
 // Multiplier gates: hidden and unhittable from the first frame, shown half a second of real time after
 // the deploy stage begins, the latest of two quick stage changes deciding, their colours by value, and
 // their per-frame facing and spin.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
-using SiegeTide.Game.Content;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Weapons;

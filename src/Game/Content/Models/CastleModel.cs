@@ -7,7 +7,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Defences;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 internal static class CastleModel
 {

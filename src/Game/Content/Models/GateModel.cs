@@ -5,7 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 internal static class GateModel
 {

@@ -4,7 +4,7 @@
 // designer's outline multiplies it by radius factors given at equal bearings (the first at +Z), joined
 // by a closed Catmull-Rom curve so lobes and bays flow into each other without corners. Everything that
 // needs the shore (ground, beach, sea foam, placement checks, the navigation bounds) asks this one type.
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 public sealed class IslandShape
 {

@@ -8,7 +8,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 /// <summary>A path's source piece: its mesh, how far the path line sits above the ground, and its collider height.</summary>
 internal readonly record struct PathPieceModel(Mesh Mesh, float HalfHeight, float ColliderHeight);

@@ -1,7 +1,7 @@
 // ShapeHash: position- and index-keyed pseudo-random numbers for procedural models. Models draw their
 // irregularity from it rather than from the game's random generator, so building a scene leaves the
 // level's random sequence alone and the same model always comes out the same.
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 internal static class ShapeHash
 {

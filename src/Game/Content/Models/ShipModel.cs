@@ -7,7 +7,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 internal static class ShipModel
 {

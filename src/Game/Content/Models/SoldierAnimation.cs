@@ -11,7 +11,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Animation;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 public static class SoldierAnimation
 {

@@ -9,7 +9,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 public static class SoldierMeshes
 {

@@ -17,7 +17,7 @@ using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Weapons;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Models;
 
 /// <summary>What the soldier template is assembled around. Pieces[0] is the hips (root body), the last the helmet.</summary>
 public sealed record SoldierRig(

@@ -1,11 +1,12 @@
 // ArrowTemplate: the tower's arrow a level's spawner copies: the shared arrow mesh, a faint trail that
 // plays from the moment the copy comes out of the pool, and the flight's arc and pitch curves.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Defences;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Templates;
 
 internal static class ArrowTemplate
 {

@@ -1,13 +1,14 @@
 // CrateTemplate: the crate a level's spawner copies: a kinematic trigger (so it meets static scenery and
 // gates as it is tweened along), six side panels that are kinematic pieces with their colliders off
 // until the burst throws them, and the dust cloud of the burst. It grows from a small size as it flies.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Weapons;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Templates;
 
 internal static class CrateTemplate
 {

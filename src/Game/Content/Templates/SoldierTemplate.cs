@@ -1,6 +1,7 @@
 // SoldierTemplate: the soldier the squads copy. Its root walks (navigation agent on a kinematic body that
 // carries the main collider on "Character", off until the squad's second has passed, and the reach volume
 // ahead of it); the model's joints are animated and double as the ragdoll's pieces.
+using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
@@ -8,7 +9,7 @@ using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Navigation;
 
-namespace SiegeTide.Game.Content;
+namespace SiegeTide.Game.Content.Templates;
 
 internal static class SoldierTemplate
 {

@@ -27,7 +27,7 @@ public sealed partial class PathEditor
             return;
         for (var key = Key.Left; key <= Key.Down; key++)
         {
-            if (EngineInput.GetKeyDown(key))
+            if (InputState.GetKeyDown(key))
                 ShiftTowards(key);
         }
     }
@@ -49,13 +49,13 @@ public sealed partial class PathEditor
 
     private void UpdatePointer()
     {
-        var pointer = EngineInput.PointerPosition;
-        if (EngineInput.PointerDown)
+        var pointer = InputState.PointerPosition;
+        if (InputState.PointerDown)
             BeginDrag(pointer);
         // The ray meets the plane a float's breadth off its height; the point keeps its height exactly.
-        if (m_dragging >= 0 && EngineInput.PointerHeld && GroundUnder(pointer, m_dragHeight) is { } hit)
+        if (m_dragging >= 0 && InputState.PointerHeld && GroundUnder(pointer, m_dragHeight) is { } hit)
             MovePoint(m_dragging, new Vector3(hit.X + m_dragOffset.X, m_dragHeight, hit.Z + m_dragOffset.Z));
-        if (EngineInput.PointerUp)
+        if (InputState.PointerUp)
             EndDrag();
     }
 

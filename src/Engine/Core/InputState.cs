@@ -1,5 +1,5 @@
-// Input: this frame's pointer, touch and key state as the game reads it.
-// Writers (the window backend, a test, the autoplay bot) queue events through Input.Feed at any time;
+// InputState: this frame's pointer, touch and key state as the game reads it.
+// Writers (the window backend, a test, the autoplay bot) queue events through InputState.Feed at any time;
 // at frame step 1 the engine clears last frame's edges and applies the queued events in order, so a
 // press and release within one frame still shows as "went down" and "went up".
 // The primary pointer is the left mouse button or the first finger, as the writer decides.
@@ -7,7 +7,7 @@ using System.Numerics;
 
 namespace SiegeTide.Engine.Core;
 
-public static class Input
+public static class InputState
 {
     private static readonly bool[] _held = new bool[(int)Key.Count];
     private static readonly bool[] _down = new bool[(int)Key.Count];
@@ -164,7 +164,7 @@ internal enum InputEventKind
 
 internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, int Code, TouchPhase Phase);
 
-/// <summary>The writing side of <see cref="Input"/>: events queued here take effect at the next input step.</summary>
+/// <summary>The writing side of <see cref="InputState"/>: events queued here take effect at the next input step.</summary>
 public sealed class InputFeed
 {
     internal List<InputEvent> Events { get; } = new(32);

@@ -1,8 +1,8 @@
-// Screen: the size in pixels of the game's view (the letterboxed 9:16 area in a window). Screen points
+// Display: the size in pixels of the game's view (the letterboxed 9:16 area in a window). Screen points
 // have their origin at the bottom-left corner, x to the right and y up.
 namespace SiegeTide.Engine.Core;
 
-public static class Screen
+public static class Display
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

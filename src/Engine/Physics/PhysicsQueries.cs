@@ -1,10 +1,10 @@
-// Physics: the queries of the active scene's physics world, for game code that has no world at hand.
+// PhysicsQueries: the queries of the active scene's physics world, for game code that has no world at hand.
 // With no world yet (a scene without colliders) nothing is hit and no list is filled.
 using System.Numerics;
 
 namespace SiegeTide.Engine.Physics;
 
-public static class Physics
+public static class PhysicsQueries
 {
     /// <summary>See <see cref="PhysicsWorld.Raycast"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
