@@ -2,6 +2,7 @@
 // raylib's batch each frame. They are drawn depth-tested without writing depth, unculled, after every
 // solid surface. Particles take a little of the sun so smoke sits in the scene instead of glowing.
 using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -167,7 +168,7 @@ internal sealed partial class WindowRenderer
                 }
                 else
                 {
-                    var (s, k) = MathF.SinCos(p.Rotation * (MathF.PI / 180f));
+                    var (s, k) = MathF.SinCos(p.Rotation * Rotations.Deg2Rad);
                     rx = (right * k + up * s) * h;
                     ry = (up * k - right * s) * h;
                 }

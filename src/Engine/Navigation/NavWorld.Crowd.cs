@@ -184,7 +184,7 @@ public sealed partial class NavWorld
         var wanted = MathF.Atan2(velocity.X, velocity.Y);
         var delta = wanted - current;
         delta -= MathF.Tau * MathF.Floor((delta + MathF.PI) / MathF.Tau);
-        var max = maxDegrees * (MathF.PI / 180f);
+        var max = maxDegrees * Rotations.Deg2Rad;
         if (MathF.Abs(delta) < 1e-4f)
             return;
         var yaw = current + Math.Clamp(delta, -max, max);

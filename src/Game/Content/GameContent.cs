@@ -12,8 +12,6 @@ namespace SiegeTide.Game.Content;
 
 public static class GameContent
 {
-    public const string MenuScene = "00";
-
     public static string BuildListPath => Path.Combine(Application.AssetsRoot, "levels", "build.json");
 
     /// <summary>Reads the designer data, the build list and every level layout of it, and registers the scene builders. Throws naming the bad file and field.</summary>
@@ -33,7 +31,7 @@ public static class GameContent
         for (var i = 0; i < SceneManager.BuildList.Count; i++)
         {
             var name = SceneManager.BuildList[i];
-            if (name != MenuScene)
+            if (name != LevelManager.MenuScene)
                 LevelBuilder.Load(LevelBuilder.LayoutPath(name));
         }
     }
@@ -50,7 +48,7 @@ public static class GameContent
 
     private static SceneBuilder? BuilderFor(string name) => name switch
     {
-        MenuScene => MenuSceneBuilder.Build,
+        LevelManager.MenuScene => MenuSceneBuilder.Build,
         ShowcaseScene.Name => ShowcaseScene.Build,
         _ when IsLevel(name) => BuildLevel,
         _ => null,
@@ -71,9 +69,9 @@ public static class GameContent
             var where = e.Field.Length > 0 ? $" {e.Field}" : "";
             MainMenuManager.PendingMessage = $"Level {scene.Name} could not be built:{where} {e.Problem}";
             if (LevelManager.Registered is { } levels)
-                levels.LoadScene(MenuScene);
+                levels.LoadScene(LevelManager.MenuScene);
             else
-                SceneManager.LoadScene(MenuScene);
+                SceneManager.LoadScene(LevelManager.MenuScene);
             return;
         }
         LevelBuilder.Build(scene, layout, file);

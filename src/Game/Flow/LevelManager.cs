@@ -14,6 +14,9 @@ namespace SiegeTide.Game.Flow;
 
 public sealed class LevelManager : GenericSingletonClass<LevelManager>
 {
+    /// <summary>The name of the level-select menu's scene, first in the build list.</summary>
+    public const string MenuScene = "00";
+
     private bool m_isFirstLoad = true;
     private SceneObject? m_debugGO;
     private bool m_debugShown;

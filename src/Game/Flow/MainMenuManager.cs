@@ -39,7 +39,7 @@ public sealed class MainMenuManager : Component
         m_onLocked ??= OnLockedPressed;
         foreach (var level in LevelManager.Instance.Levels)
         {
-            if (level == "00")
+            if (level == LevelManager.MenuScene)
                 continue;
             var copy = Instantiate(m_ButtonPrefab, m_ButtonsHolder.Transform);
             if (copy.GetComponent<LvlButton>() is not { } tile)

@@ -98,7 +98,7 @@ public sealed class AIDestination
         for (var i = 0; i < Agents.Count; i++)
         {
             // Positive angles turn +Z towards +X.
-            var (sin, cos) = MathF.SinCos(BoundsStep * i * (MathF.PI / 180f));
+            var (sin, cos) = MathF.SinCos(BoundsStep * i * Rotations.Deg2Rad);
             var turned = new Vector3(d.X * cos + d.Z * sin, 0f, -d.X * sin + d.Z * cos);
             var q = t + BoundsRing * turned;
             // Without a box collider (scene data the target should carry) the ring point itself is the place.

@@ -2,13 +2,13 @@
 // play). Those that change the path's shape for the designer's eye raise UpdateMeshEvent; the plain
 // point edits do not, so a drag can move many points and rebuild once.
 using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Curves;
 
 namespace SiegeTide.Game.Paths;
 
 public sealed partial class Bezier
 {
-    private const float Deg2Rad = 0.017453292f;
 
     /// <summary>Appends a straight segment that continues the last handle-to-anchor direction with equal spacing.</summary>
     public void AddSegment()
@@ -97,7 +97,7 @@ public sealed partial class Bezier
 #pragma warning restore IDE1006
     {
         var pivot = GetCenterPivot();
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, RotationAngle * Deg2Rad);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, RotationAngle * Rotations.Deg2Rad);
         for (var i = 0; i < points.Count; i++)
             points[i] = pivot + Vector3.Transform(points[i] - pivot, turn);
     }

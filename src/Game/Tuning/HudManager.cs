@@ -12,8 +12,6 @@ namespace SiegeTide.Game.Tuning;
 
 public sealed class HudManager : Component
 {
-    /// <summary>The name of the level-select menu scene.</summary>
-    public const string MenuScene = "00";
 
     internal SceneObject? debugButton;
     internal SceneObject? debugDialog;
@@ -59,7 +57,7 @@ public sealed class HudManager : Component
     }
 
     /// <summary>Leaves the level for the level-select menu.</summary>
-    public void BackToMenu() => LevelManager.Instance.LoadScene(MenuScene);
+    public void BackToMenu() => LevelManager.Instance.LoadScene(LevelManager.MenuScene);
 
     /// <summary>Restarts the level: the level manager reloads the active scene.</summary>
     public void Reset() => LevelManager.Instance.Reset();

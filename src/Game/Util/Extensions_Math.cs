@@ -7,27 +7,24 @@ namespace SiegeTide.Game.Util;
 
 public static class Extensions_Math
 {
-    public const float Rad2Deg = 57.29578f;
-    public const float Deg2Rad = MathF.PI / 180f;
-
     public static float VectorToRad(this Vector2 thisVec) => MathF.Atan2(thisVec.Y, thisVec.X);
 
     public static Vector2 RadToVector(this float thisFloat) => new(MathF.Cos(thisFloat), MathF.Sin(thisFloat));
 
-    public static float VectorToDeg(this Vector2 thisVec) => MathF.Atan2(thisVec.Y, thisVec.X) * Rad2Deg;
+    public static float VectorToDeg(this Vector2 thisVec) => MathF.Atan2(thisVec.Y, thisVec.X) * Rotations.Rad2Deg;
 
     /// <summary>The ground-plane direction of a vector, in degrees (y ignored).</summary>
-    public static float VectorToDegXZ(this Vector3 thisVec) => MathF.Atan2(thisVec.Z, thisVec.X) * Rad2Deg;
+    public static float VectorToDegXZ(this Vector3 thisVec) => MathF.Atan2(thisVec.Z, thisVec.X) * Rotations.Rad2Deg;
 
     public static Vector2 DegToVector(this float thisFloat)
     {
-        var r = thisFloat * Deg2Rad;
+        var r = thisFloat * Rotations.Deg2Rad;
         return new Vector2(MathF.Cos(r), MathF.Sin(r));
     }
 
     public static Vector3 DegToVectorXZ(this float thisFloat, float startAngle)
     {
-        var r = (thisFloat + startAngle) * Deg2Rad;
+        var r = (thisFloat + startAngle) * Rotations.Deg2Rad;
         return new Vector3(MathF.Cos(r), 0f, MathF.Sin(r));
     }
 
