@@ -21,7 +21,7 @@ internal static class BenchBoot
         Log.ConsoleEnabled = false;
         Application.IsHeadless = true;
         Rand.Seed(seed);
-        Application.AssetsRoot = FindAssets(name);
+        Application.AssetsRoot = Application.DefaultAssetsRoot;
         Application.DataFolder = dataDir;
         StoredSettings.Open(dataDir);
         GameContent.Install();
@@ -34,16 +34,5 @@ internal static class BenchBoot
         EngineState.Reset();
         GameStatics.ResetAll();
         Directory.Delete(dataDir, recursive: true);
-    }
-
-    private static string FindAssets(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "levels", "build.json")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException($"{name}: no assets/levels/build.json above " + AppContext.BaseDirectory);
     }
 }

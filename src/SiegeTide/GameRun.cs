@@ -29,7 +29,7 @@ public static class GameRun
     public const int ExitRunFailed = 3;
 
     /// <summary>The one assets folder the game reads: assets/ beside the executable.</summary>
-    public static string AssetsFolder => AssetsFolderForTests ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string AssetsFolder => AssetsFolderForTests ?? Application.DefaultAssetsRoot;
 
     /// <summary>Tests point start-up at a damaged copy of the assets.</summary>
     internal static string? AssetsFolderForTests { get; set; }

@@ -13,8 +13,11 @@ public static class Application
     /// <summary>True when the run has no window (headless runs, tests, benchmarks).</summary>
     public static bool IsHeadless { get; set; } = true;
 
-    /// <summary>The folder that holds assets/ (data, levels, fonts).</summary>
-    public static string AssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The game's one assets folder: the assets/ beside the running binary, where every build puts it.</summary>
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The assets folder read (data, levels, fonts); tests may point it at a copy.</summary>
+    public static string AssetsRoot { get; set; } = DefaultAssetsRoot;
 
     /// <summary>The folder of the stored settings (the user's data folder unless the command line chose one).</summary>
     public static string DataFolder { get; set; } = DefaultDataFolder;

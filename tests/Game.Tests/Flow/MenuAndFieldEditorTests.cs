@@ -12,21 +12,11 @@ public sealed class MenuAndFieldEditorTests : GameTest
 {
     public MenuAndFieldEditorTests()
     {
-        Application.AssetsRoot = FindAssets();
+        Application.AssetsRoot = Application.DefaultAssetsRoot;
         GameContent.Install();
         SceneManager.SetBuildList(["00", "A", "B", "C"]);
         SceneManager.LoadNow("00");
         Driver.Step();
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "levels", "build.json")))
-                return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("assets");
     }
 
     private static List<LvlButton> Buttons()

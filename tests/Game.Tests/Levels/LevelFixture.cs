@@ -6,15 +6,8 @@ namespace SiegeTide.Game.Tests.Levels;
 
 internal static class LevelFixture
 {
-    public static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "levels", "build.json")))
-                return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("assets");
-    }
+    /// <summary>The assets the build copies beside the tests, as beside the game.</summary>
+    public static string FindAssets() => Application.DefaultAssetsRoot;
 
     /// <summary>One island, two towers in front of a small castle, a short wall; the ship close in.</summary>
     public static LevelLayout Small() => new()
