@@ -10,7 +10,7 @@ namespace SiegeTide.Game.Flow;
 public sealed record TuningField(string Name, TuningKind Kind, string? Header, string Label, string? Hint, FieldInfo Info, TuningRangeAttribute? Range)
 {
     /// <summary>"from 0 to 50", or "" for a field without a range.</summary>
-    public string RangeText => Range == null ? "" : string.Create(CultureInfo.InvariantCulture, $"from {Range.min:0.###} to {Range.max:0.###}");
+    public string RangeText => Range == null ? "" : string.Create(CultureInfo.InvariantCulture, $"from {Range.Min:0.###} to {Range.Max:0.###}");
 
     /// <summary>Whether <paramref name="value"/> lies in the field's range (both ends of a range, in order); else why not.</summary>
     public bool Accepts(TuningValue value, out string? error)
@@ -31,7 +31,7 @@ public sealed record TuningField(string Name, TuningKind Kind, string? Header, s
             error = $"{Name}'s min must not be above its max.";
             return false;
         }
-        if (float.IsFinite(low) && float.IsFinite(high) && low >= Range.min && high <= Range.max)
+        if (float.IsFinite(low) && float.IsFinite(high) && low >= Range.Min && high <= Range.Max)
             return true;
         error = string.Create(CultureInfo.InvariantCulture, $"{Name} must be {RangeText}; {Describe(value)} was refused.");
         return false;

@@ -25,6 +25,7 @@ public sealed class DebugHintAttribute(string text) : Attribute
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TuningRangeAttribute(float min, float max) : Attribute
 {
-    public readonly float min = min;
-    public readonly float max = max;
+    public float Min { get; } = min;
+
+    public float Max { get; } = max;
 }
