@@ -1,4 +1,13 @@
 // Component: timed routines and the delayed method call by name.
+// The engine has three ways to do something later, each on its own clock:
+// - Invoke(name, seconds): a parameterless method of this component after seconds of game time (it waits
+//   while the game is paused or slowed; it is dropped when the component is destroyed). For the stage
+//   machine's and the parts' own timed steps, which the game's design schedules by method name.
+// - StartRoutine: a sequence with waits in between (next frame, game seconds, real seconds, a condition,
+//   end of frame); it stops with its component. For anything that waits more than once.
+// - Tweens.DelayedCall(seconds, action): one call after seconds of real time, so it runs on while the game
+//   is paused, and a scene load drops it (Tweens.KillAll). For UI timing and for work that
+//   must happen even while the game clock stands (loading the next level after a win).
 using System.Collections;
 
 namespace SiegeTide.Engine.Core;
