@@ -2,7 +2,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Raylib;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 // What the window decides before and around its frames: whether there is a display at all, its first
 // size on a monitor, and the full-screen shortcut as the engine's input queue reports it.

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class CampaignRunTests : GameTest
 {
@@ -30,7 +30,7 @@ public sealed class CampaignRunTests : GameTest
         Assert.Equal(0, first.GetProperty("CoinsAtStart").GetInt32());
         // Every level of the build was won, each within the allowed attempts, in build order.
         var won = attempts.Where(a => a.GetProperty("Result").GetString() == "won").Select(a => a.GetProperty("Level").GetString()).ToList();
-        var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Levels.LevelFixture.FindAssets(), "levels", "build.json")))
+        var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(Engine.Core.Application.DefaultAssetsRoot, "levels", "build.json")))
             .RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()).Skip(1).ToList();
         Assert.Equal(build, won);
         Assert.All(attempts, a => Assert.InRange(a.GetProperty("Number").GetInt32(), 1, CampaignRun.DefaultMaxAttempts));

@@ -7,7 +7,7 @@ using System.Text.Json;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class StartupAssetTests : GameTest
 {

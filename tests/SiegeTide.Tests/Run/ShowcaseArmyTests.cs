@@ -8,7 +8,7 @@ using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class ShowcaseArmyTests : GameTest
 {

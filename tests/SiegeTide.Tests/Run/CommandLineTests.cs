@@ -1,6 +1,6 @@
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class CommandLineTests : GameTest
 {

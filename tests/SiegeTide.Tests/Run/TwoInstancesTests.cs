@@ -5,7 +5,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using SiegeTide.Game.Tests.Support;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class TwoInstancesTests : GameTest
 {

@@ -5,7 +5,7 @@ using System.Buffers.Binary;
 using System.Text;
 using SiegeTide.Engine.Raylib;
 
-namespace SiegeTide.Game.Tests.Run;
+namespace SiegeTide.Tests.Run;
 
 public sealed class FontFileCheckTests
 {
