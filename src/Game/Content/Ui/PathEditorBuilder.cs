@@ -15,7 +15,7 @@ namespace SiegeTide.Game.Content.Ui;
 
 internal static class PathEditorBuilder
 {
-    public const int SortOrder = 105;
+    public const int SortOrder = DebugPageSortOrder.ScenePages;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);

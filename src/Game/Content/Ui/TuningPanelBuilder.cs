@@ -14,7 +14,7 @@ namespace SiegeTide.Game.Content.Ui;
 
 internal static class TuningPanelBuilder
 {
-    public const int PanelSortOrder = 105;
+    public const int PanelSortOrder = DebugPageSortOrder.ScenePages;
     public const float RowWidth = 940f;
     public const float RowHeight = 92f;
     public const float HeaderHeight = 84f;
