@@ -106,8 +106,8 @@ public static class CampaignRun
     {
         try
         {
-            var json = JsonSerializer.Serialize(new { Outcome = outcome, Attempts = attempts }, new JsonSerializerOptions { WriteIndented = true });
-            File.WriteAllText(path, json);
+            var json = JsonSerializer.SerializeToUtf8Bytes(new { Outcome = outcome, Attempts = attempts }, new JsonSerializerOptions { WriteIndented = true });
+            DataFile.WriteAtomic(Path.GetFullPath(path), stream => stream.Write(json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

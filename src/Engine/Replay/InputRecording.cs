@@ -15,6 +15,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Storage;
 
 namespace SiegeTide.Engine.Replay;
 
@@ -64,17 +65,8 @@ public sealed class InputRecording
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
-        var temp = full + "." + Environment.ProcessId.ToString(_invariant) + ".tmp";
-        try
-        {
-            File.WriteAllText(temp, text.ToString());
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-                File.Delete(temp);
-        }
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        DataFile.WriteAtomic(full, stream => stream.Write(bytes));
     }
 
     /// <summary>Reads a recording; throws an InvalidDataException naming the file and line when it is not one.</summary>

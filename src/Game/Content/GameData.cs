@@ -55,22 +55,11 @@ public static class GameData
         // Every number holds to its designer-safe range: an absurd value is refused here, not found by a hang later.
         foreach (var field in TuningFields.All)
         {
-            if (data.GetField(field.Name) is { } value && !field.Accepts(value, out _))
-            {
-                var inverted = value.Kind == TuningKind.FloatRange && value.AsFloatRange.min > value.AsFloatRange.max;
-                throw new AssetException(path, field.Name, inverted
-                    ? $"is {Describe(value)}; expected a min no larger than the max."
-                    : $"is {Describe(value)}; expected a number {field.RangeText}.");
-            }
+            if (data.GetField(field.Name) is { } value && field.Expected(value) is { } expected)
+                throw new AssetException(path, field.Name, $"is {TuningField.Describe(value)}; expected {expected}.");
         }
         return data;
     }
-
-    private static string Describe(TuningValue value) => value.Kind switch
-    {
-        TuningKind.FloatRange => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{value.AsFloatRange.min} to {value.AsFloatRange.max}"),
-        _ => System.Convert.ToString(value.Boxed, System.Globalization.CultureInfo.InvariantCulture) ?? "",
-    };
 
     public static UpgradesData LoadUpgrades(string path)
     {

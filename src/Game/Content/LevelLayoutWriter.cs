@@ -12,6 +12,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using SiegeTide.Engine.Assets;
+using SiegeTide.Engine.Storage;
 
 namespace SiegeTide.Game.Content;
 
@@ -19,7 +20,8 @@ public static class LevelLayoutWriter
 {
     private const string Indent = "  ";
 
-    public static string TempPath(string path) => path + ".tmp";
+    /// <summary>The temporary file a save of <paramref name="path"/> goes through before its rename.</summary>
+    public static string TempPath(string path) => DataFile.TempPathOf(path);
 
     /// <summary>The file's whole text. Throws an ArgumentException for a value the reader would refuse (a non-finite number).</summary>
     public static string Write(LevelLayout layout)
@@ -54,21 +56,7 @@ public static class LevelLayoutWriter
             throw new UnauthorizedAccessException("the file is read-only");
         if ((File.GetAttributes(folder) & FileAttributes.ReadOnly) != 0)
             throw new UnauthorizedAccessException($"the folder {folder} is read-only");
-        var temp = TempPath(full);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            throw;
-        }
+        DataFile.WriteAtomic(full, stream => stream.Write(bytes));
     }
 
     /// <summary>
@@ -188,16 +176,4 @@ public static class LevelLayoutWriter
 
     // The relaxed escaper keeps "Gull's Rock" and "é" as they are; the default one writes \u0027 and \u00E9.
     private static string Quote(string text) => "\"" + JsonEncodedText.Encode(text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"";
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the target is untouched, and the next save writes the temporary file anew.
-        }
-    }
 }

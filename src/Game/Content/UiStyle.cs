@@ -1,6 +1,9 @@
 // UiStyle: the game's look for canvases: rounded translucent panels, bold light text with a dark
 // outline, warm buttons.
+using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
+using SiegeTide.Engine.UI;
 
 namespace SiegeTide.Game.Content;
 
@@ -26,4 +29,25 @@ internal static class UiStyle
     public static readonly Color Foam = new(0.92f, 0.98f, 1f, 1f);
 
     public const float PanelRadius = 48f;
+
+    /// <summary>
+    /// A rounded button of the game's look: warm (orange with dark text) for the action a screen offers
+    /// first, quiet (dark glass with light, outlined text) for the others. The caller places it.
+    /// </summary>
+    public static Button PillButton(string name, Transform parent, string text, Vector2 size, bool warm, float fontSize, float textOutline = 4f)
+    {
+        var button = UiFactory.CreateButton(name, parent, text, size, warm ? Button : QuietButton, warm ? ButtonText : Title, fontSize);
+        var image = (Image)button.TargetGraphic!;
+        image.CornerRadius = size.Y * 0.5f;
+        image.OutlineColor = warm ? ButtonEdge : PanelEdge;
+        image.OutlineWidth = 4f;
+        var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
+        label.Wrap = false;
+        if (!warm)
+        {
+            label.OutlineColor = TitleOutline;
+            label.OutlineWidth = textOutline;
+        }
+        return button;
+    }
 }

@@ -16,33 +16,42 @@ public sealed record TuningField(string Name, TuningKind Kind, string? Header, s
     public bool Accepts(TuningValue value, out string? error)
     {
         error = null;
-        if (Range == null)
+        if (Fits(value, out var ordered))
             return true;
-        var (low, high, ok) = value.Kind switch
-        {
-            TuningKind.Float => (value.AsFloat, value.AsFloat, true),
-            TuningKind.Int => (value.AsInt, value.AsInt, true),
-            TuningKind.FloatRange => (value.AsFloatRange.min, value.AsFloatRange.max, value.AsFloatRange.min <= value.AsFloatRange.max),
-            TuningKind.IntRange => (value.AsIntRange.min, value.AsIntRange.max, value.AsIntRange.min <= value.AsIntRange.max),
-            _ => (0f, 0f, true),
-        };
-        if (!ok)
-        {
-            error = $"{Name}'s min must not be above its max.";
-            return false;
-        }
-        if (float.IsFinite(low) && float.IsFinite(high) && low >= Range.Min && high <= Range.Max)
-            return true;
-        error = string.Create(CultureInfo.InvariantCulture, $"{Name} must be {RangeText}; {Describe(value)} was refused.");
+        error = ordered
+            ? string.Create(CultureInfo.InvariantCulture, $"{Name} must be {RangeText}; {Describe(value)} was refused.")
+            : $"{Name}'s min must not be above its max.";
         return false;
     }
 
-    private static string Describe(TuningValue value) => value.Kind switch
+    /// <summary>What the field expects when <paramref name="value"/> does not fit ("a number from 0 to 3"), or null when it does.</summary>
+    public string? Expected(TuningValue value) =>
+        Fits(value, out var ordered) ? null : ordered ? "a number " + RangeText : "a min no larger than the max";
+
+    /// <summary>A value as the messages show it: "1E+30", or "14 to 8" for a range.</summary>
+    public static string Describe(TuningValue value) => value.Kind switch
     {
         TuningKind.FloatRange => string.Create(CultureInfo.InvariantCulture, $"{value.AsFloatRange.min} to {value.AsFloatRange.max}"),
         TuningKind.IntRange => string.Create(CultureInfo.InvariantCulture, $"{value.AsIntRange.min} to {value.AsIntRange.max}"),
         _ => Convert.ToString(value.Boxed, CultureInfo.InvariantCulture) ?? "",
     };
+
+    private bool Fits(TuningValue value, out bool ordered)
+    {
+        ordered = true;
+        if (Range == null)
+            return true;
+        var (low, high) = value.Kind switch
+        {
+            TuningKind.Float => (value.AsFloat, value.AsFloat),
+            TuningKind.Int => (value.AsInt, value.AsInt),
+            TuningKind.FloatRange => (value.AsFloatRange.min, value.AsFloatRange.max),
+            TuningKind.IntRange => (value.AsIntRange.min, value.AsIntRange.max),
+            _ => (0f, 0f),
+        };
+        ordered = low <= high || !float.IsFinite(low) || !float.IsFinite(high);
+        return ordered && float.IsFinite(low) && float.IsFinite(high) && low >= Range.Min && high <= Range.Max;
+    }
 }
 
 public static class TuningFields

@@ -75,31 +75,20 @@ internal static class HudBuilder
         title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(700f, 170f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
 
         var y = -240f;
-        DialogButton("Resume", panel.Transform, y, UiStyle.Button, UiStyle.ButtonText, UiStyle.ButtonEdge).OnClick.AddListener(hud.DebugButtonClicked);
+        DialogButton("Resume", panel.Transform, y, warm: true).OnClick.AddListener(hud.DebugButtonClicked);
         y -= DialogButtonSize.Y + 36f;
-        DialogButton("Restart", panel.Transform, y, UiStyle.QuietButton, UiStyle.Title, UiStyle.PanelEdge).OnClick.AddListener(hud.Reset);
+        DialogButton("Restart", panel.Transform, y, warm: false).OnClick.AddListener(hud.Reset);
         y -= DialogButtonSize.Y + 36f;
-        DialogButton("Menu", panel.Transform, y, UiStyle.QuietButton, UiStyle.Title, UiStyle.PanelEdge).OnClick.AddListener(hud.BackToMenu);
+        DialogButton("Menu", panel.Transform, y, warm: false).OnClick.AddListener(hud.BackToMenu);
 
         dim.SceneObject.SetActive(false);
         return dim.SceneObject;
     }
 
-    private static Button DialogButton(string text, Transform parent, float y, Color back, Color textColor, Color edge)
+    private static Button DialogButton(string text, Transform parent, float y, bool warm)
     {
-        var button = UiFactory.CreateButton(text, parent, text, DialogButtonSize, back, textColor, 64f);
+        var button = UiStyle.PillButton(text, parent, text, DialogButtonSize, warm, 64f, textOutline: 6f);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), DialogButtonSize, new Vector2(0f, y), new Vector2(0.5f, 1f));
-        var image = (Image)button.TargetGraphic!;
-        image.CornerRadius = DialogButtonSize.Y * 0.5f;
-        image.OutlineColor = edge;
-        image.OutlineWidth = 4f;
-        var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
-        label.Wrap = false;
-        if (textColor == UiStyle.Title)
-        {
-            label.OutlineColor = UiStyle.TitleOutline;
-            label.OutlineWidth = 6f;
-        }
         return button;
     }
 

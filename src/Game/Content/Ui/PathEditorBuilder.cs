@@ -65,10 +65,10 @@ internal static class PathEditorBuilder
         panel.RectTransform!.Place(Top, ChooserSize, new Vector2(0f, -(DebugViewBuilder.PageTop + 10f)), Top);
         panel.OutlineColor = UiStyle.PanelEdge;
         panel.OutlineWidth = 4f;
-        var previous = Button("Previous Path", panel.Transform, "<", ArrowSize, 64f);
+        var previous = UiStyle.PillButton("Previous Path", panel.Transform, "<", ArrowSize, warm: false, 64f);
         previous.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), ArrowSize, new Vector2(20f, 0f), new Vector2(0f, 0.5f));
         previous.OnClick.AddListener(editor.SelectPrevious);
-        var next = Button("Next Path", panel.Transform, ">", ArrowSize, 64f);
+        var next = UiStyle.PillButton("Next Path", panel.Transform, ">", ArrowSize, warm: false, 64f);
         next.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), ArrowSize, new Vector2(-20f, 0f), new Vector2(1f, 0.5f));
         next.OnClick.AddListener(editor.SelectNext);
         editor.m_PathName = Text("Path Name", panel.Transform, "", 54f, new Vector2(700f, 80f), new Vector2(0f, -18f));
@@ -101,28 +101,11 @@ internal static class PathEditorBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             var (text, click, warm) = buttons[i];
-            var button = Button(text, parent, text, size, 40f, warm);
+            var button = UiStyle.PillButton(text, parent, text, size, warm, 40f);
             var x = -inner * 0.5f + (i * (width + Gap)) + (width * 0.5f);
             button.GetComponent<RectTransform>()!.Place(Top, size, new Vector2(x, y), Top);
             button.OnClick.AddListener(click);
         }
-    }
-
-    private static Button Button(string name, Transform parent, string text, Vector2 size, float fontSize, bool warm = false)
-    {
-        var button = UiFactory.CreateButton(name, parent, text, size, warm ? UiStyle.Button : UiStyle.QuietButton, warm ? UiStyle.ButtonText : UiStyle.Title, fontSize);
-        var image = (Image)button.TargetGraphic!;
-        image.CornerRadius = size.Y * 0.5f;
-        image.OutlineColor = warm ? UiStyle.ButtonEdge : UiStyle.PanelEdge;
-        image.OutlineWidth = 4f;
-        var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
-        label.Wrap = false;
-        if (!warm)
-        {
-            label.OutlineColor = UiStyle.TitleOutline;
-            label.OutlineWidth = 4f;
-        }
-        return button;
     }
 
     private static Label Text(string name, Transform parent, string text, float size, Vector2 box, Vector2 offset)

@@ -85,30 +85,13 @@ internal static class TuningPanelBuilder
         placeholder.SceneObject.SetActive(false);
         name.Placeholder = placeholder;
 
-        var save = BarButton("Save", bar.Transform, UiStyle.Button, UiStyle.ButtonText, UiStyle.ButtonEdge);
+        var save = UiStyle.PillButton("Save", bar.Transform, "Save", BarButtonSize, warm: true, 46f);
         var saveControl = save.SceneObject.AddComponent<SavePanelControl>();
         save.OnClick.AddListener(() => saveControl.Save(name.Text));
-        var load = BarButton("Load", bar.Transform, UiStyle.Button, UiStyle.ButtonText, UiStyle.ButtonEdge);
+        var load = UiStyle.PillButton("Load", bar.Transform, "Load", BarButtonSize, warm: true, 46f);
         var loadControl = load.SceneObject.AddComponent<LoadPanelControl>();
         load.OnClick.AddListener(() => loadControl.Load(name.Text));
-        BarButton("Reset", bar.Transform, UiStyle.QuietButton, UiStyle.Title, UiStyle.PanelEdge).OnClick.AddListener(manager.Reset);
-    }
-
-    private static Button BarButton(string text, Transform parent, Color back, Color textColor, Color edge)
-    {
-        var button = UiFactory.CreateButton(text, parent, text, BarButtonSize, back, textColor, 46f);
-        var image = (Image)button.TargetGraphic!;
-        image.CornerRadius = BarButtonSize.Y * 0.5f;
-        image.OutlineColor = edge;
-        image.OutlineWidth = 4f;
-        var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
-        label.Wrap = false;
-        if (textColor == UiStyle.Title)
-        {
-            label.OutlineColor = UiStyle.TitleOutline;
-            label.OutlineWidth = 4f;
-        }
-        return button;
+        UiStyle.PillButton("Reset", bar.Transform, "Reset", BarButtonSize, warm: false, 46f).OnClick.AddListener(manager.Reset);
     }
 
     private static SceneObject HeaderTemplate(Scene scene)
