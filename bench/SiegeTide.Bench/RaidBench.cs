@@ -55,6 +55,12 @@ public static class RaidBench
         var frames = (int)(seconds * 60f);
         var times = new TimeHistogram();
         var frameBytes = new long[frames];
+        var stepNames = PhysicsWorld.StepTimingNames;
+        var treeNames = PhysicsWorld.BroadPhaseTimingNames;
+        var stepSum = new double[stepNames.Length + 1];
+        var treeSum = new double[treeNames.Length + 1];
+        var stepNow = new double[stepSum.Length];
+        var treeNow = new double[treeSum.Length];
         var before = GC.GetTotalAllocatedBytes(true);
         for (var i = 0; i < frames; i++)
         {
@@ -63,6 +69,14 @@ public static class RaidBench
             driver.Step();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (PhysicsWorld.Active is { } w)
+            {
+                w.LastStepTimings(stepNow, treeNow);
+                for (var k = 0; k < stepSum.Length; k++)
+                    stepSum[k] += stepNow[k];
+                for (var k = 0; k < treeSum.Length; k++)
+                    treeSum[k] += treeNow[k];
+            }
         }
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
         Array.Sort(frameBytes);
@@ -76,6 +90,9 @@ public static class RaidBench
         if (PhysicsWorld.Active is { } world)
             Console.WriteLine(string.Create(c, $"physics at the end: {world.Census()}"));
         Console.WriteLine(FrameProfiler.Table());
+        // The physics library's own split of its last step each frame, as a mean in ms.
+        Console.WriteLine("physics step, by the library's stages (mean ms per frame): " + string.Join(", ", stepNames.Select((n, k) => string.Create(c, $"{n} {stepSum[k] / frames:0.000}"))));
+        Console.WriteLine("  of which broad phase: " + string.Join(", ", treeNames.Select((n, k) => string.Create(c, $"{n} {treeSum[k] / frames:0.000}"))));
         BenchBoot.Stop(dataDir);
         return 0;
     }

@@ -57,16 +57,17 @@ public sealed partial class Animator
     }
 
     /// <summary>One step: advance, fire events, follow transitions, pose. Called by Animators at step 6a.</summary>
-    internal void Advance(float deltaTime)
+    /// <summary>Moves time on, fires the events passed and follows transitions; true when the joints are then due a <see cref="Pose"/>.</summary>
+    internal bool Advance(float deltaTime)
     {
         var c = _controller;
         if (c == null)
-            return;
+            return false;
         if (_boundController != c || _boundVersion != c.Version)
             Bind(c);
         var state = _state;
         if (state == null)
-            return;
+            return false;
         var dt = deltaTime * _speed;
         SmoothTree(state, dt);
         var before = _time;
@@ -74,7 +75,7 @@ public sealed partial class Animator
         FireEvents(state, before, _time);
         // An event may have disabled this animator (it freezes as it is) or started another state.
         if (!IsLive || _state != state)
-            return;
+            return false;
         if (_time > TimeWrap && state.Loops)
             _time -= MathF.Floor(_time) - 1f;
         if (_fading)
@@ -84,7 +85,7 @@ public sealed partial class Animator
                 _fading = false;
         }
         FollowTransitions(c, state);
-        Pose();
+        return true;
     }
 
     private void Enter(AnimatorState? state, float fade)

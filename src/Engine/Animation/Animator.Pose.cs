@@ -8,7 +8,7 @@ namespace SiegeTide.Engine.Animation;
 
 public sealed partial class Animator
 {
-    private void Pose()
+    internal void Pose()
     {
         var state = _state!;
         var n = _joints.Length;

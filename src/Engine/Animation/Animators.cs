@@ -1,6 +1,9 @@
 // Animators: every enabled animator, stepped once per frame at step 6a (after OnUpdate, before
 // routines) by game time, in the order they were enabled. Animators enabled during the step wait for the
-// next frame; one disabled during it (by an event) is skipped from then on. Reset by EngineState.
+// next frame; one disabled during it (by an event) is skipped from then on. The step has two passes: first,
+// on the main thread, each animator moves its time on, fires its events and follows its transitions; then
+// the joints of every animator that moved are posed, spread over the engine's job threads (a pose writes
+// only its own joints). Events therefore see the poses of the frame before. Reset by EngineState.
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Animation;
@@ -9,6 +12,7 @@ public static class Animators
 {
     private static readonly List<Animator?> _live = [];
     private static readonly HashSet<(AnimationClip?, string, string)> _warned = [];
+    private static readonly PosePass _pose = new();
     private static bool _stepping;
     private static int _holes;
 
@@ -29,20 +33,63 @@ public static class Animators
                     continue;
                 try
                 {
-                    a.Advance(deltaTime);
+                    if (a.Advance(deltaTime))
+                        _pose.Due.Add(a);
                 }
                 catch (Exception e)
                 {
                     Log.Error($"Animator on '{a.Name}' failed: {e}");
                 }
             }
+            _pose.Run();
         }
         finally
         {
             _stepping = false;
+            _pose.Clear();
         }
         if (_holes > 0)
             Compact();
+    }
+
+    /// <summary>The second pass of a step: poses the animators that moved, on the job threads, and reports on the main thread those that failed.</summary>
+    private sealed class PosePass : IParallelWork
+    {
+        public readonly List<Animator> Due = [];
+        private Exception?[] _failed = [];
+
+        public void Run()
+        {
+            if (_failed.Length < Due.Count)
+                _failed = new Exception?[Math.Max(Due.Count, _failed.Length * 2)];
+            Jobs.For(Due.Count, this, 16);
+            for (var i = 0; i < Due.Count; i++)
+            {
+                if (_failed[i] is { } e)
+                    Log.Error($"Animator on '{Due[i].Name}' failed: {e}");
+            }
+        }
+
+        public void Run(int start, int end)
+        {
+            for (var i = start; i < end; i++)
+            {
+                try
+                {
+                    Due[i].Pose();
+                }
+                catch (Exception e)
+                {
+                    _failed[i] = e;
+                }
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_failed, 0, Math.Min(Due.Count, _failed.Length));
+            Due.Clear();
+        }
     }
 
     internal static void Add(Animator a)
@@ -93,6 +140,7 @@ public static class Animators
         }
         _live.Clear();
         _warned.Clear();
+        _pose.Clear();
         _holes = 0;
         _stepping = false;
     }

@@ -128,11 +128,12 @@ public sealed class Transform
         get
         {
             Refresh();
-            if (_inverseDirty)
+            if (Volatile.Read(ref _inverseDirty))
             {
-                if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal))
-                    _worldToLocal = Matrix4x4.Identity;
-                _inverseDirty = false;
+                if (!Matrix4x4.Invert(_localToWorld, out var inverse))
+                    inverse = Matrix4x4.Identity;
+                _worldToLocal = inverse;
+                Volatile.Write(ref _inverseDirty, false);
             }
             return _worldToLocal;
         }
@@ -288,11 +289,33 @@ public sealed class Transform
             _children[i].MarkDirty();
     }
 
+    /// <summary>Scale, then rotation, then translation, written out: the rows of the rotation scaled and the translation in the last row.</summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
+    // World values may be read from the engine's parallel passes (Jobs), where two threads can refresh a shared
+    // parent at once: both compute the same values, and the clean flag is published after them, so a thread
+    // that finds it clean also finds the values. Changes (MarkDirty) happen on the main thread only.
     private void Refresh()
     {
-        if (!_worldDirty)
+        if (!Volatile.Read(ref _worldDirty))
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (Parent == null)
         {
             _localToWorld = local;
@@ -303,7 +326,7 @@ public sealed class Transform
             _localToWorld = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
-        _worldDirty = false;
         _inverseDirty = true;
+        Volatile.Write(ref _worldDirty, false);
     }
 }

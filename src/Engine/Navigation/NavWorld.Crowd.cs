@@ -16,6 +16,7 @@ public sealed partial class NavWorld
     private readonly NavSpatialHash _hash = new();
     private Vector2[] _positions = new Vector2[64];
     private int[] _hashed = new int[64];
+    private readonly AgentMover _mover;
 
     /// <summary>How far an agent looks for neighbours to avoid.</summary>
     public float NeighbourRadius { get; set; } = 3f;
@@ -102,8 +103,23 @@ public sealed partial class NavWorld
             else if (s.Parked && s.HasDestination)
                 Settle(agent, ref s, found[..near], dt);
         }
-        for (var h = 0; h < n; h++)
-            Move(_agents[_hashed[h]], dt);
+        _mover.Dt = dt;
+        Jobs.For(n, _mover, 32);
+    }
+
+    /// <summary>
+    /// The agents' moves, spread over the engine's job threads: a move reads the grid, which does not change
+    /// during it, and writes only its own agent's state and transform.
+    /// </summary>
+    private sealed class AgentMover(NavWorld world) : IParallelWork
+    {
+        public float Dt;
+
+        public void Run(int start, int end)
+        {
+            for (var h = start; h < end; h++)
+                world.Move(world._agents[world._hashed[h]], Dt);
+        }
     }
 
     /// <summary>Walkers weigh 1; parked and idle agents weigh <see cref="ParkedWeight"/>.</summary>

@@ -5,6 +5,17 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The physics library's own timings of its last step, in ms: the stages of the step, then those of its broad phase.</summary>
+    internal void LastStepTimings(Span<double> step, Span<double> broadPhase)
+    {
+        _world.DebugTimings.CopyTo(step);
+        _world.DynamicTree.DebugTimings.CopyTo(broadPhase);
+    }
+
+    internal static string[] StepTimingNames => Enum.GetNames<Jitter2.World.Timings>()[..^1];
+
+    internal static string[] BroadPhaseTimingNames => Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>()[..^1];
+
     internal void GetDebugShapes(List<DebugShape> results)
     {
         if (IsDisposed)

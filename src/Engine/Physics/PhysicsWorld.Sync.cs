@@ -4,6 +4,7 @@
 // transform's pose during the step (so they push what they meet); a dynamic body whose transform was
 // set from outside is moved there. Each check is a few field compares when nothing changed.
 using System.Numerics;
+using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Physics;
 
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
+    private readonly ParkedTracker _parkedTracker = new();
 
     /// <summary>Brings every body to its transform now (queries then see this frame's placements).</summary>
     public void SyncTransforms()
@@ -46,14 +48,31 @@ public sealed partial class PhysicsWorld
         FlushDirty();
     }
 
-    /// <summary>Notes where each parked body is, the one thing a parked body costs a step.</summary>
+    /// <summary>
+    /// Notes where each parked body is, the one thing a parked body costs a step. Most of that is working out
+    /// the world placement of animated joints, so the bodies are spread over the engine's job threads: each
+    /// reads its own frame and writes its own track.
+    /// </summary>
     private void TrackParked()
     {
-        var step = StepCount;
-        foreach (var rb in _parked)
+        _parkedTracker.Parked = _parked;
+        _parkedTracker.Step = StepCount;
+        Jobs.For(_parked.Count, _parkedTracker, 64);
+    }
+
+    private sealed class ParkedTracker : IParallelWork
+    {
+        public List<Rigidbody> Parked = [];
+        public long Step;
+
+        public void Run(int start, int end)
         {
-            var t = rb.Transform;
-            rb.Track.Record(t.Position, t.Rotation, step);
+            for (var i = start; i < end; i++)
+            {
+                var rb = Parked[i];
+                var t = rb.Transform;
+                rb.Track.Record(t.Position, t.Rotation, Step);
+            }
         }
     }
 

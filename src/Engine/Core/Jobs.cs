@@ -1,0 +1,140 @@
+// Jobs: the engine's data-parallel passes. A pass calls Run(start, end) on slices of [0, count), spread over
+// a fixed set of worker threads and the main thread, and returns when every slice is done. Only engine work
+// whose items touch nothing shared runs here: posing an animator's joints, noting where a parked body is,
+// moving a navigation agent. Game code, events, contacts and the log stay on the main thread, so each item
+// must not call out to them; a pass therefore gives the same results whatever the thread count.
+// The workers are started on the first pass that can use them and sleep between passes; a pass allocates
+// nothing. SIEGETIDE_JOB_THREADS (0 to 15) sets how many workers help the main thread; the default is
+// one fewer than the processors, at most 7. A pass started while another runs (from inside a pass, or from a
+// second thread) runs on its caller's thread alone.
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+
+namespace SiegeTide.Engine.Core;
+
+/// <summary>Work on a slice of a pass's items; called from several threads at once, each with its own slice.</summary>
+public interface IParallelWork
+{
+    void Run(int start, int end);
+}
+
+public static class Jobs
+{
+    private static readonly JobRunner _runner = new(WorkerCountFromEnvironment());
+
+    /// <summary>How many worker threads help the main thread in a pass.</summary>
+    public static int WorkerCount => _runner.Workers;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> over [0, <paramref name="count"/>) in slices of <paramref name="grain"/>
+    /// items and returns when all are done. The first exception a slice threw is rethrown here, after every
+    /// other slice has finished.
+    /// </summary>
+    public static void For(int count, IParallelWork work, int grain) => _runner.For(count, work, grain);
+
+    private static int WorkerCountFromEnvironment()
+    {
+        var fallback = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+        var text = Environment.GetEnvironmentVariable("SIEGETIDE_JOB_THREADS");
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= 15)
+            return n;
+        Log.Warning($"SIEGETIDE_JOB_THREADS='{text}' is not a whole number from 0 to 15; using {fallback} worker threads.");
+        return fallback;
+    }
+}
+
+internal sealed class JobRunner
+{
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly ManualResetEventSlim _done = new(false);
+    private Thread[]? _threads;
+    private IParallelWork? _work;
+    private int _count;
+    private int _grain;
+    private int _nextSlice;
+    private int _busy;
+    private int _running;
+    private ExceptionDispatchInfo? _error;
+
+    public JobRunner(int workers)
+    {
+        Workers = workers;
+    }
+
+    public int Workers { get; }
+
+    public void For(int count, IParallelWork work, int grain)
+    {
+        if (count <= 0)
+            return;
+        grain = Math.Max(1, grain);
+        var slices = (count + grain - 1) / grain;
+        var helpers = Math.Min(Workers, slices - 1);
+        if (helpers <= 0 || Interlocked.CompareExchange(ref _running, 1, 0) != 0)
+        {
+            work.Run(0, count);
+            return;
+        }
+        StartThreads();
+        _work = work;
+        _count = count;
+        _grain = grain;
+        _nextSlice = 0;
+        _error = null;
+        _busy = helpers;
+        _done.Reset();
+        _wake.Release(helpers);
+        RunSlices();
+        _done.Wait();
+        _work = null;
+        Volatile.Write(ref _running, 0);
+        var error = _error;
+        _error = null;
+        error?.Throw();
+    }
+
+    private void StartThreads()
+    {
+        if (_threads != null)
+            return;
+        _threads = new Thread[Workers];
+        for (var i = 0; i < Workers; i++)
+        {
+            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = $"Engine job worker {i + 1}" };
+            _threads[i] = thread;
+            thread.Start();
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            RunSlices();
+            if (Interlocked.Decrement(ref _busy) == 0)
+                _done.Set();
+        }
+    }
+
+    private void RunSlices()
+    {
+        var work = _work!;
+        while (true)
+        {
+            var start = (Interlocked.Increment(ref _nextSlice) - 1) * _grain;
+            if (start >= _count)
+                return;
+            try
+            {
+                work.Run(start, Math.Min(start + _grain, _count));
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
+            }
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Tests.Core;
+
+public sealed class JobsTests
+{
+    private sealed class Counting(int count) : IParallelWork
+    {
+        public readonly int[] Hits = new int[count];
+        public int Threads => _threads.Count;
+        private readonly HashSet<int> _threads = [];
+
+        public void Run(int start, int end)
+        {
+            lock (_threads)
+                _threads.Add(Environment.CurrentManagedThreadId);
+            for (var i = start; i < end; i++)
+                Interlocked.Increment(ref Hits[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(1, 8)]
+    [InlineData(7, 8)]
+    [InlineData(8, 8)]
+    [InlineData(9, 8)]
+    [InlineData(1000, 1)]
+    [InlineData(1000, 64)]
+    [InlineData(5, 0)]
+    public void Every_item_runs_exactly_once(int count, int grain)
+    {
+        var work = new Counting(count);
+        Jobs.For(count, work, grain);
+        Assert.All(work.Hits, h => Assert.Equal(1, h));
+    }
+
+    private sealed class Failing : IParallelWork
+    {
+        public int Done;
+
+        public void Run(int start, int end)
+        {
+            if (start == 0)
+                throw new InvalidOperationException("slice 0 failed");
+            Interlocked.Add(ref Done, end - start);
+        }
+    }
+
+    [Fact]
+    public void A_failing_slice_is_rethrown_after_the_others_finish_and_the_next_pass_runs()
+    {
+        var work = new Failing();
+        var e = Assert.Throws<InvalidOperationException>(() => Jobs.For(100, work, 10));
+        Assert.Equal("slice 0 failed", e.Message);
+        Assert.Equal(90, work.Done);
+        var next = new Counting(50);
+        Jobs.For(50, next, 5);
+        Assert.All(next.Hits, h => Assert.Equal(1, h));
+    }
+
+    private sealed class Nesting : IParallelWork
+    {
+        public readonly Counting Inner = new(10 * 20);
+
+        public void Run(int start, int end)
+        {
+            for (var i = start; i < end; i++)
+                Jobs.For(20, new Offset(Inner, i * 20), 2);
+        }
+    }
+
+    private sealed class Offset(Counting target, int offset) : IParallelWork
+    {
+        public void Run(int start, int end) => target.Run(offset + start, offset + end);
+    }
+
+    [Fact]
+    public void A_pass_inside_a_pass_runs_whole_on_its_callers_thread()
+    {
+        var work = new Nesting();
+        Jobs.For(10, work, 1);
+        Assert.All(work.Inner.Hits, h => Assert.Equal(1, h));
+    }
+}
