@@ -3,7 +3,7 @@
 // folder) and lets only the first N / 50 of its crates come ashore, so 150 or 500 real soldiers walk to
 // the castle, strike it and die under the towers' arrows. After the crates have landed (12 s) it
 // records the frames of the fight: the frame-time median and p99, each step's median, p99 and mean,
-// and the bytes allocated per frame (all threads), so every later change can be compared with it. The
+// and the bytes allocated per frame (all threads), the figures a change to the raid is measured by. The
 // game thread's bytes are also counted frame by frame: how many frames allocated at all, and the median
 // and p99 (a pool still growing shows here, a steady frame shows 0). Last, the physics census: bodies,
 // broad-phase proxies and pairs, contacts and trigger pairs at the end of the run.

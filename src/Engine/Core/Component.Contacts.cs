@@ -7,7 +7,7 @@
 //                                        (every later step) / stopped (also when either left the world);
 //                                        at least one of the two belongs to a rigid body.
 // Every live component of both objects hears it, and of the rigid body's object for a child collider.
-// The 2D hooks belong to 2D physics, which the engine does not have yet: nothing calls them today.
+// The 2D hooks belong to 2D physics, which the engine does not have: nothing calls them.
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Engine.Core;

@@ -2,6 +2,8 @@
 // clearance: a cell stays walkable only when its centre lies at least that far from every cell the
 // sampler refused and from the grid's edge. Fixed blockers given by their outline (NavFootprint) then
 // take every cell whose centre they come within the clearance of, where they stand in the agents' way.
+using System.Numerics;
+
 namespace SiegeTide.Engine.Navigation;
 
 public sealed partial class NavGrid
@@ -127,29 +129,37 @@ public sealed partial class NavGrid
     /// <summary>Something standing this little above the ground is stepped over.</summary>
     public const float StepHeight = 0.05f;
 
-    private void Block(NavFootprint blocker)
+    /// <summary>
+    /// The cells, clipped to the grid, of the box round <paramref name="outline"/> (world x, z) grown by
+    /// <paramref name="reach"/> on every side; empty (x0 &gt; x1 or z0 &gt; z1) when it misses the grid.
+    /// </summary>
+    private void CellsAround(ReadOnlySpan<Vector2> outline, float reach, out int x0, out int z0, out int x1, out int z1)
     {
-        var poly = blocker.Outline;
-        if (poly.Length == 0)
-            return;
         var minX = float.MaxValue;
         var minZ = float.MaxValue;
         var maxX = float.MinValue;
         var maxZ = float.MinValue;
-        foreach (var p in poly)
+        foreach (var p in outline)
         {
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Y);
             maxZ = MathF.Max(maxZ, p.Y);
         }
-        var reach = blocker.Radius + Clearance + CellSize;
-        WorldToCell(minX - reach, minZ - reach, out var x0, out var z0);
-        WorldToCell(maxX + reach, maxZ + reach, out var x1, out var z1);
+        WorldToCell(minX - reach, minZ - reach, out x0, out z0);
+        WorldToCell(maxX + reach, maxZ + reach, out x1, out z1);
         x0 = Math.Max(x0, 0);
         z0 = Math.Max(z0, 0);
         x1 = Math.Min(x1, Width - 1);
         z1 = Math.Min(z1, Depth - 1);
+    }
+
+    private void Block(NavFootprint blocker)
+    {
+        var poly = blocker.Outline;
+        if (poly.Length == 0)
+            return;
+        CellsAround(poly, blocker.Radius + Clearance + CellSize, out var x0, out var z0, out var x1, out var z1);
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)

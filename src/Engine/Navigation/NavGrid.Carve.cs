@@ -71,24 +71,7 @@ public sealed partial class NavGrid
             maxY = MathF.Max(maxY, w.Y);
         }
         var hullCount = ConvexHull(corners, hull);
-        var minX = float.MaxValue;
-        var minZ = float.MaxValue;
-        var maxX = float.MinValue;
-        var maxZ = float.MinValue;
-        for (var k = 0; k < hullCount; k++)
-        {
-            minX = MathF.Min(minX, hull[k].X);
-            maxX = MathF.Max(maxX, hull[k].X);
-            minZ = MathF.Min(minZ, hull[k].Y);
-            maxZ = MathF.Max(maxZ, hull[k].Y);
-        }
-        var r = Clearance;
-        WorldToCell(minX - r, minZ - r, out var x0, out var z0);
-        WorldToCell(maxX + r, maxZ + r, out var x1, out var z1);
-        x0 = Math.Max(x0, 0);
-        z0 = Math.Max(z0, 0);
-        x1 = Math.Min(x1, Width - 1);
-        z1 = Math.Min(z1, Depth - 1);
+        CellsAround(hull[..hullCount], Clearance, out var x0, out var z0, out var x1, out var z1);
         var count = 0;
         for (var z = z0; z <= z1; z++)
         {

@@ -110,50 +110,17 @@ public sealed partial class NavGrid
         var z0 = (a.Y - Origin.Y) * inv - 0.5f;
         var x1 = (b.X - Origin.X) * inv - 0.5f;
         var z1 = (b.Y - Origin.Y) * inv - 0.5f;
-        var ix = (int)MathF.Floor(x0);
-        var iz = (int)MathF.Floor(z0);
-        var dx = x1 - x0;
-        var dz = z1 - z0;
-        var stepX = dx > 0f ? 1 : dx < 0f ? -1 : 0;
-        var stepZ = dz > 0f ? 1 : dz < 0f ? -1 : 0;
-        var tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = stepX > 0 ? (ix + 1 - x0) * tDeltaX : stepX < 0 ? (x0 - ix) * tDeltaX : float.PositiveInfinity;
-        var tMaxZ = stepZ > 0 ? (iz + 1 - z0) * tDeltaZ : stepZ < 0 ? (z0 - iz) * tDeltaZ : float.PositiveInfinity;
-        var steps = Math.Abs((int)MathF.Floor(x1) - ix) + Math.Abs((int)MathF.Floor(z1) - iz);
+        var walk = new CellWalk(x0, z0, x1, z1);
         var tIn = 0f;
-        const float cornerEps = 1e-5f;
         while (true)
         {
-            var tOut = steps > 0 ? MathF.Min(MathF.Min(tMaxX, tMaxZ), 1f) : 1f;
-            if (!KeepsToTriangles(ix, iz, x0 + dx * tIn - ix, z0 + dz * tIn - iz, x0 + dx * tOut - ix, z0 + dz * tOut - iz, areaMask))
+            var tOut = walk.Steps > 0 ? MathF.Min(MathF.Min(walk.TMaxX, walk.TMaxZ), 1f) : 1f;
+            if (!KeepsToTriangles(walk.X, walk.Z, x0 + walk.Dx * tIn - walk.X, z0 + walk.Dz * tIn - walk.Z, x0 + walk.Dx * tOut - walk.X, z0 + walk.Dz * tOut - walk.Z, areaMask))
                 return false;
-            if (steps <= 0 || tOut >= 1f)
+            if (walk.Steps <= 0 || tOut >= 1f)
                 return true;
-            if (MathF.Abs(tMaxX - tMaxZ) <= cornerEps)
-            {
-                // Through a cell centre: the next square has it as a corner, so only that square matters.
-                tIn = tMaxX;
-                ix += stepX;
-                iz += stepZ;
-                tMaxX += tDeltaX;
-                tMaxZ += tDeltaZ;
-                steps -= 2;
-            }
-            else if (tMaxX < tMaxZ)
-            {
-                tIn = tMaxX;
-                ix += stepX;
-                tMaxX += tDeltaX;
-                steps--;
-            }
-            else
-            {
-                tIn = tMaxZ;
-                iz += stepZ;
-                tMaxZ += tDeltaZ;
-                steps--;
-            }
+            // Through a cell centre the next square has it as a corner, so only that square matters.
+            tIn = walk.Advance();
         }
     }
 
@@ -195,60 +162,101 @@ public sealed partial class NavGrid
         var z0 = (a.Y - Origin.Y) * inv;
         var x1 = (b.X - Origin.X) * inv;
         var z1 = (b.Y - Origin.Y) * inv;
-        var ix = (int)MathF.Floor(x0);
-        var iz = (int)MathF.Floor(z0);
-        var ex = (int)MathF.Floor(x1);
-        var ez = (int)MathF.Floor(z1);
-        if (!IsWalkable(ix, iz, areaMask))
+        var walk = new CellWalk(x0, z0, x1, z1);
+        if (!IsWalkable(walk.X, walk.Z, areaMask))
             return 0f;
-        var dx = x1 - x0;
-        var dz = z1 - z0;
-        var stepX = dx > 0f ? 1 : dx < 0f ? -1 : 0;
-        var stepZ = dz > 0f ? 1 : dz < 0f ? -1 : 0;
-        var tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = stepX > 0 ? (ix + 1 - x0) * tDeltaX : stepX < 0 ? (x0 - ix) * tDeltaX : float.PositiveInfinity;
-        var tMaxZ = stepZ > 0 ? (iz + 1 - z0) * tDeltaZ : stepZ < 0 ? (z0 - iz) * tDeltaZ : float.PositiveInfinity;
-        var steps = Math.Abs(ex - ix) + Math.Abs(ez - iz);
-        const float cornerEps = 1e-5f;
-        while (steps > 0)
+        while (walk.Steps > 0)
         {
-            float t;
-            if (MathF.Abs(tMaxX - tMaxZ) <= cornerEps)
-            {
-                // Through a corner: both cells beside it must be free, then the diagonal one.
-                t = tMaxX;
-                if (t > 1f)
-                    break;
-                if (!IsWalkable(ix + stepX, iz, areaMask) || !IsWalkable(ix, iz + stepZ, areaMask))
-                    return t;
-                ix += stepX;
-                iz += stepZ;
-                tMaxX += tDeltaX;
-                tMaxZ += tDeltaZ;
-                steps -= 2;
-            }
-            else if (tMaxX < tMaxZ)
-            {
-                t = tMaxX;
-                if (t > 1f)
-                    break;
-                ix += stepX;
-                tMaxX += tDeltaX;
-                steps--;
-            }
-            else
-            {
-                t = tMaxZ;
-                if (t > 1f)
-                    break;
-                iz += stepZ;
-                tMaxZ += tDeltaZ;
-                steps--;
-            }
-            if (!IsWalkable(ix, iz, areaMask))
+            var t = walk.NextCrossing;
+            if (t > 1f)
+                break;
+            // Through a corner: both cells beside it must be free, then the diagonal one.
+            if (walk.AtCorner && (!IsWalkable(walk.X + walk.StepX, walk.Z, areaMask) || !IsWalkable(walk.X, walk.Z + walk.StepZ, areaMask)))
+                return t;
+            walk.Advance();
+            if (!IsWalkable(walk.X, walk.Z, areaMask))
                 return t;
         }
         return -1f;
+    }
+
+    /// <summary>
+    /// The cells a segment from (x0, z0) to (x1, z1), in cell units, passes through, in order. At each step it
+    /// crosses into the next cell along x or z, or through a corner into the diagonal one (where the two
+    /// crossings meet within a hair).
+    /// </summary>
+    private struct CellWalk
+    {
+        private const float CornerEps = 1e-5f;
+        private readonly float _tDeltaX;
+        private readonly float _tDeltaZ;
+
+        public CellWalk(float x0, float z0, float x1, float z1)
+        {
+            X = (int)MathF.Floor(x0);
+            Z = (int)MathF.Floor(z0);
+            Dx = x1 - x0;
+            Dz = z1 - z0;
+            StepX = Dx > 0f ? 1 : Dx < 0f ? -1 : 0;
+            StepZ = Dz > 0f ? 1 : Dz < 0f ? -1 : 0;
+            _tDeltaX = StepX != 0 ? 1f / MathF.Abs(Dx) : float.PositiveInfinity;
+            _tDeltaZ = StepZ != 0 ? 1f / MathF.Abs(Dz) : float.PositiveInfinity;
+            TMaxX = StepX > 0 ? (X + 1 - x0) * _tDeltaX : StepX < 0 ? (x0 - X) * _tDeltaX : float.PositiveInfinity;
+            TMaxZ = StepZ > 0 ? (Z + 1 - z0) * _tDeltaZ : StepZ < 0 ? (z0 - Z) * _tDeltaZ : float.PositiveInfinity;
+            Steps = Math.Abs((int)MathF.Floor(x1) - X) + Math.Abs((int)MathF.Floor(z1) - Z);
+        }
+
+        /// <summary>The cell the walk is in.</summary>
+        public int X { get; private set; }
+
+        public int Z { get; private set; }
+
+        public float Dx { get; }
+
+        public float Dz { get; }
+
+        public int StepX { get; }
+
+        public int StepZ { get; }
+
+        /// <summary>The fraction of the way at which the segment crosses the next x (or z) cell edge.</summary>
+        public float TMaxX { get; private set; }
+
+        public float TMaxZ { get; private set; }
+
+        /// <summary>Edge crossings left before the segment's last cell (a corner counts two).</summary>
+        public int Steps { get; private set; }
+
+        public readonly bool AtCorner => MathF.Abs(TMaxX - TMaxZ) <= CornerEps;
+
+        /// <summary>The fraction of the way at which <see cref="Advance"/> leaves the current cell.</summary>
+        public readonly float NextCrossing => AtCorner || TMaxX < TMaxZ ? TMaxX : TMaxZ;
+
+        /// <summary>Moves into the next cell; returns the fraction of the way at which it entered it.</summary>
+        public float Advance()
+        {
+            var t = NextCrossing;
+            if (AtCorner)
+            {
+                X += StepX;
+                Z += StepZ;
+                TMaxX += _tDeltaX;
+                TMaxZ += _tDeltaZ;
+                Steps -= 2;
+            }
+            else if (TMaxX < TMaxZ)
+            {
+                X += StepX;
+                TMaxX += _tDeltaX;
+                Steps--;
+            }
+            else
+            {
+                Z += StepZ;
+                TMaxZ += _tDeltaZ;
+                Steps--;
+            }
+            return t;
+        }
     }
 }

@@ -1,5 +1,5 @@
 // Collision2D: the record of one 2D contact, as a 2D physics layer would hand it to the 2D contact hooks
-// of Component. The engine has no 2D physics today, so nothing raises those hooks; the record and the
+// of Component. The engine has no 2D physics, so nothing raises those hooks; the record and the
 // hooks keep 2D contact reporting (and its reporter component) apart from the 3D world.
 using System.Numerics;
 using SiegeTide.Engine.Core;

@@ -15,7 +15,10 @@ public static class MeshKit
         return b.ToMesh("Box");
     }
 
-    public static void AddBox(MeshBuilder b, Vector3 size, Color color, Vector3 center)
+    public static void AddBox(MeshBuilder b, Vector3 size, Color color, Vector3 center) => AddBox(b, size, color, center, top: true, bottom: true);
+
+    /// <summary>A box's four sides, with its top and bottom only where asked (where they can be seen).</summary>
+    public static void AddBox(MeshBuilder b, Vector3 size, Color color, Vector3 center, bool top, bool bottom)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
@@ -23,8 +26,10 @@ public static class MeshKit
         b.AddQuadFacing(P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitZ, color);
         b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, color);
         b.AddQuadFacing(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitX, color);
-        b.AddQuadFacing(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, color);
-        b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), -Vector3.UnitY, color);
+        if (top)
+            b.AddQuadFacing(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, color);
+        if (bottom)
+            b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), -Vector3.UnitY, color);
     }
 
     /// <summary>An icosphere: 20 faces at detail 0, 80 at 1, 320 at 2.</summary>

@@ -134,7 +134,8 @@ internal static class SettingsFile
             if (DataFile.OwnerOfTemp(temp, path) is { } pid && (pid == Environment.ProcessId || !DataFile.IsProcessAlive(pid)) && !DataFile.TryDelete(temp))
                 Log.Warning($"Could not remove the leftover {temp}.");
         }
-        // The name every process used before temporary files carried the process id.
+        // A temporary name without a process id belongs to no write in progress (every write names its
+        // process), so it is always a leftover.
         if (File.Exists(path + DataFile.TempSuffix))
             DataFile.TryDelete(path + DataFile.TempSuffix);
     }

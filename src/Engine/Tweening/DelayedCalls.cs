@@ -27,23 +27,22 @@ internal static class DelayedCalls
     public static DelayedCallHandle Schedule(float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var slot = _calls.Allocate(out var generation);
-        ref var c = ref _calls[slot];
-        c.Action = action;
-        c.StateAction = null;
-        c.State = null;
-        c.Remaining = float.IsFinite(seconds) ? Math.Max(seconds, 0f) : 0.0;
-        return new DelayedCallHandle(slot, generation);
+        return Add(seconds, action, null, null);
     }
 
     public static DelayedCallHandle Schedule(float seconds, Action<object> action, object state)
     {
         ArgumentNullException.ThrowIfNull(action);
         ArgumentNullException.ThrowIfNull(state);
+        return Add(seconds, null, action, state);
+    }
+
+    private static DelayedCallHandle Add(float seconds, Action? action, Action<object>? stateAction, object? state)
+    {
         var slot = _calls.Allocate(out var generation);
         ref var c = ref _calls[slot];
-        c.Action = null;
-        c.StateAction = action;
+        c.Action = action;
+        c.StateAction = stateAction;
         c.State = state;
         c.Remaining = float.IsFinite(seconds) ? Math.Max(seconds, 0f) : 0.0;
         return new DelayedCallHandle(slot, generation);

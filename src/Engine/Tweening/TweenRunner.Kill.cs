@@ -25,8 +25,33 @@ internal static partial class TweenRunner
     /// <summary>Kills the tweens of <paramref name="target"/> that exist now; returns how many.</summary>
     public static int KillTweensOf(object? target, bool complete)
     {
-        if (target == null)
-            return 0;
+        return target == null ? 0 : KillExisting(target, complete);
+    }
+
+    /// <summary>Kills every tween and drops every delayed call, including those that callbacks start meanwhile; returns how many tweens were killed.</summary>
+    public static int KillAll(bool complete)
+    {
+        var killed = 0;
+        for (var round = 0; round < MaxKillAllRounds && IsAnythingPending(); round++)
+        {
+            DelayedCalls.DropAll();
+            killed += KillExisting(null, complete);
+        }
+        if (IsAnythingPending())
+        {
+            Log.Warning($"Kill-all: callbacks were still starting tweens or delayed calls after {MaxKillAllRounds} rounds; the rest were dropped without callbacks.");
+            killed += DropAllSilently();
+            DelayedCalls.DropAll();
+        }
+        return killed;
+    }
+
+    /// <summary>
+    /// Kills, in creation order, the tweens that exist when it starts (of <paramref name="target"/>, or all of them
+    /// when it is null); tweens that their callbacks start meanwhile are left for the caller. Returns how many.
+    /// </summary>
+    private static int KillExisting(object? target, bool complete)
+    {
         var killed = 0;
         var count = _tweens.BeginWalk();
         try
@@ -34,7 +59,7 @@ internal static partial class TweenRunner
             for (var i = 0; i < count; i++)
             {
                 var e = _tweens.OrderAt(i);
-                if (!_tweens.IsLive(e.Slot, e.Generation) || !ReferenceEquals(_tweens[e.Slot].Target, target))
+                if (!_tweens.IsLive(e.Slot, e.Generation) || (target != null && !ReferenceEquals(_tweens[e.Slot].Target, target)))
                     continue;
                 killed++;
                 if (complete)
@@ -46,42 +71,6 @@ internal static partial class TweenRunner
         finally
         {
             _tweens.EndWalk();
-        }
-        return killed;
-    }
-
-    /// <summary>Kills every tween and drops every delayed call, including those that callbacks start meanwhile; returns how many tweens were killed.</summary>
-    public static int KillAll(bool complete)
-    {
-        var killed = 0;
-        for (var round = 0; round < MaxKillAllRounds && IsAnythingPending(); round++)
-        {
-            DelayedCalls.DropAll();
-            var count = _tweens.BeginWalk();
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var e = _tweens.OrderAt(i);
-                    if (!_tweens.IsLive(e.Slot, e.Generation))
-                        continue;
-                    killed++;
-                    if (complete)
-                        CompleteNow(e.Slot, e.Generation);
-                    else
-                        KillSlot(e.Slot);
-                }
-            }
-            finally
-            {
-                _tweens.EndWalk();
-            }
-        }
-        if (IsAnythingPending())
-        {
-            Log.Warning($"Kill-all: callbacks were still starting tweens or delayed calls after {MaxKillAllRounds} rounds; the rest were dropped without callbacks.");
-            killed += DropAllSilently();
-            DelayedCalls.DropAll();
         }
         return killed;
     }

@@ -1,7 +1,7 @@
 // TweenRunner: owns every tween. Tweens are TweenData records in one pooled SlotTable, addressed by
 // handles (slot + generation). This file holds creation, lookup, queries, capacity and reset; the frame
 // advance is in TweenRunner.Update.cs, value writing in TweenRunner.Apply.cs, kills in TweenRunner.Kill.cs.
-// Sequences do not exist yet: the sequence count of SetCapacity reserves that many more tween slots.
+// There is no sequence type: the sequence count of SetCapacity reserves that many more tween slots.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Core;

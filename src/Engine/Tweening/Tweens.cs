@@ -60,6 +60,6 @@ public static class Tweens
     /// <summary>Kills every tween and drops every pending delayed call; with <paramref name="complete"/> finite tweens first jump to their ends and complete. Returns how many tweens were killed.</summary>
     public static int KillAll(bool complete = false) => TweenRunner.KillAll(complete);
 
-    /// <summary>Reserves room for this many tweens and sequences, so starting them allocates nothing. Sequences count as tween slots until there is a sequence type.</summary>
+    /// <summary>Reserves room for this many tweens and sequences, so starting them allocates nothing. Each sequence counts as one more tween slot (there is no sequence type).</summary>
     public static void SetCapacity(int tweens, int sequences) => TweenRunner.SetCapacity(tweens, sequences);
 }

@@ -49,13 +49,20 @@ internal static class IslandScenery
         return light;
     }
 
-    private static void AddCamera(float radius)
+    /// <summary>The scene's main camera, with the lens every scene shares; a level's rig moves it, the menu's stands still.</summary>
+    public static Camera AddMainCamera()
     {
         var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 600f;
+        return camera;
+    }
+
+    private static void AddCamera(float radius)
+    {
+        var main = AddMainCamera().SceneObject;
         main.Transform.Position = new Vector3(0f, radius * 1.1f, -radius * 2.6f);
         main.Transform.LookAt(new Vector3(0f, 0f, radius * 0.15f));
     }

@@ -152,11 +152,7 @@ public static class LevelBuilder
 
     private static void AddCameras(Transform ship, Transform castle, LevelLayout layout)
     {
-        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 600f;
+        var main = IslandScenery.AddMainCamera().SceneObject;
         main.AddComponent<CameraBrain>();
         var focus = new SceneObject("Island Focus").Transform;
         focus.Position = new Vector3(0f, layout.IslandHeight, 0f);

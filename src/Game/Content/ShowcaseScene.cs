@@ -134,11 +134,7 @@ public static class ShowcaseScene
 
     private static void AddCameras(Transform ship)
     {
-        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 600f;
+        var main = IslandScenery.AddMainCamera().SceneObject;
         main.AddComponent<CameraBrain>();
 
         var castle = new SceneObject("Castle Focus").Transform;

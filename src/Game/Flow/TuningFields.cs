@@ -78,7 +78,7 @@ public static class TuningFields
         var table = new List<TuningField>(fields.Length);
         foreach (var f in fields)
         {
-            var header = f.GetCustomAttribute<HeaderAttribute>()?.header;
+            var header = f.GetCustomAttribute<HeaderAttribute>()?.Header;
             var label = f.GetCustomAttribute<DebugTextAttribute>()?.text ?? f.Name;
             var range = f.GetCustomAttribute<TuningRangeAttribute>();
             var hint = f.GetCustomAttribute<DebugHintAttribute>()?.text;

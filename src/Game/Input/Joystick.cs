@@ -1,5 +1,5 @@
 // Joystick: an on-screen joystick that records where a press landed, in canvas units. Its knob and drag
-// members are display data that nothing drives yet.
+// members are display data that nothing in the game drives.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;

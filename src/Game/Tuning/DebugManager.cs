@@ -74,7 +74,7 @@ public sealed partial class DebugManager : Component
                 switch (annotation)
                 {
                     case HeaderAttribute header:
-                        AddHeader(header.header);
+                        AddHeader(header.Header);
                         break;
                     case DebugTextAttribute text:
                         label = text.text;

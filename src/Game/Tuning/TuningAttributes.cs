@@ -7,7 +7,7 @@ namespace SiegeTide.Game.Tuning;
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
 public sealed class HeaderAttribute(string header) : Attribute
 {
-    public readonly string header = header;
+    public string Header { get; } = header;
 }
 
 [AttributeUsage(AttributeTargets.Field)]

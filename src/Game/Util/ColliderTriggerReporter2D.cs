@@ -1,6 +1,6 @@
 // ColliderTriggerReporter2D: the 2D twin of ColliderTriggerReporter3D, with its own events (a 3D contact
 // never raises these) and one more, CollisionStayEvent, which carries the engine's 2D collision record
-// instead of the other object. The engine has no 2D physics yet, so today nothing reports 2D contacts.
+// instead of the other object. The engine has no 2D physics, so nothing raises these events in the game.
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 

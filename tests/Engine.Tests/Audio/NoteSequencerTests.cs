@@ -53,12 +53,7 @@ public sealed class NoteSequencerTests : EngineTest
         var lead = NoteSequencer.Render("m", 0.125, 16, [new(pad, "r:4 E4:2 G4:2 A4:4 r:2 C5:2")]).Samples;
         Assert.Contains(lead.AsSpan(0, 4000).ToArray(), x => Math.Abs((int)x) > 2000);
 
-        var steps = new int[s.Length - 1];
-        for (var i = 1; i < s.Length; i++)
-            steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        var typical = steps[(int)(steps.Length * 0.99)];
-        Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"seam {Math.Abs(s[0] - s[^1])}, 99th percentile step {typical}");
+        LoopSeam.AssertSmooth(s);
     }
 
     [Fact]

@@ -2,6 +2,7 @@
 // inside full scale, the gate sounds rise with the factor, the music bed is 8-16 s and loops without a
 // click, and the whole library synthesizes the same twice.
 using SiegeTide.Engine.Audio;
+using SiegeTide.Engine.Tests.Support;
 using SiegeTide.Game.Audio;
 using SiegeTide.Game.Tests.Support;
 
@@ -59,11 +60,6 @@ public sealed class GameSoundsTests : GameTest
         Assert.InRange(music.Seconds, 8, 16);
         Assert.InRange(music.Peak, 0.2, 0.999);
         var s = music.Samples;
-        var steps = new int[s.Length - 1];
-        for (var i = 1; i < s.Length; i++)
-            steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        var typical = steps[(int)(steps.Length * 0.99)];
-        Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"seam {Math.Abs(s[0] - s[^1])}, 99th percentile step {typical}");
+        LoopSeam.AssertSmooth(s);
     }
 }

@@ -30,12 +30,7 @@ public sealed class CameraShakeTests : GameTest
     public void A_near_blast_sways_the_drawn_view_only_and_the_aim_and_the_pose_stay_put()
     {
         var (camera, shake) = LoadStill();
-        var p = new Vector2(Engine.Core.Display.Width * 0.5f, Engine.Core.Display.Height * 0.4f);
-        Engine.Core.InputState.Feed.PointerDown(p);
-        Driver.Step(2);
-        Engine.Core.InputState.Feed.PointerUp(p);
-        Driver.Step(60);
-        Assert.Equal(GameState.Attack, GameController.Inst!.State);
+        LevelFixture.StartAttack(Driver);
 
         // Hold over the island, as if aiming, and note where the crosshair sits and how the camera stands.
         var aimer = SceneManager.FindComponent<Aimer>()!;

@@ -4,7 +4,6 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
-using SiegeTide.Game.Flow;
 using SiegeTide.Game.Input;
 using SiegeTide.Game.Tests.Support;
 using SiegeTide.Game.Weapons;
@@ -20,17 +19,6 @@ public sealed class AimingTests : GameTest
         return new Vector2(s.X, s.Y);
     }
 
-    private void StartAttack()
-    {
-        var p = new Vector2(Engine.Core.Display.Width * 0.5f, Engine.Core.Display.Height * 0.4f);
-        Engine.Core.InputState.Feed.PointerDown(p);
-        Driver.Step(2);
-        Engine.Core.InputState.Feed.PointerUp(p);
-        // The shop slides away at the start of the attack: let it clear the bottom of the screen.
-        Driver.Step(60);
-        Assert.Equal(GameState.Attack, GameController.Inst!.State);
-    }
-
     // Heights above the foot: the roof's rim, its cone halfway up, near its tip.
     [Theory]
     [InlineData(0, 6.9f)]
@@ -41,7 +29,7 @@ public sealed class AimingTests : GameTest
     {
         LevelFixture.Load(LevelFixture.Small());
         Driver.Step(2);
-        StartAttack();
+        LevelFixture.StartAttack(Driver);
         var towers = new List<Tower>();
         SceneManager.FindComponents(towers);
         // Well above the tower's foot, so the ground seen past the roof lies far behind the tower.
@@ -84,7 +72,7 @@ public sealed class AimingTests : GameTest
         var layout = LevelBuilder.Load(LevelBuilder.LayoutPath(level));
         LevelFixture.Load(layout);
         Driver.Step(2);
-        StartAttack();
+        LevelFixture.StartAttack(Driver);
         var aimer = SceneManager.FindComponent<Aimer>()!;
         var ship = SceneManager.FindComponent<Ship>()!.Transform;
         var r = layout.IslandRadius;

@@ -1,6 +1,8 @@
 // LevelFixture: a small level layout built by the real level builder, with the real designer data.
+using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Content;
+using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Tests.Levels;
 
@@ -35,5 +37,17 @@ internal static class LevelFixture
         SceneManager.SetBuildList(["00", "01"]);
         SceneManager.SetBuilders(name => name == "01" ? scene => LevelBuilder.Build(scene, layout) : null);
         SceneManager.LoadNow("01");
+    }
+
+    /// <summary>Taps the loaded level to start it and waits until the attack has begun and the shop has slid away.</summary>
+    public static void StartAttack(HeadlessDriver driver)
+    {
+        var p = new Vector2(Display.Width * 0.5f, Display.Height * 0.4f);
+        InputState.Feed.PointerDown(p);
+        driver.Step(2);
+        InputState.Feed.PointerUp(p);
+        // The shop slides away at the start of the attack: let it clear the bottom of the screen.
+        driver.Step(60);
+        Assert.Equal(GameState.Attack, GameController.Inst!.State);
     }
 }

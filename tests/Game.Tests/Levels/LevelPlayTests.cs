@@ -185,7 +185,7 @@ public sealed class LevelPlayTests : GameTest
     [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Fence\", \"Spacing\": 25, \"Collider\": \"Blocking\", \"Points\": [ {\"X\": 0, \"Y\": 0, \"Z\": 0}, {\"X\": 1, \"Y\": 0, \"Z\": 0}, {\"X\": 2, \"Y\": 0, \"Z\": 0}, {\"X\": 3, \"Y\": 0, \"Z\": 0} ] } ],", "Paths[0].Spacing")]
     [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ null ],", "Paths[0]")]
     [InlineData("\"Gates\": [],", "\"Gates\": [], \"Paths\": [ { \"Name\": \"R\", \"Piece\": \"Hedge\", \"Spacing\": 0, \"Collider\": \"None\", \"Points\": [] } ],", "Piece")]
-    // Well-formed but absurd: each passed before and hung or failed the level later.
+    // Well-formed but absurd: each would hang or break the level if the loader let it through.
     [InlineData("\"Length\": 72", "\"Length\": 1e30", "AimArea.Length\" must be from 1 to 200")]
     [InlineData("\"ArcAngle\": 40", "\"ArcAngle\": -40", "AimArea.ArcAngle\" must be from 1 to 180")]
     [InlineData("\"Columns\": 8, \"Rows\": 3 } ]", "\"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 }, { \"X\": 0, \"Z\": -3, \"Yaw\": 0, \"Columns\": 40, \"Rows\": 8 } ]", "hold 1280 chunks in all; a level has at most 1000")]

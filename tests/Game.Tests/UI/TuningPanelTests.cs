@@ -397,7 +397,7 @@ public sealed class TuningPanelTests : UiFixture
     [Fact]
     public void A_rows_hint_button_shows_the_hint_and_a_press_on_the_hint_hides_it()
     {
-        // No field of the record has a hint yet; a row copied from the template with its hint button on is what one would get.
+        // No field of the record has a hint; a row copied from the template with its hint button on is what a hinted field gets.
         var row = Component.Instantiate(Panel.paramFreePrefab!, Panel.Transform);
         row.Name = "HintedFreeParamPanel";
         var show = row.Transform.Find("ShowHintButton")!.SceneObject;

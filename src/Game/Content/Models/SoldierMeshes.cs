@@ -117,8 +117,8 @@ public static class SoldierMeshes
     private static Mesh LowLeg()
     {
         var b = new MeshBuilder();
-        AddPrism(b, new Vector3(0.12f, LegLength - 0.08f, 0.13f), TunicDark, new Vector3(0f, -(LegLength - 0.08f) / 2f, 0f), top: false, bottom: false);
-        AddPrism(b, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f), top: true, bottom: false);
+        MeshKit.AddBox(b, new Vector3(0.12f, LegLength - 0.08f, 0.13f), TunicDark, new Vector3(0f, -(LegLength - 0.08f) / 2f, 0f), top: false, bottom: false);
+        MeshKit.AddBox(b, new Vector3(0.13f, 0.09f, 0.19f), Leather, new Vector3(0f, -LegLength + 0.045f, 0.025f), top: true, bottom: false);
         return b.ToMesh("SoldierLegLow");
     }
 
@@ -146,37 +146,22 @@ public static class SoldierMeshes
     {
         var b = new MeshBuilder();
         AddBand(b, 0.2f, 0.1f, -0.03f, 0.12f, 6, TunicDark, top: true);
-        AddPrism(b, new Vector3(0.05f, 0.08f, 0.24f), Gold, new Vector3(0f, 0.14f, -0.01f), top: true, bottom: false);
+        MeshKit.AddBox(b, new Vector3(0.05f, 0.08f, 0.24f), Gold, new Vector3(0f, 0.14f, -0.01f), top: true, bottom: false);
         return b.ToMesh("SoldierHelmetLow");
     }
 
     private static Mesh LowArm()
     {
         var b = new MeshBuilder();
-        AddPrism(b, new Vector3(0.1f, ArmLength, 0.1f), Tunic, new Vector3(0f, -ArmLength / 2f, 0.005f), top: false, bottom: true);
+        MeshKit.AddBox(b, new Vector3(0.1f, ArmLength, 0.1f), Tunic, new Vector3(0f, -ArmLength / 2f, 0.005f), top: false, bottom: true);
         return b.ToMesh("SoldierArmLow");
     }
 
     private static Mesh LowSword()
     {
         var b = new MeshBuilder();
-        AddPrism(b, new Vector3(0.055f, 0.025f, 0.5f), Steel, new Vector3(0f, 0f, 0.22f), top: true, bottom: true);
+        MeshKit.AddBox(b, new Vector3(0.055f, 0.025f, 0.5f), Steel, new Vector3(0f, 0f, 0.22f), top: true, bottom: true);
         return b.ToMesh("SoldierSwordLow");
-    }
-
-    /// <summary>A box's four sides, with its top and bottom only where they can be seen.</summary>
-    private static void AddPrism(MeshBuilder b, Vector3 size, Color color, Vector3 center, bool top, bool bottom)
-    {
-        var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        b.AddQuadFacing(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ, color);
-        b.AddQuadFacing(P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitZ, color);
-        b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, color);
-        b.AddQuadFacing(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitX, color);
-        if (top)
-            b.AddQuadFacing(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, color);
-        if (bottom)
-            b.AddQuadFacing(P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), -Vector3.UnitY, color);
     }
 
     // A frustum's sides between two heights, and its top when asked: a crowd of 500 cannot spare the
