@@ -4,12 +4,18 @@
 // take every cell whose centre they come within the clearance of, where they stand in the agents' way.
 using System.Numerics;
 
+using SiegeTide.Engine.Core;
+
 namespace SiegeTide.Engine.Navigation;
 
 public sealed partial class NavGrid
 {
-    /// <summary>Samples every cell centre over the settings' bounds, erodes by the clearance, lays in <paramref name="blockers"/> and returns the grid.</summary>
-    public static NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null)
+    /// <summary>
+    /// Samples every cell centre over the settings' bounds, erodes by the clearance, lays in <paramref name="blockers"/>
+    /// and returns the grid. A sampler that may be called from several threads at once has the rows sampled on the
+    /// engine's job threads.
+    /// </summary>
+    public static NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null, bool samplerIsThreadSafe = false)
     {
         ArgumentNullException.ThrowIfNull(sampler);
         if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize))
@@ -24,7 +30,11 @@ public sealed partial class NavGrid
         if ((long)width * depth > 16_000_000)
             throw new ArgumentOutOfRangeException(nameof(settings), $"{width} × {depth} cells is too many; use larger cells or smaller bounds.");
         var grid = new NavGrid(settings, width, depth);
-        grid.Sample(sampler);
+        var rows = new RowSampler(grid, sampler);
+        if (samplerIsThreadSafe)
+            Jobs.For(depth, rows, 8);
+        else
+            rows.Run(0, depth);
         grid.Erode();
         if (blockers != null)
         {
@@ -36,23 +46,27 @@ public sealed partial class NavGrid
         return grid;
     }
 
-    private void Sample(NavSampler sampler)
+    /// <summary>Asks the sampler about every cell of rows [start, end); each row writes only its own cells.</summary>
+    private sealed class RowSampler(NavGrid grid, NavSampler sampler) : IParallelWork
     {
-        for (var z = 0; z < Depth; z++)
+        public void Run(int start, int end)
         {
-            for (var x = 0; x < Width; x++)
+            for (var z = start; z < end; z++)
             {
-                var i = z * Width + x;
-                var c = CellCenter(x, z);
-                if (sampler(c.X, c.Y, out var h, out var area) && area is >= 0 and < 32 && float.IsFinite(h))
+                for (var x = 0; x < grid.Width; x++)
                 {
-                    _sampled[i] = (byte)area;
-                    _height[i] = h;
-                }
-                else
-                {
-                    _sampled[i] = NavAreas.None;
-                    _height[i] = 0f;
+                    var i = z * grid.Width + x;
+                    var c = grid.CellCenter(x, z);
+                    if (sampler(c.X, c.Y, out var h, out var area) && area is >= 0 and < 32 && float.IsFinite(h))
+                    {
+                        grid._sampled[i] = (byte)area;
+                        grid._height[i] = h;
+                    }
+                    else
+                    {
+                        grid._sampled[i] = NavAreas.None;
+                        grid._height[i] = 0f;
+                    }
                 }
             }
         }

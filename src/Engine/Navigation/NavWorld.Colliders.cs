@@ -26,10 +26,14 @@ public sealed partial class NavWorld
         var blockers = new List<NavFootprint>();
         foreach (var collider in found)
         {
-            if (SampledArea(collider) == Blocker)
+            var sampled = SampledArea(collider);
+            areas[collider] = sampled;
+            if (sampled == Blocker)
                 AddFootprints(collider, blockers);
         }
-        return Build(settings, Sample, blockers);
+        // The cells are sampled on the job threads: the rays share nothing, and the areas are only read.
+        var rays = physics.DownwardRays(settings.Bounds.Min - Vector3.UnitY, settings.Bounds.Max + Vector3.UnitY, layerMask);
+        return Build(settings, Sample, blockers, samplerIsThreadSafe: true);
 
         bool Sample(float x, float z, out float height, out int area)
         {
@@ -39,13 +43,10 @@ public sealed partial class NavWorld
             var left = depth;
             for (var tries = 0; tries < 32; tries++)
             {
-                if (!physics.Raycast(origin, -Vector3.UnitY, out var hit, left, layerMask))
+                if (!rays.Cast(origin, left, out var hit))
                     return false;
                 if (!areas.TryGetValue(hit.Collider, out area))
-                {
                     area = SampledArea(hit.Collider);
-                    areas[hit.Collider] = area;
-                }
                 if (area < 0)
                 {
                     // Not ground: a blocker is laid in by its outline, the rest is looked through.

@@ -40,9 +40,9 @@ public sealed partial class NavWorld
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
     /// <summary>Builds the grid from a sampling function (and fixed blockers by their outline) and makes it this world's.</summary>
-    public NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null)
+    public NavGrid Build(in NavGridSettings settings, NavSampler sampler, IReadOnlyList<NavFootprint>? blockers = null, bool samplerIsThreadSafe = false)
     {
-        var grid = NavGrid.Build(settings, sampler, blockers);
+        var grid = NavGrid.Build(settings, sampler, blockers, samplerIsThreadSafe);
         SetGrid(grid);
         return grid;
     }

@@ -42,6 +42,23 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Rays straight down over the box from <paramref name="min"/> to <paramref name="max"/>, for casting many at
+    /// once (from several threads if need be) while the world stands still; see <see cref="DownwardRays"/>.
+    /// </summary>
+    public DownwardRays DownwardRays(Vector3 min, Vector3 max, int layerMask = Layers.DefaultRaycastLayers, float bucketSize = 1f)
+    {
+        _candidates.Clear();
+        if (!IsDisposed)
+        {
+            FlushDirty();
+            Candidates(new JBoundingBox(Vector3.Min(min, max), Vector3.Max(min, max)));
+        }
+        var rays = new DownwardRays(_candidates, Vector3.Min(min, max), Vector3.Max(min, max), layerMask, MathF.Max(bucketSize, 0.05f));
+        _candidates.Clear();
+        return rays;
+    }
+
     private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Layers.InMask(s.Owner.SceneObject.Layer, _rayMask);
 
     // Jitter2 reports a ray starting inside a shape as a hit at 0 with no normal; we look past it.

@@ -1,0 +1,96 @@
+// DownwardRays: many rays straight down over one area, as the walkable grid's sampling casts them (a ray
+// per cell). The shapes over the area are taken once and bucketed by their extent on the ground plane, so a
+// ray tests only the few shapes above and below its point; and since nothing is shared while casting, rays
+// may be cast from several threads at once (the world must not change while they are). A ray meets what
+// Raycast would: the same shapes on the layer mask, the nearest hit, a start inside a shape looked past.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed class DownwardRays
+{
+    private readonly Vector2 _origin;
+    private readonly float _bucket;
+    private readonly int _columns;
+    private readonly int _rows;
+    private readonly int[] _starts;
+    private readonly IRayCastable[] _shapes;
+
+    internal DownwardRays(IReadOnlyList<IDynamicTreeProxy> proxies, Vector3 min, Vector3 max, int layerMask, float bucket)
+    {
+        _origin = new Vector2(min.X, min.Z);
+        _bucket = bucket;
+        _columns = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / bucket));
+        _rows = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / bucket));
+        var kept = new List<(IRayCastable Shape, int X0, int Z0, int X1, int Z1)>();
+        var counts = new int[_columns * _rows + 1];
+        foreach (var proxy in proxies)
+        {
+            if (proxy is not IColliderShape s || proxy is not IRayCastable shape || !Layers.InMask(s.Owner.SceneObject.Layer, layerMask))
+                continue;
+            var box = proxy.WorldBoundingBox;
+            var x0 = Column(box.Min.X);
+            var x1 = Column(box.Max.X);
+            var z0 = Row(box.Min.Z);
+            var z1 = Row(box.Max.Z);
+            kept.Add((shape, x0, z0, x1, z1));
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                    counts[z * _columns + x + 1]++;
+            }
+        }
+        for (var i = 1; i < counts.Length; i++)
+            counts[i] += counts[i - 1];
+        _starts = (int[])counts.Clone();
+        _shapes = new IRayCastable[counts[^1]];
+        foreach (var (shape, x0, z0, x1, z1) in kept)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                    _shapes[counts[z * _columns + x]++] = shape;
+            }
+        }
+    }
+
+    /// <summary>The first shape a ray down from <paramref name="origin"/> meets within <paramref name="maxDistance"/>.</summary>
+    public bool Cast(Vector3 origin, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var x = (int)MathF.Floor((origin.X - _origin.X) / _bucket);
+        var z = (int)MathF.Floor((origin.Z - _origin.Y) / _bucket);
+        if (x < 0 || z < 0 || x >= _columns || z >= _rows || !(maxDistance > 0f))
+            return false;
+        JVector from = origin;
+        var down = -JVector.UnitY;
+        var best = maxDistance;
+        IRayCastable? met = null;
+        var bestNormal = JVector.Zero;
+        var cell = z * _columns + x;
+        for (var i = _starts[cell]; i < _starts[cell + 1]; i++)
+        {
+            var shape = _shapes[i];
+            if (!shape.RayCast(in from, in down, out var normal, out var lambda))
+                continue;
+            if (lambda == 0f && normal == JVector.Zero)
+                continue; // started inside it: looked past, as Raycast does
+            if (lambda < best)
+            {
+                best = lambda;
+                met = shape;
+                bestNormal = normal;
+            }
+        }
+        if (met is not IColliderShape s)
+            return false;
+        hit = new RaycastHit(origin - Vector3.UnitY * best, bestNormal, best, s.Owner);
+        return true;
+    }
+
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _origin.X) / _bucket), 0, _columns - 1);
+
+    private int Row(float z) => Math.Clamp((int)MathF.Floor((z - _origin.Y) / _bucket), 0, _rows - 1);
+}
