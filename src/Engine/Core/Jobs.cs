@@ -45,16 +45,24 @@ public static class Jobs
     }
 }
 
+// The main thread never waits for a worker that has not woken: it takes slices itself until none are left
+// and then waits only for slices still running. Slices are claimed through one 64-bit word, the pass number
+// above the next slice, so a worker that wakes late (after its pass ended) finds the word changed and either
+// helps with the pass now running or goes back to sleep. Between passes the word is closed (its slice part at
+// its greatest), so nothing can be claimed while the next pass's fields are written.
 internal sealed class JobRunner
 {
+    private const long Closed = int.MaxValue;
+
     private readonly SemaphoreSlim _wake = new(0);
     private readonly ManualResetEventSlim _done = new(false);
     private Thread[]? _threads;
     private IParallelWork? _work;
     private int _count;
     private int _grain;
-    private int _nextSlice;
-    private int _busy;
+    private int _slices;
+    private int _slicesDone;
+    private long _claim = Closed;
     private int _running;
     private ExceptionDispatchInfo? _error;
 
@@ -81,13 +89,17 @@ internal sealed class JobRunner
         _work = work;
         _count = count;
         _grain = grain;
-        _nextSlice = 0;
+        _slices = slices;
+        _slicesDone = 0;
         _error = null;
-        _busy = helpers;
         _done.Reset();
+        // A new pass number with slice 0 next: from here on slices can be claimed.
+        var pass = (Volatile.Read(ref _claim) >> 32) + 1;
+        Volatile.Write(ref _claim, pass << 32);
         _wake.Release(helpers);
         RunSlices();
         _done.Wait();
+        Volatile.Write(ref _claim, (pass << 32) | Closed);
         _work = null;
         Volatile.Write(ref _running, 0);
         var error = _error;
@@ -114,27 +126,35 @@ internal sealed class JobRunner
         {
             _wake.Wait();
             RunSlices();
-            if (Interlocked.Decrement(ref _busy) == 0)
-                _done.Set();
         }
     }
 
     private void RunSlices()
     {
-        var work = _work!;
         while (true)
         {
-            var start = (Interlocked.Increment(ref _nextSlice) - 1) * _grain;
-            if (start >= _count)
+            var claim = Volatile.Read(ref _claim);
+            var slice = (int)(claim & 0xFFFF_FFFF);
+            // Read before the claim: they belong to this pass as long as the claim below succeeds.
+            var work = _work;
+            var slices = _slices;
+            var count = _count;
+            var grain = _grain;
+            if (work == null || slice >= slices)
                 return;
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim)
+                continue;
+            var start = slice * grain;
             try
             {
-                work.Run(start, Math.Min(start + _grain, _count));
+                work.Run(start, Math.Min(start + grain, count));
             }
             catch (Exception e)
             {
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
             }
+            if (Interlocked.Increment(ref _slicesDone) == slices)
+                _done.Set();
         }
     }
 }

@@ -35,6 +35,20 @@ public sealed class JobsTests
         Assert.All(work.Hits, h => Assert.Equal(1, h));
     }
 
+    [Fact]
+    public void Passes_back_to_back_each_run_every_item_once()
+    {
+        // Workers that wake late must neither run a slice twice nor touch the next pass's items.
+        var rand = new Random(7);
+        for (var pass = 0; pass < 3000; pass++)
+        {
+            var count = rand.Next(1, 400);
+            var work = new Counting(count);
+            Jobs.For(count, work, rand.Next(1, 40));
+            Assert.All(work.Hits, h => Assert.Equal(1, h));
+        }
+    }
+
     private sealed class Failing : IParallelWork
     {
         public int Done;
