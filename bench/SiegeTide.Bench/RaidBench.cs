@@ -88,7 +88,11 @@ public static class RaidBench
         Console.WriteLine(string.Create(c, $"raid: {soldiers} soldiers asked, {census.Soldiers} ashore ({census.Alive} alive) at {ArrivalSeconds:0} s; {after.Alive} alive, {after.Striking} striking after {seconds:0} s more; seed {seed}"));
         Console.WriteLine(string.Create(c, $"frame: median {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms, mean {times.Mean:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame (all threads); on the game thread {allocating} frames allocated, median {frameBytes[frames / 2]} B, p99 {frameBytes[frames * 99 / 100]} B"));
         if (PhysicsWorld.Active is { } world)
+        {
             Console.WriteLine(string.Create(c, $"physics at the end: {world.Census()}"));
+            Console.WriteLine("the broad phase's pairs at the end, by what meets what:");
+            Console.WriteLine(world.PairCensus());
+        }
         Console.WriteLine(FrameProfiler.Table());
         // The physics library's own split of its last step each frame, as a mean in ms.
         Console.WriteLine("physics step, by the library's stages (mean ms per frame): " + string.Join(", ", stepNames.Select((n, k) => string.Create(c, $"{n} {stepSum[k] / frames:0.000}"))));

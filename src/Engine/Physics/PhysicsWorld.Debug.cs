@@ -1,5 +1,6 @@
 // PhysicsWorld debug data: the collider outlines and last contacts behind PhysicsDebug.
 using System.Numerics;
+using Jitter2.Collision;
 
 namespace SiegeTide.Engine.Physics;
 
@@ -68,6 +69,28 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.HashSetInfo.Count,
             _world.RawData.Contacts.Length,
             _triggerPrev.Count);
+    }
+
+    /// <summary>The tree's potential pairs grouped by what meets what (layer, trigger or solid, body kind), most first: a bench's view of where the broad phase goes.</summary>
+    internal string PairCensus(int most = 8)
+    {
+        var groups = new Dictionary<string, int>();
+        _world.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            var key = string.Join(" + ", new[] { Describe(a), Describe(b) }.Order(StringComparer.Ordinal));
+            groups[key] = groups.GetValueOrDefault(key) + 1;
+        });
+        return string.Join("\n", groups.OrderByDescending(g => g.Value).Take(most).Select(g => $"  {g.Value,6}  {g.Key}"));
+
+        static string Describe(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not IColliderShape s)
+                return proxy.GetType().Name;
+            var c = s.Owner;
+            var body = c.Body;
+            var kind = body == null ? "unbuilt" : body.IsStatic ? "static" : body.IsDynamic ? "dynamic" : "kinematic";
+            return $"{Layers.LayerToName(c.SceneObject.Layer)}{(c.IsTrigger ? " trigger" : "")} ({kind} {c.GetType().Name})";
+        }
     }
 
     internal void GetDebugContacts(List<DebugContact> results)
