@@ -100,6 +100,13 @@ public abstract class Collider : Component
     [field: NotCopied]
     internal int Stamp { get; set; }
 
+    /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
+    internal List<Jitter2.Collision.IDynamicTreeProxy>? StaticNear { get; set; }
+
+    internal Jitter2.LinearMath.JBoundingBox StaticNearBox { get; set; }
+
+    internal int StaticNearVersion { get; set; } = -1;
+
     /// <summary>The object's layer when the broad phase last paired this collider's shapes (see PhysicsWorld.Pairs).</summary>
     [field: NotCopied]
     internal int PairedLayer { get; set; } = -1;

@@ -354,6 +354,8 @@ public sealed partial class PhysicsWorld
 
     private void RemoveShapes(Collider c)
     {
+        if (c.Body is { IsStatic: true })
+            _staticVersion++;
         var body = c.Body;
         foreach (var shape in c.Shapes)
         {
@@ -368,6 +370,8 @@ public sealed partial class PhysicsWorld
     private void Rebuild(PhysicsBody body)
     {
         body.ShapesDirty = false;
+        if (body.IsStatic)
+            _staticVersion++;
         if (ResizeInPlace(body))
             return;
         foreach (var c in body.Colliders)

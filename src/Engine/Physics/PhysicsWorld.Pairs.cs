@@ -4,7 +4,9 @@
 // never matter: two walking soldiers' capsules (kinematic against kinematic), a capsule and another
 // soldier's reach (layers that never meet), a capsule on the ground. So the tree keeps only pairs that
 // could make a solid contact (two solid colliders, one on a dynamic body) or a trigger report (a
-// trigger, one of the two on a rigid body), both on layers that collide.
+// trigger and a collider, both on rigid bodies), both on layers that collide. A walking soldier's reach
+// lies over a dozen triangles of the island: those pairs with static colliders stay out of the tree, and
+// the trigger pass keeps each slow trigger's static neighbours itself.
 // The tree asks when a shape is inserted or moves out of its padded box, so whenever the answer for a
 // collider can turn from no to yes (its body turns dynamic, its layer or trigger flag changes, the layer
 // matrix changes), its shapes are re-inserted at once and paired afresh.
@@ -27,8 +29,9 @@ public sealed partial class PhysicsWorld
             return true;
         if (!Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
             return false;
+        // A trigger meets static colliders through its own cached query (the trigger pass), not through the tree.
         if (a.IsTrigger || b.IsTrigger)
-            return !ba.IsStatic || !bb.IsStatic;
+            return !ba.IsStatic && !bb.IsStatic;
         return ba.IsDynamic || bb.IsDynamic;
     }
 

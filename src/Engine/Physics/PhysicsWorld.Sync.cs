@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
             return;
         if (Vector3.DistanceSquared(pos, body.FramePosition) > TeleportDistance * TeleportDistance)
             ForgetSweeps(body);
+        _staticVersion++;
         body.FramePosition = pos;
         body.FrameRotation = rot;
         body.Jitter.Position = pos;

@@ -23,6 +23,13 @@ public sealed partial class PhysicsWorld
     // stays inside its padded box, so the broad phase's pairs hold everything along its path.
     private const float SlowMove = 0.09f;
 
+    // How far past a slow trigger's path its static neighbours are gathered: it queries again only after
+    // leaving that box (a walking soldier every second or so) or when a static collider changed.
+    private const float StaticNearPadding = 1f;
+
+    // Bumped whenever a static collider is built, moved or removed: every trigger's static neighbours are then stale.
+    private int _staticVersion;
+
     private List<PairEntry> _triggerNow = [];
     private readonly List<TriggerQuery> _slow = [];
     private readonly List<(IDynamicTreeProxy A, IDynamicTreeProxy B)> _treePairs = [];
@@ -93,6 +100,8 @@ public sealed partial class PhysicsWorld
         if (_slow.Count > 0)
         {
             FindFromTreePairs(dt);
+            foreach (var q in _slow)
+                FindStaticNear(q, dt);
             FindAroundFastBodies(dt);
         }
         _triggerNow.Sort(_pairOrder);
@@ -117,6 +126,34 @@ public sealed partial class PhysicsWorld
                 TestCandidate(_slow[ob.PassSlot], a, dt);
         }
         _treePairs.Clear();
+    }
+
+    /// <summary>A slow trigger against the static colliders around it, from its cached neighbours (gathered again when it left their box or a static collider changed).</summary>
+    private void FindStaticNear(in TriggerQuery q, float dt)
+    {
+        var t = q.Trigger;
+        var near = t.StaticNear ??= [];
+        var cached = t.StaticNearBox;
+        var path = q.Box;
+        if (t.StaticNearVersion != _staticVersion || cached.Contains(in path) != JBoundingBox.ContainmentType.Contains)
+        {
+            var pad = new JVector(StaticNearPadding);
+            var box = new JBoundingBox(path.Min - pad, path.Max + pad);
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            _world.DynamicTree.Query(ref sink, in box);
+            near.Clear();
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is IColliderShape { Owner.Body.IsStatic: true })
+                    near.Add(proxy);
+            }
+            _candidates.Clear();
+            t.StaticNearBox = box;
+            t.StaticNearVersion = _staticVersion;
+        }
+        foreach (var proxy in near)
+            TestCandidate(q, proxy, dt);
     }
 
     /// <summary>A body moving faster than the padding may have passed a slow trigger within the step: it looks around its path for them.</summary>
