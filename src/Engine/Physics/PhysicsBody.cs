@@ -37,6 +37,12 @@ internal sealed class PhysicsBody
     /// <summary>True until the first step after the body was made: it then takes its transform's pose, wherever that is by then.</summary>
     public bool Fresh { get; set; }
 
+    /// <summary>A static body that moved lately (an aim area following the ship, a swinging gate): tried by every slow trigger instead of being cached as a neighbour.</summary>
+    public bool Drifting { get; set; }
+
+    /// <summary>The step at which a drifting static body last moved.</summary>
+    public long LastMoved { get; set; }
+
     /// <summary>True while a ragdoll piece moves slowly enough to be damped towards rest (see the step's write-back).</summary>
     public bool Settling { get; set; }
 

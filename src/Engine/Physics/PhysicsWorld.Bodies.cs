@@ -302,6 +302,7 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         if (body.IsStatic)
         {
+            ForgetDrifting(body);
             _world.Remove(body.Jitter);
             _staticBodies.Remove(body);
             _dirtyBodies.Remove(body);

@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
             return;
         if (Vector3.DistanceSquared(pos, body.FramePosition) > TeleportDistance * TeleportDistance)
             ForgetSweeps(body);
-        _staticVersion++;
+        NoteStaticMoved(body);
         body.FramePosition = pos;
         body.FrameRotation = rot;
         body.Jitter.Position = pos;

@@ -27,8 +27,14 @@ public sealed partial class PhysicsWorld
     // leaving that box (a walking soldier every second or so) or when a static collider changed.
     private const float StaticNearPadding = 1f;
 
-    // Bumped whenever a static collider is built, moved or removed: every trigger's static neighbours are then stale.
+    // A static body that has not moved for this many steps is cached as a neighbour again.
+    private const int DriftSteps = 60;
+
+    // Bumped whenever a static collider is built or removed, or starts or stops drifting: every trigger's
+    // static neighbours are then stale.
     private int _staticVersion;
+
+    private readonly List<PhysicsBody> _drifting = [];
 
     private List<PairEntry> _triggerNow = [];
     private readonly List<TriggerQuery> _slow = [];
@@ -100,6 +106,7 @@ public sealed partial class PhysicsWorld
         if (_slow.Count > 0)
         {
             FindFromTreePairs(dt);
+            SettleDrifting();
             foreach (var q in _slow)
                 FindStaticNear(q, dt);
             FindAroundFastBodies(dt);
@@ -145,7 +152,7 @@ public sealed partial class PhysicsWorld
             near.Clear();
             foreach (var proxy in _candidates)
             {
-                if (proxy is IColliderShape { Owner.Body.IsStatic: true })
+                if (proxy is IColliderShape { Owner.Body: { IsStatic: true, Drifting: false } })
                     near.Add(proxy);
             }
             _candidates.Clear();
@@ -154,6 +161,48 @@ public sealed partial class PhysicsWorld
         }
         foreach (var proxy in near)
             TestCandidate(q, proxy, dt);
+        foreach (var body in _drifting)
+        {
+            foreach (var c in body.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                    TestCandidate(q, shape, dt);
+            }
+        }
+    }
+
+    /// <summary>A static body moved this step: from now on (until it stands still a while) every slow trigger tries it directly.</summary>
+    private void NoteStaticMoved(PhysicsBody body)
+    {
+        body.LastMoved = StepCount;
+        if (body.Drifting)
+            return;
+        body.Drifting = true;
+        _drifting.Add(body);
+        _staticVersion++;
+    }
+
+    /// <summary>Drifting static bodies that stood still long enough are cached as neighbours again.</summary>
+    private void SettleDrifting()
+    {
+        for (var i = _drifting.Count - 1; i >= 0; i--)
+        {
+            var body = _drifting[i];
+            if (StepCount - body.LastMoved <= DriftSteps)
+                continue;
+            body.Drifting = false;
+            _drifting.RemoveAt(i);
+            _staticVersion++;
+        }
+    }
+
+    private void ForgetDrifting(PhysicsBody body)
+    {
+        if (!body.Drifting)
+            return;
+        body.Drifting = false;
+        _drifting.Remove(body);
+        _staticVersion++;
     }
 
     /// <summary>A body moving faster than the padding may have passed a slow trigger within the step: it looks around its path for them.</summary>

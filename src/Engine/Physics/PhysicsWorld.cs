@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         _parked.Clear();
         _parkChecks.Clear();
         _staticBodies.Clear();
+        _drifting.Clear();
         _rigidBodies.Clear();
         _triggers.Clear();
         _joints.Clear();

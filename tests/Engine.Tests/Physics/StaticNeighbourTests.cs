@@ -13,12 +13,14 @@ public sealed class StaticNeighbourTests : PhysicsTest
         StandsThere,
         BuiltAfter,
         MovedIn,
+        KeepsMoving,
     }
 
     [Theory]
     [InlineData(Change.StandsThere)]
     [InlineData(Change.BuiltAfter)]
     [InlineData(Change.MovedIn)]
+    [InlineData(Change.KeepsMoving)]
     public void A_slow_trigger_reports_the_static_collider_it_walks_into(Change change)
     {
         // The walker creeps (1 cm a step), so it stays inside the box its neighbours were gathered in: a
@@ -31,6 +33,7 @@ public sealed class StaticNeighbourTests : PhysicsTest
         {
             Change.StandsThere => Box("wall", new Vector3(0.6f, 0.5f, 0f), new Vector3(0.4f, 2f, 2f)),
             Change.MovedIn => Box("wall", new Vector3(0.6f, 0.5f, 30f), new Vector3(0.4f, 2f, 2f)),
+            Change.KeepsMoving => Box("wall", new Vector3(0.9f, 0.5f, 0f), new Vector3(0.4f, 2f, 2f)),
             _ => null,
         };
         for (var i = 0; i < 5; i++)
@@ -40,9 +43,14 @@ public sealed class StaticNeighbourTests : PhysicsTest
         if (change == Change.MovedIn)
             wall!.Transform.Position = new Vector3(0.6f, 0.5f, 0f);
         for (var i = 0; i < 60 && log.Events.Count == 0; i++)
+        {
+            if (change == Change.KeepsMoving)
+                wall!.Transform.Position -= new Vector3(0.01f, 0f, 0f); // meets the walker halfway
             WalkAndStep(walker);
+        }
         Assert.Equal("trigger-enter wall", Assert.Single(log.Events));
-        Assert.InRange(walker.Transform.Position.X, 0.14f, 0.17f); // at the wall's face, not later
+        var meets = change == Change.KeepsMoving ? 0.25f : 0.15f;
+        Assert.InRange(walker.Transform.Position.X, meets - 0.015f, meets + 0.02f); // at the wall's face, not later
     }
 
     [Fact]
