@@ -18,6 +18,8 @@ if (args.Length > 0 && args[0] == "raid")
     return RaidBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak")
     return Soak.Run(args[1..]);
+if (args.Length > 0 && args[0] == "alloc-census")
+    return AllocationCensus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "nav-paths")
     return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);
