@@ -195,7 +195,8 @@ public static class ObjectCloner
         return copy;
     }
 
-    private static FieldPlan[] PlanFor(Type type, Type? stopAt) => _plans.GetOrAdd(type, t => MakePlan(t, stopAt));
+    // The factory takes stopAt as its argument: a capturing lambda would be a new closure and delegate per field copy.
+    private static FieldPlan[] PlanFor(Type type, Type? stopAt) => _plans.GetOrAdd(type, static (t, stop) => MakePlan(t, stop), stopAt);
 
     private static FieldPlan[] MakePlan(Type type, Type? stopAt)
     {

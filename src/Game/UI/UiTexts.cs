@@ -10,6 +10,7 @@ public static class UiTexts
     private static readonly Dictionary<int, string> s_plain = new(1024);
     private static readonly Dictionary<long, string> s_counts = new(256);
     private static readonly Dictionary<int, string> s_loot = new(256);
+    private static readonly Dictionary<int, string> s_multipliers = new(16);
 
     // The frame-rate reading is written into a buffer and looked up by its characters, so the cache key is
     // exactly the text shown. A second or two of readings fill it; it is emptied should it ever grow past
@@ -53,6 +54,17 @@ public static class UiTexts
         return text;
     }
 
+    /// <summary>"x{multiplier}": a gate's value and the text a crate raises through it.</summary>
+    public static string Multiplier(int multiplier)
+    {
+        if (!s_multipliers.TryGetValue(multiplier, out var text))
+        {
+            text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            s_multipliers[multiplier] = text;
+        }
+        return text;
+    }
+
     /// <summary>"{rate:0.}fps\n[{milliseconds:0.0}ms]": the whole rate over the frame time to a tenth.</summary>
     public static string FrameReading(float rate, float milliseconds)
     {
@@ -74,6 +86,7 @@ public static class UiTexts
         s_plain.Clear();
         s_counts.Clear();
         s_loot.Clear();
+        s_multipliers.Clear();
         s_frameReadings.Clear();
     }
 }
