@@ -2,8 +2,11 @@
 // (as "raid" does) or the headless autoplay of a level (as "stage-alloc" does) up to the start of the
 // stretch, collects the heap, then holds the collector off while the stretch runs, so that everything
 // left in the youngest generation afterwards was allocated during the stretch. A snapshot of the process
-// is then read with the runtime's heap reader and the objects are listed by type (count and bytes,
-// largest first). Types only, no call stacks: a trace with allocation samples says where they come from.
+// is then read with the runtime's heap reader (a full dump in the temporary folder, about 0.6 GB, deleted
+// afterwards) and the objects are listed by type (count and bytes, largest first), with the texts of the
+// new strings and the names of the new scene objects (which templates were copied). No call stacks: a
+// trace with allocation samples says where a type comes from. Large objects (85 kB and up) live outside
+// the youngest generation and are not listed; the total allocated says how much they were.
 using System.Globalization;
 using System.Runtime;
 using Microsoft.Diagnostics.Runtime;

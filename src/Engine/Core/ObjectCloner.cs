@@ -91,8 +91,11 @@ public static class ObjectCloner
         copy.Transform.LocalScale = t.LocalScale;
         map[original] = copy;
         map[t] = copy.Transform;
-        foreach (var c in original.Components)
+        // By index: a foreach over the read-only list boxes its enumerator, once per copied object.
+        var components = original.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsRemoved)
                 continue;
             var twin = (Component)Construct(c.GetType());
