@@ -1,10 +1,9 @@
 // The benchmark entry point. "frames" runs the headless frame benchmark (median and 99th percentile
 // frame time, bytes allocated per frame), "anim-frames" the same for animated soldiers, "stage-alloc"
 // the bytes per frame of headless autoplay stage by stage, "raid" a fixed-seed raid of N soldiers step
-// by step; anything else
-// the bytes per frame of headless autoplay stage by stage, "soak" level after level with the bot and
-// what a leak would make grow; anything else
-// goes to BenchmarkDotNet's switcher.
+// by step, "soak" level after level with the bot and what a leak would make grow, "alloc-census" every
+// object a stretch of frames allocated, by type, and "nav-paths" the navigation's path times; anything
+// else goes to BenchmarkDotNet's switcher.
 using BenchmarkDotNet.Running;
 using SiegeTide.Bench;
 
@@ -18,6 +17,8 @@ if (args.Length > 0 && args[0] == "raid")
     return RaidBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak")
     return Soak.Run(args[1..]);
+if (args.Length > 0 && args[0] == "alloc-census")
+    return AllocationCensus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "nav-paths")
     return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);

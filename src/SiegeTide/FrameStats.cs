@@ -5,7 +5,9 @@
 // second (or the first half of a short run) is warm-up and does not count towards the allocation figure.
 // Load frames (the run's first frame, and any frame that switched scenes) run the starts of a whole
 // fresh scene, such as building its navigation grid; they are counted apart from the play frames, so
-// the median and the 99th percentile describe play and the load hitch is its own figure.
+// the median and the 99th percentile describe play and the load hitch is its own figure. The play frames
+// after warm-up also say how many allocated at all and the 99th percentile of their bytes (a histogram
+// of KiB), so a steady frame that allocates shows even when the mean is carried by the loads.
 using System.Diagnostics;
 using SiegeTide.Engine.Diagnostics;
 
@@ -17,6 +19,7 @@ public sealed class FrameStats
 
     private readonly TimeHistogram _play = new();
     private readonly TimeHistogram _load = new();
+    private readonly TimeHistogram _playKib = new();
     private readonly double[] _first = new double[FirstKept];
     private long _warmupAllocated = -1;
     private long _warmupFrame;
@@ -47,13 +50,27 @@ public sealed class FrameStats
             _first[Frames] = milliseconds;
         (isLoad ? _load : _play).Add(milliseconds);
         Frames++;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Frames == _warmupFrames)
         {
-            _warmupAllocated = GC.GetAllocatedBytesForCurrentThread();
+            _warmupAllocated = allocated;
             _warmupFrame = Frames;
         }
-        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        else if (_warmupAllocated >= 0 && !isLoad)
+        {
+            var bytes = allocated - _lastAllocated;
+            _playKib.Add(bytes / 1024.0);
+            if (bytes > 0)
+                AllocatingPlayFrames++;
+        }
+        _lastAllocated = allocated;
     }
+
+    /// <summary>Play frames after warm-up that allocated anything on the loop's thread.</summary>
+    public long AllocatingPlayFrames { get; private set; }
+
+    /// <summary>The 99th percentile of the bytes a play frame after warm-up allocated on the loop's thread (to about 10 B).</summary>
+    public double PlayFrameBytesP99 => _playKib.Count == 0 ? 0 : _playKib.Percentile(99) * 1024.0;
 
     public void End() => _wall.Stop();
 

@@ -238,6 +238,8 @@ public static class GameRun
             FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
             FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
             BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
+            AllocatingPlayFrames = stats.AllocatingPlayFrames,
+            PlayFrameBytesP99 = Math.Round(stats.PlayFrameBytesP99),
             FirstFrameMs = Math.Round(stats.FrameMs(0), 4),
             FirstFramesMaxMs = Math.Round(stats.MaxOfFirst(10), 4),
             LoadFrames = stats.LoadFrames,

@@ -72,6 +72,11 @@ public sealed record RunReport
 
     public double BytesAllocatedPerFrame { get; init; }
 
+    /// <summary>Play frames after warm-up that allocated on the loop's thread, and the 99th percentile of their bytes.</summary>
+    public long AllocatingPlayFrames { get; init; }
+
+    public double PlayFrameBytesP99 { get; init; }
+
     /// <summary>The first frame's time, and the slowest of the first ten: the start-up hitch.</summary>
     public double FirstFrameMs { get; init; }
 

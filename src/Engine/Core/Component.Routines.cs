@@ -17,6 +17,13 @@ public abstract partial class Component
     /// <summary>Starts a timed routine that runs at once up to its first yield. It stops when this component is disabled.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
+    /// <summary>
+    /// Stops <paramref name="routine"/> (when it runs) and starts <paramref name="body"/> on the same handle,
+    /// in the order a new StartRoutine would take; for a routine restarted many times a second, with a body
+    /// the caller reuses too, so that neither makes garbage. A null handle gets a new one.
+    /// </summary>
+    public Routine RestartRoutine(Routine? routine, IEnumerator body) => Routines.Restart(this, routine, body);
+
     public void StopRoutine(Routine? routine) => Routines.Stop(routine);
 
     public void StopAllRoutines() => Routines.StopAll(this);

@@ -91,8 +91,11 @@ public static class ObjectCloner
         copy.Transform.LocalScale = t.LocalScale;
         map[original] = copy;
         map[t] = copy.Transform;
-        foreach (var c in original.Components)
+        // By index: a foreach over the read-only list boxes its enumerator, once per copied object.
+        var components = original.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsRemoved)
                 continue;
             var twin = (Component)Construct(c.GetType());
@@ -195,7 +198,8 @@ public static class ObjectCloner
         return copy;
     }
 
-    private static FieldPlan[] PlanFor(Type type, Type? stopAt) => _plans.GetOrAdd(type, t => MakePlan(t, stopAt));
+    // The factory takes stopAt as its argument: a capturing lambda would be a new closure and delegate per field copy.
+    private static FieldPlan[] PlanFor(Type type, Type? stopAt) => _plans.GetOrAdd(type, static (t, stop) => MakePlan(t, stop), stopAt);
 
     private static FieldPlan[] MakePlan(Type type, Type? stopAt)
     {

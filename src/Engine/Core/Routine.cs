@@ -16,6 +16,9 @@ public sealed class Routine
 
     internal IEnumerator<object?>? Body { get; set; }
 
+    /// <summary>Which start of this handle is the live one (a restarted handle takes a new ticket).</summary>
+    internal long Ticket { get; set; }
+
     internal RoutineWait Wait { get; set; }
 
     internal double ResumeAt { get; set; }

@@ -2,37 +2,69 @@
 // it resumes at frame step 7 (next frame, game seconds, real seconds, conditions) or step 11 (end of
 // frame). A routine stops when it ends, when it is stopped, or when its component is disabled, its
 // object deactivated or destroyed. An exception inside a routine is logged and ends that routine.
+// The running list holds tickets: a routine restarted in place (Restart) takes a new ticket at the end of
+// the list, exactly where a newly started one would go, and its old entry is skipped and swept away, so a
+// handle can be reused over and over without changing the order in which routines resume.
 using System.Collections;
 
 namespace SiegeTide.Engine.Core;
 
 internal static class Routines
 {
-    private static readonly List<Routine> _running = [];
-    private static readonly List<Routine> _batch = [];
+    private static readonly List<Entry> _running = [];
+    private static readonly List<Entry> _batch = [];
+    private static long _lastTicket;
     private static bool _anyEnded;
+
+    private readonly record struct Entry(Routine Routine, long Ticket)
+    {
+        public bool IsCurrent => Routine.IsRunning && Routine.Ticket == Ticket;
+    }
 
     public static int RunningCount => _running.Count;
 
     public static void Reset()
     {
-        foreach (var r in _running)
-            r.IsRunning = false;
+        foreach (var e in _running)
+            e.Routine.IsRunning = false;
         _running.Clear();
         _batch.Clear();
         _anyEnded = false;
     }
 
-    public static Routine Start(Component owner, IEnumerator body)
+    public static Routine Start(Component owner, IEnumerator body) => Launch(new Routine(owner, Wrap(body)));
+
+    /// <summary>
+    /// Stop(<paramref name="routine"/>) then Start(owner, body), reusing the handle: the same order and
+    /// the same waits as a fresh start, without a new handle. A null handle, or one of another component,
+    /// gets a fresh one.
+    /// </summary>
+    public static Routine Restart(Component owner, Routine? routine, IEnumerator body)
     {
-        var routine = new Routine(owner, body as IEnumerator<object?> ?? new EnumeratorAdapter(body));
+        if (routine == null || routine.Owner != owner)
+            return Start(owner, body);
+        Stop(routine);
+        routine.Body = Wrap(body);
+        routine.Wait = RoutineWait.NextFrame;
+        routine.ResumeAt = 0;
+        routine.ResumeAfterFrame = 0;
+        return Launch(routine);
+    }
+
+    private static IEnumerator<object?> Wrap(IEnumerator body) => body as IEnumerator<object?> ?? new EnumeratorAdapter(body);
+
+    private static Routine Launch(Routine routine)
+    {
+        var owner = routine.Owner;
         if (owner.IsRemoved || !owner.EnabledFlag || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine on '{owner}' couldn't be started because the component is disabled or its object is inactive.");
+            routine.Body = null;
             return routine;
         }
         routine.IsRunning = true;
-        _running.Add(routine);
+        routine.Ticket = ++_lastTicket;
+        _running.Add(new Entry(routine, routine.Ticket));
         Advance(routine);
         return routine;
     }
@@ -48,9 +80,9 @@ internal static class Routines
     {
         for (var i = 0; i < _running.Count; i++)
         {
-            var r = _running[i];
-            if (r.Owner == owner && r.IsRunning)
-                End(r);
+            var e = _running[i];
+            if (e.Routine.Owner == owner && e.IsCurrent)
+                End(e.Routine);
         }
     }
 
@@ -67,9 +99,9 @@ internal static class Routines
         var frame = Time.FrameCount;
         for (var i = 0; i < _batch.Count; i++)
         {
-            var r = _batch[i];
-            if (!r.IsRunning)
+            if (!_batch[i].IsCurrent)
                 continue;
+            var r = _batch[i].Routine;
             var due = r.Wait switch
             {
                 RoutineWait.EndOfFrame => endOfFrame && r.ResumeAfterFrame <= frame,
@@ -85,7 +117,7 @@ internal static class Routines
         _batch.Clear();
         if (_anyEnded)
         {
-            _running.RemoveAll(static r => !r.IsRunning);
+            _running.RemoveAll(static e => !e.IsCurrent);
             _anyEnded = false;
         }
     }

@@ -20,6 +20,9 @@ public sealed class ObjectPool
         public SceneObject Template { get; } = template;
 
         public bool InPool { get; set; }
+
+        /// <summary>The copy's own "return me" call, made on first use and kept with the copy.</summary>
+        public Action? Despawn { get; set; }
     }
 
     private ObjectPool(Scene scene)
@@ -113,6 +116,17 @@ public sealed class ObjectPool
             return;
         copy.Transform.SetParent(Holder().Transform, worldPositionStays: true);
         _free[entry.Template].Push(copy);
+    }
+
+    /// <summary>
+    /// An action that despawns <paramref name="copy"/>, made once per copy and reused on every later spawn,
+    /// for a completion callback (a tween's) that would otherwise need a new closure each time.
+    /// </summary>
+    public Action DespawnCall(SceneObject copy)
+    {
+        if (!_entries.TryGetValue(copy, out var entry))
+            return () => Despawn(copy);
+        return entry.Despawn ??= () => Despawn(copy);
     }
 
     public bool IsInPool(SceneObject copy) => _entries.TryGetValue(copy, out var e) && e.InPool;

@@ -19,8 +19,10 @@ public static class StateChecksum
     public static ulong Compute()
     {
         var h = Mix(Offset, (ulong)Time.FrameCount);
-        foreach (var root in SceneManager.ActiveScene.RootObjects)
-            h = Hash(root, h);
+        // By index: a foreach over the read-only list would box its enumerator every second.
+        var roots = SceneManager.ActiveScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            h = Hash(roots[i], h);
         if (GameValues != null)
             h = Mix(h, GameValues());
         return h;
@@ -57,19 +59,31 @@ public static class StateChecksum
 }
 
 /// <summary>The state checksum at each whole second of game time, as "second:hex".</summary>
+/// <remarks>The numbers are kept as they are and written out as text only when asked, so a running game makes no string per second.</remarks>
 public sealed class ChecksumTrail
 {
-    private readonly List<string> _entries = [];
+    // Ten minutes of game time before the list first grows.
+    private readonly List<(int Second, ulong Checksum)> _entries = new(600);
     private int _nextSecond = 1;
 
-    public IReadOnlyList<string> Entries => _entries;
+    /// <summary>Every checksum so far, as "second:hex" (made anew on each call: for the end of a run).</summary>
+    public IReadOnlyList<string> Entries
+    {
+        get
+        {
+            var texts = new List<string>(_entries.Count);
+            foreach (var (second, checksum) in _entries)
+                texts.Add(second.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + checksum.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+            return texts;
+        }
+    }
 
     /// <summary>Call after each frame.</summary>
     public void AfterFrame()
     {
         if (Time.GameTime + 1e-4f < _nextSecond)
             return;
-        _entries.Add(_nextSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + StateChecksum.Compute().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+        _entries.Add((_nextSecond, StateChecksum.Compute()));
         _nextSecond = (int)MathF.Floor(Time.GameTime + 1e-4f) + 1;
     }
 }

@@ -22,6 +22,7 @@ public static class GameContent
         CheckLayouts();
         SceneManager.SetBuilders(BuilderFor);
         GameAudio.Install();
+        UI.UiTexts.Prefill();
         Engine.Replay.StateChecksum.GameValues = Util.GameStateChecksum.Values;
     }
 

@@ -5,7 +5,6 @@
 // and switches the agent off for good when the soldier dies.
 // Note: a pending move does not revive the agent of a soldier that was deactivated since (a dead
 // soldier's formation keeps handing it places); only a new move command makes it active again.
-using System.Collections;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
@@ -20,8 +19,12 @@ public sealed class ObstacleAgent : Component
 
     private bool m_active = true;
 
+    // The pending move: one handle and one body, restarted by every command, so moves make no garbage.
     [NotCopied]
     private Routine? m_moveCoroutine;
+
+    [NotCopied]
+    private MoveNextFrame? m_move;
 
     /// <summary>The length of the agent's velocity: how fast it walks now (units per second).</summary>
     public float CurrentSpeed => m_Agent!.Velocity.Length();
@@ -60,9 +63,8 @@ public sealed class ObstacleAgent : Component
     public void SetDestination(Vector3 position)
     {
         m_Obstacle!.Enabled = false;
-        if (m_moveCoroutine != null)
-            StopRoutine(m_moveCoroutine);
-        m_moveCoroutine = StartRoutine(MoveNextFrame(position));
+        m_move ??= new MoveNextFrame(this);
+        m_moveCoroutine = RestartRoutine(m_moveCoroutine, m_move.Begin(position));
     }
 
     /// <summary>Stops navigating: the agent and the obstacle go off. A second call does nothing.</summary>
@@ -75,12 +77,38 @@ public sealed class ObstacleAgent : Component
         m_Obstacle!.Enabled = false;
     }
 
-    private IEnumerator MoveNextFrame(Vector3 position)
+    // The routine's body, written out by hand so that it can be rewound: wait one frame, then walk to
+    // the position unless the agent was deactivated meanwhile (the dead stay where they fell).
+    private sealed class MoveNextFrame(ObstacleAgent owner) : IEnumerator<object?>
     {
-        yield return null;
-        if (!m_active)
-            yield break; // deactivated meanwhile: the dead stay where they fell
-        m_Agent!.Enabled = true;
-        m_Agent.SetDestination(position);
+        private Vector3 m_position;
+        private int m_step;
+
+        public object? Current => null;
+
+        public MoveNextFrame Begin(Vector3 position)
+        {
+            m_position = position;
+            m_step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_step++ == 0)
+                return true;
+            if (m_step == 2 && owner.m_active)
+            {
+                owner.m_Agent!.Enabled = true;
+                owner.m_Agent.SetDestination(m_position);
+            }
+            return false;
+        }
+
+        public void Reset() => m_step = 0;
+
+        public void Dispose()
+        {
+        }
     }
 }

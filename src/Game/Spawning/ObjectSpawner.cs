@@ -2,7 +2,6 @@
 // effects go back to the pool after fixed real-time delays, each request on its own timer; copies with
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
-using System.Globalization;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Pooling;
@@ -75,11 +74,7 @@ public sealed class ObjectSpawner : Component
             return;
         var particles = Pool.Spawn(m_ExplosionParticlesPrefab.SceneObject, pos, Quaternion.Identity);
         Play(particles);
-        Tweens.DelayedCall(2f, () =>
-        {
-            particles.GetComponent<ParticleSystem>()?.Reset();
-            Pool.Despawn(particles);
-        });
+        Tweens.DelayedCall(2f, m_resetAndDespawn, particles);
     }
 
     public void RequestDust(Vector3 pos, Vector3 scale) => Effect(m_DustParticlesPrefab, pos, scale, 2f);
@@ -128,13 +123,13 @@ public sealed class ObjectSpawner : Component
         var copy = Pool.Spawn(m_MultiplierTextPrefab.SceneObject);
         var text = copy.GetComponent<TextRenderer>()!;
         text.Alpha = 1f;
-        text.Text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+        text.Text = UiTexts.Multiplier(multiplier);
         copy.Transform.Position = origin;
         if (Camera.Main is { } cam)
             copy.Transform.Rotation = Rotations.LookRotation(cam.Transform.Forward);
         text.ColorGradient = text.ColorGradient with { BottomLeft = color };
         text.TweenAlpha(0f, 0.5f).SetDelay(0.5f).SetEase(Ease.InQuad);
-        copy.Transform.TweenMoveBy(new Vector3(0f, 1f, 0f), 1f).SetEase(Ease.Linear).OnComplete(() => Pool.Despawn(copy));
+        copy.Transform.TweenMoveBy(new Vector3(0f, 1f, 0f), 1f).SetEase(Ease.Linear).OnComplete(Pool.DespawnCall(copy));
         return text;
     }
 
@@ -175,6 +170,13 @@ public sealed class ObjectSpawner : Component
 
     // One shared action for every effect's despawn: a closure per effect would be garbage per strike.
     private static readonly Action<object> m_despawn = static copy => Pool.Despawn((SceneObject)copy);
+
+    private static readonly Action<object> m_resetAndDespawn = static state =>
+    {
+        var copy = (SceneObject)state;
+        copy.GetComponent<ParticleSystem>()?.Reset();
+        Pool.Despawn(copy);
+    };
 
     internal static void ResetStatics() => Inst = null;
 }

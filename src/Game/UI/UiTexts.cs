@@ -7,9 +7,10 @@ namespace SiegeTide.Game.UI;
 public static class UiTexts
 {
     // Sized for a session's worth of numbers, so filling them rarely grows them.
-    private static readonly Dictionary<int, string> s_plain = new(1024);
+    private static readonly Dictionary<int, string> s_plain = new(2048);
     private static readonly Dictionary<long, string> s_counts = new(256);
-    private static readonly Dictionary<int, string> s_loot = new(256);
+    private static readonly Dictionary<int, string> s_loot = new(2048);
+    private static readonly Dictionary<int, string> s_multipliers = new(16);
 
     // The frame-rate reading is written into a buffer and looked up by its characters, so the cache key is
     // exactly the text shown. A second or two of readings fill it; it is emptied should it ever grow past
@@ -18,6 +19,19 @@ public static class UiTexts
     private static readonly Dictionary<string, string> s_frameReadings = new(512, StringComparer.Ordinal);
     private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> s_frameReadingLookup =
         s_frameReadings.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>The numbers the count-ups and balances are made up to at start-up, so a first count-up makes no text either.</summary>
+    public const int PrefilledNumbers = 999;
+
+    /// <summary>Makes the plain and the loot texts of 0 to <see cref="PrefilledNumbers"/> ahead of play (at start-up, not in a frame).</summary>
+    public static void Prefill()
+    {
+        for (var i = 0; i <= PrefilledNumbers; i++)
+        {
+            Int(i);
+            Loot(i);
+        }
+    }
 
     /// <summary>A plain decimal integer.</summary>
     public static string Int(int value)
@@ -53,6 +67,17 @@ public static class UiTexts
         return text;
     }
 
+    /// <summary>"x{multiplier}": a gate's value and the text a crate raises through it.</summary>
+    public static string Multiplier(int multiplier)
+    {
+        if (!s_multipliers.TryGetValue(multiplier, out var text))
+        {
+            text = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            s_multipliers[multiplier] = text;
+        }
+        return text;
+    }
+
     /// <summary>"{rate:0.}fps\n[{milliseconds:0.0}ms]": the whole rate over the frame time to a tenth.</summary>
     public static string FrameReading(float rate, float milliseconds)
     {
@@ -74,6 +99,7 @@ public static class UiTexts
         s_plain.Clear();
         s_counts.Clear();
         s_loot.Clear();
+        s_multipliers.Clear();
         s_frameReadings.Clear();
     }
 }

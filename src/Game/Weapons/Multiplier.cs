@@ -1,13 +1,13 @@
 // Multiplier: a gate in the air that a crate takes its squad factor from. Shown (and hittable) only in the
 // deploy stage, half a second of real time after each stage change; a crate passing hides it for good.
 // Every frame it copies its reference object's rotation and spins its decorative ring.
-using System.Globalization;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Flow;
+using SiegeTide.Game.UI;
 
 namespace SiegeTide.Game.Weapons;
 
@@ -37,7 +37,7 @@ public sealed class Multiplier : Component
         if (m_SpriteRenderers.Length > 0 && m_SpriteRenderers[0] is { } ground)
             ground.Color = m_GroundColors[m_Multiplier - 2];
         if (m_ValueText != null)
-            m_ValueText.Text = "x" + m_Multiplier.ToString(CultureInfo.InvariantCulture);
+            m_ValueText.Text = UiTexts.Multiplier(m_Multiplier);
         ToggleVisibility(false, true);
     }
 

@@ -56,6 +56,27 @@ public sealed class PoolTests : EngineTest
     }
 
     [Fact]
+    public void A_copys_despawn_call_returns_it_and_is_the_same_call_on_every_spawn()
+    {
+        var pool = ObjectPool.Current;
+        var copy = pool.Spawn(_template);
+        var call = pool.DespawnCall(copy);
+        call();
+        Assert.True(pool.IsInPool(copy));
+        Assert.Same(copy, pool.Spawn(_template));
+        Assert.Same(call, pool.DespawnCall(copy));
+        call();
+        Assert.True(pool.IsInPool(copy));
+        Assert.Equal(1, pool.CopyCount(_template));
+
+        // An object the pool did not make is only deactivated, with the usual warning.
+        var stranger = new SceneObject("stranger");
+        pool.DespawnCall(stranger)();
+        Assert.False(stranger.ActiveSelf);
+        Assert.Equal(1, Logs.Count(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Spawning_under_a_parent_takes_the_templates_local_placement_every_time()
     {
         var pool = ObjectPool.Current;

@@ -45,6 +45,12 @@ public sealed class RoutineTests : EngineTest
             Trace.Add($"outer {Time.FrameCount}");
         }
 
+        public IEnumerator Mark(string label)
+        {
+            yield return null;
+            Trace.Add($"{label} {Time.FrameCount}");
+        }
+
         public void Later() => Trace.Add($"invoked {Time.GameTime:0.00}");
     }
 
@@ -122,6 +128,43 @@ public sealed class RoutineTests : EngineTest
         _host.StopRoutine(outer);
         Step(3);
         Assert.Equal(["begin 4"], _host.Trace);
+    }
+
+    [Fact]
+    public void A_restarted_routine_keeps_its_handle_runs_only_its_new_body_and_resumes_as_if_started_last()
+    {
+        Step(); // frame 1
+        var a = _host.StartRoutine(_host.Mark("a"));
+        _host.StartRoutine(_host.Mark("b"));
+        // Restarted twice in the frame: the first body is dropped, the second runs once, after "b".
+        Assert.Same(a, _host.RestartRoutine(a, _host.Mark("a2")));
+        Assert.Same(a, _host.RestartRoutine(a, _host.Mark("a3")));
+        Assert.True(a.IsRunning);
+        Step(2);
+        Assert.Equal(["b 2", "a3 2"], _host.Trace);
+        Assert.False(a.IsRunning);
+
+        // A handle that has ended starts again; one of another component, or none, gets a new handle.
+        _host.Trace.Clear();
+        Assert.Same(a, _host.RestartRoutine(a, _host.Mark("again")));
+        var other = new SceneObject("other").AddComponent<Host>();
+        var fresh = other.RestartRoutine(a, other.Mark("other"));
+        Assert.NotSame(a, fresh);
+        Assert.True(a.IsRunning);
+        Assert.NotSame(a, _host.RestartRoutine(null, _host.Mark("new")));
+        Step();
+        Assert.Equal(["again 4", "new 4"], _host.Trace);
+        Assert.Equal(["other 4"], other.Trace);
+
+        // Stopping the restarted handle stops the new body; a disabled component refuses the restart.
+        _host.Trace.Clear();
+        _host.RestartRoutine(a, _host.Mark("stopped"));
+        _host.StopRoutine(a);
+        _host.Enabled = false;
+        Assert.False(_host.RestartRoutine(a, _host.Mark("refused")).IsRunning);
+        Step(2);
+        Assert.Empty(_host.Trace);
+        Assert.Equal(1, Logs.Count(LogLevel.Warning));
     }
 
     [Fact]

@@ -179,6 +179,24 @@ public sealed class HeadlessRunTests : GameTest
     }
 
     [Fact]
+    public void Frame_statistics_count_the_play_frames_that_allocated_after_warm_up()
+    {
+        var stats = new FrameStats(4); // two frames of warm-up
+        var garbage = new byte[8192];
+        stats.RecordFrame(1.0);
+        stats.RecordFrame(1.0);
+        garbage = new byte[8192]; // during a play frame: counted
+        stats.RecordFrame(1.0);
+        stats.RecordFrame(1.0);
+        garbage = new byte[8192]; // during a load frame: not counted
+        stats.RecordFrame(1.0, isLoad: true);
+        stats.RecordFrame(1.0);
+        GC.KeepAlive(garbage);
+        Assert.Equal(1, stats.AllocatingPlayFrames);
+        Assert.InRange(stats.PlayFrameBytesP99, 8192, 8192 + 1024);
+    }
+
+    [Fact]
     public void The_frame_histogram_gives_the_exact_percentiles_within_a_hundredth_of_a_millisecond()
     {
         // Mostly quick frames with a long tail of hitches, as a real run has.
