@@ -6,6 +6,7 @@
 // The bookkeeping inside the measured loop writes only into preallocated arrays, so it adds nothing.
 using System.Globalization;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Flow;
 
@@ -20,9 +21,12 @@ public static class StageAllocations
         var level = "01";
         var seed = 1;
         var seconds = 150f;
+        var census = false;
         foreach (var a in args)
         {
-            if (a.StartsWith("--level=", StringComparison.Ordinal))
+            if (a == "--census")
+                census = true;
+            else if (a.StartsWith("--level=", StringComparison.Ordinal))
                 level = a["--level=".Length..];
             else if (a.StartsWith("--seed=", StringComparison.Ordinal) && int.TryParse(a["--seed=".Length..], CultureInfo.InvariantCulture, out var s))
                 seed = s;
@@ -30,7 +34,7 @@ public static class StageAllocations
                 seconds = t;
             else
             {
-                Console.Error.WriteLine($"stage-alloc: unknown argument '{a}'. Usage: stage-alloc [--level=NN] [--seed=N] [--seconds=S]");
+                Console.Error.WriteLine($"stage-alloc: unknown argument '{a}'. Usage: stage-alloc [--level=NN] [--seed=N] [--seconds=S] [--census]");
                 return 2;
             }
         }
@@ -74,6 +78,9 @@ public static class StageAllocations
                     states[current] = state;
                 }
                 current = Math.Max(current, 0);
+                // What the physics world holds as each stage begins: bodies, pairs, and what meets what.
+                if (census && PhysicsWorld.Active is { } world)
+                    Console.WriteLine($"{scene.Name} {(state < 0 ? "-" : ((GameState)state).ToString())}: {world.Census()}\n{world.PairCensus(5)}");
             }
             driver.Step();
             var after = GC.GetTotalAllocatedBytes(true);
