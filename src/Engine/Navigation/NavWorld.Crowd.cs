@@ -4,6 +4,9 @@
 // acceleration, moves, and the move is projected back onto walkable cells: when the new place is not
 // walkable the agent slides along the blocked side, and it never crosses between two cells that touch
 // only at a corner. Finally the transform takes the new place and turns towards the motion.
+// Both halves run on the engine's job threads. An agent steers against its neighbours as they were when the
+// pass began (their place, velocity, and whether they were parked), never against what another agent decided
+// earlier in the same pass, so the order of the agents, and the thread count, do not change the result.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -16,6 +19,8 @@ public sealed partial class NavWorld
     private readonly NavSpatialHash _hash = new();
     private Vector2[] _positions = new Vector2[64];
     private int[] _hashed = new int[64];
+    private bool[] _parkedBefore = new bool[64];
+    private readonly AgentSteerer _steerer;
     private readonly AgentMover _mover;
 
     /// <summary>How far an agent looks for neighbours to avoid.</summary>
@@ -43,6 +48,7 @@ public sealed partial class NavWorld
         {
             _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
             _hashed = new int[_positions.Length];
+            _parkedBefore = new bool[_positions.Length];
         }
         // Only agents on the grid take part; _hashed maps hash slots back to agent indices.
         var n = 0;
@@ -59,50 +65,13 @@ public sealed partial class NavWorld
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
         // Buckets a third of the look-out: the nearest few are found in the first ring or two.
         _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
-        var k = Math.Clamp(MaxNeighbours, 0, MaxNeighboursLimit);
-        Span<int> found = stackalloc int[MaxNeighboursLimit];
-        Span<float> dist2 = stackalloc float[MaxNeighboursLimit];
-        Span<HalfPlane> planes = stackalloc HalfPlane[MaxNeighboursLimit];
-        Span<HalfPlane> scratch = stackalloc HalfPlane[MaxNeighboursLimit];
-        var positions = _positions.AsSpan(0, n);
+        // Each agent steers against the others as they stood when the pass began (parked or not), so the
+        // agents can be steered in any order, on the job threads: each writes only its own state.
         for (var h = 0; h < n; h++)
-        {
-            var agent = _agents[_hashed[h]];
-            ref var s = ref agent.State;
-            var near = k > 0 ? _hash.Nearest(positions, h, NeighbourRadius, found[..k], dist2[..k]) : 0;
-            var walking = !s.Parked && s.HasDestination;
-            if (walking)
-                s.Preferred = Impatience(ref s, dt, KeepRight(s.Preferred, ref s, found[..near]));
-            var weight = Weight(ref s);
-            var planeCount = 0;
-            for (var m = 0; m < near; m++)
-            {
-                var other = _agents[_hashed[found[m]]];
-                ref var o = ref other.State;
-                var radius = agent.Radius + other.Radius;
-                if (walking && o.Parked && JoinsParked(agent, ref s, other, ref o, radius, dist2[m]))
-                {
-                    // Its place is taken by a parked agent it touches: it has arrived as near as it can.
-                    Park(ref s, s.Remaining);
-                    s.Preferred = Vector2.Zero;
-                    walking = false;
-                    weight = Weight(ref s);
-                }
-                var ow = Weight(ref o);
-                var share = weight + ow > 0f ? ow / (weight + ow) : 0.5f;
-                if (share < 1e-3f)
-                    continue; // a walker does not step round parked agents: they make way
-                var horizon = s.Parked && o.Parked ? ParkedHorizon : AvoidanceHorizon;
-                planes[planeCount++] = NavAvoidance.Plane(o.Position - s.Position, s.Velocity, o.Velocity, radius, horizon, share, dt);
-            }
-            if (walking && s.Stuck > PressOnAfter)
-                planeCount = 0; // held up too long: it stops giving way and presses on, and the others make room
-            s.Planned = NavAvoidance.Solve(planes[..planeCount], s.Preferred, agent.Speed, scratch);
-            if (walking)
-                s.Planned = HoldGround(s.Planned, s.Preferred);
-            else if (s.Parked && s.HasDestination)
-                Settle(agent, ref s, found[..near], dt);
-        }
+            _parkedBefore[h] = _agents[_hashed[h]].State.Parked;
+        _steerer.Dt = dt;
+        _steerer.Count = n;
+        Jobs.For(n, _steerer, 32);
         _mover.Dt = dt;
         Jobs.For(n, _mover, 32);
     }
@@ -123,7 +92,66 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Walkers weigh 1; parked and idle agents weigh <see cref="ParkedWeight"/>.</summary>
-    private float Weight(ref NavAgentState s) => s.Parked || !s.HasDestination ? ParkedWeight : 1f;
+    private float Weight(bool parked, ref NavAgentState s) => parked || !s.HasDestination ? ParkedWeight : 1f;
+
+    /// <summary>Steers the agents of hash slots [start, end): their wanted velocity against their nearest neighbours.</summary>
+    private sealed class AgentSteerer(NavWorld world) : IParallelWork
+    {
+        public float Dt;
+        public int Count;
+
+        public void Run(int start, int end)
+        {
+            Span<int> found = stackalloc int[MaxNeighboursLimit];
+            Span<float> dist2 = stackalloc float[MaxNeighboursLimit];
+            Span<HalfPlane> planes = stackalloc HalfPlane[MaxNeighboursLimit];
+            Span<HalfPlane> scratch = stackalloc HalfPlane[MaxNeighboursLimit];
+            for (var h = start; h < end; h++)
+                world.SteerOne(h, Count, Dt, found, dist2, planes, scratch);
+        }
+    }
+
+    private void SteerOne(int h, int n, float dt, Span<int> found, Span<float> dist2, Span<HalfPlane> planes, Span<HalfPlane> scratch)
+    {
+        var k = Math.Clamp(MaxNeighbours, 0, MaxNeighboursLimit);
+        var positions = _positions.AsSpan(0, n);
+        var agent = _agents[_hashed[h]];
+        ref var s = ref agent.State;
+        var near = k > 0 ? _hash.Nearest(positions, h, NeighbourRadius, found[..k], dist2[..k]) : 0;
+        var walking = !s.Parked && s.HasDestination;
+        if (walking)
+            s.Preferred = Impatience(ref s, dt, KeepRight(s.Preferred, ref s, found[..near]));
+        var weight = Weight(s.Parked, ref s);
+        var planeCount = 0;
+        for (var m = 0; m < near; m++)
+        {
+            var other = _agents[_hashed[found[m]]];
+            ref var o = ref other.State;
+            var otherParked = _parkedBefore[found[m]];
+            var radius = agent.Radius + other.Radius;
+            if (walking && otherParked && JoinsParked(agent, ref s, other, ref o, radius, dist2[m]))
+            {
+                // Its place is taken by a parked agent it touches: it has arrived as near as it can.
+                Park(ref s, s.Remaining);
+                s.Preferred = Vector2.Zero;
+                walking = false;
+                weight = Weight(s.Parked, ref s);
+            }
+            var ow = Weight(otherParked, ref o);
+            var share = weight + ow > 0f ? ow / (weight + ow) : 0.5f;
+            if (share < 1e-3f)
+                continue; // a walker does not step round parked agents: they make way
+            var horizon = s.Parked && otherParked ? ParkedHorizon : AvoidanceHorizon;
+            planes[planeCount++] = NavAvoidance.Plane(o.Position - s.Position, s.Velocity, o.Velocity, radius, horizon, share, dt);
+        }
+        if (walking && s.Stuck > PressOnAfter)
+            planeCount = 0; // held up too long: it stops giving way and presses on, and the others make room
+        s.Planned = NavAvoidance.Solve(planes[..planeCount], s.Preferred, agent.Speed, scratch);
+        if (walking)
+            s.Planned = HoldGround(s.Planned, s.Preferred);
+        else if (s.Parked && s.HasDestination)
+            Settle(agent, ref s, found[..near], dt);
+    }
 
     private void Move(NavAgent agent, float dt)
     {

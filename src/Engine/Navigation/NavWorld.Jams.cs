@@ -51,7 +51,7 @@ public sealed partial class NavWorld
         for (var m = 0; m < near.Length; m++)
         {
             ref var o = ref _agents[_hashed[near[m]]].State;
-            if (o.Parked || !o.HasDestination)
+            if (_parkedBefore[near[m]] || !o.HasDestination)
                 continue;
             var rel = o.Position - s.Position;
             var ahead = Vector2.Dot(rel, dir);
@@ -149,7 +149,7 @@ public sealed partial class NavWorld
         for (var m = 0; m < near.Length; m++)
         {
             ref var o = ref _agents[_hashed[near[m]]].State;
-            if (!o.Parked && o.HasDestination && Vector2.DistanceSquared(o.Position, s.Position) < SettleClearance * SettleClearance)
+            if (!_parkedBefore[near[m]] && o.HasDestination && Vector2.DistanceSquared(o.Position, s.Position) < SettleClearance * SettleClearance)
             {
                 s.Calm = 0f;
                 return;
