@@ -3,10 +3,11 @@
 // whose items touch nothing shared runs here: posing an animator's joints, noting where a parked body is,
 // moving a navigation agent. Game code, events, contacts and the log stay on the main thread, so each item
 // must not call out to them; a pass therefore gives the same results whatever the thread count.
-// The workers are started on the first pass that can use them and sleep between passes; a pass allocates
-// nothing. SIEGETIDE_JOB_THREADS (0 to 15) sets how many workers help the main thread; the default is
+// The workers are started on the first pass that can use them; after a pass they stay awake for half a
+// millisecond in case another follows, then sleep. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15) sets how many workers help the main thread; the default is
 // one fewer than the processors, at most 7. A pass started while another runs (from inside a pass, or from a
 // second thread) runs on its caller's thread alone.
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 
@@ -120,12 +121,30 @@ internal sealed class JobRunner
         }
     }
 
+    // A worker stays awake this long after its last slice, watching for the next pass: waking a sleeping
+    // thread takes 0.1 to 0.3 ms on a busy or virtual machine, as long as a whole pass, and a frame's
+    // passes come within a millisecond or two of each other.
+    private static readonly long _spinTicks = Stopwatch.Frequency / 2000;
+
     private void WorkerLoop()
     {
         while (true)
         {
             _wake.Wait();
             RunSlices();
+            var until = Stopwatch.GetTimestamp() + _spinTicks;
+            while (Stopwatch.GetTimestamp() < until)
+            {
+                if ((int)(Volatile.Read(ref _claim) & 0xFFFF_FFFF) < Volatile.Read(ref _slices))
+                {
+                    RunSlices();
+                    until = Stopwatch.GetTimestamp() + _spinTicks;
+                }
+                else
+                {
+                    Thread.SpinWait(30);
+                }
+            }
         }
     }
 
