@@ -1,12 +1,14 @@
 // Jobs: the engine's data-parallel passes. A pass calls Run(start, end) on slices of [0, count), spread over
 // a fixed set of worker threads and the main thread, and returns when every slice is done. Only engine work
-// whose items touch nothing shared runs here: posing an animator's joints, noting where a parked body is,
-// moving a navigation agent. Game code, events, contacts and the log stay on the main thread, so each item
-// must not call out to them; a pass therefore gives the same results whatever the thread count.
+// whose items touch nothing shared runs here: noting where a parked body is, steering and moving a navigation
+// agent, posing an animator's joints, sampling rows of the walkable grid. Game code, events, contacts and the
+// log stay on the main thread, so each item must not call out to them; a pass therefore gives the same
+// results whatever the thread count.
 // The workers are started on the first pass that can use them; after a pass they stay awake for half a
-// millisecond in case another follows, then sleep. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15) sets how many workers help the main thread; the default is
-// one fewer than the processors, at most 7. A pass started while another runs (from inside a pass, or from a
-// second thread) runs on its caller's thread alone.
+// millisecond in case another follows, then sleep. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15)
+// sets how many workers help the main thread; the default is one fewer than the processors, at most 7. A
+// pass started while another runs (from inside a pass, or from a second thread) runs on its caller's thread
+// alone.
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
