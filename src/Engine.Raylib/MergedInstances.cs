@@ -53,6 +53,12 @@ internal sealed unsafe class MergedInstances : IDisposable
         public ushort[] Triangles = [];
     }
 
+    /// <summary>Called with each filled chunk (positions, normals, indices) in place of its upload and draw: no GL needed.</summary>
+    internal delegate void ChunkSink(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices);
+
+    /// <summary>When set, filled chunks go here instead of to the GL (the merge can then run without a window).</summary>
+    internal ChunkSink? ChunkFilled { get; set; }
+
     /// <summary>Draw calls made since the counter was last read.</summary>
     public int Calls { get; set; }
 
@@ -168,6 +174,13 @@ internal sealed unsafe class MergedInstances : IDisposable
     {
         if (_indexCount == 0)
             return;
+        if (ChunkFilled != null)
+        {
+            ChunkFilled(_positions.AsSpan(0, _vertexCount), _normals.AsSpan(0, _depthOnly ? 0 : _vertexCount), _indices.AsSpan(0, _indexCount));
+            _vertexCount = 0;
+            _indexCount = 0;
+            return;
+        }
         if (_nextChunk == _chunks.Count)
             _chunks.Add(NewChunk());
         var chunk = _chunks[_nextChunk++];
