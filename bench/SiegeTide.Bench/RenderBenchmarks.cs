@@ -3,11 +3,14 @@
 // CameraRoundTrip converts world points to screen points and back; RayThroughScreen builds the ray
 // under a pointer as the aimer does every frame it holds. DetailFor500Soldiers picks full or low detail
 // for the 4 500 parts of a 500-strong crowd, as the window backend does every frame; WeldSoldier welds
-// every part of the soldier (done once per mesh on its way to the GPU).
+// every part of the soldier (done once per mesh on its way to the GPU). MergeCrowd500 moves the nine parts
+// of 500 soldiers into world space and packs them into chunks as the window backend's lit pass does
+// every frame (the chunks go to a sink instead of the GPU; SIEGETIDE_JOB_THREADS=0 shows it on one thread).
 using SiegeTide.Game.Content.Models;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Raylib;
 using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Bench;
@@ -21,6 +24,10 @@ public class RenderBenchmarks
 
     private readonly Vector3[] _crowd = new Vector3[4500];
     private Mesh[] _soldierParts = [];
+    private MergedInstances _merged = null!;
+    private Mesh[] _crowdParts = [];
+    private Matrix4x4[][] _crowdTransforms = [];
+    private int _mergedCorners;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +55,31 @@ public class RenderBenchmarks
             _crowd[i] = new Vector3(rand.NextSingle() * 60f - 30f, rand.NextSingle(), rand.NextSingle() * 60f - 10f);
         var p = SoldierMeshes.Shared;
         _soldierParts = [p.Hips, p.Leg, p.Torso, p.Head, p.Helmet, p.Arm, p.Sword, p.ShadowCaster];
+        // Legs and arms come in pairs: nine parts a soldier, each part's copies in one run.
+        _crowdParts = [p.Hips, p.Leg, p.Leg, p.Torso, p.Head, p.Helmet, p.Arm, p.Arm, p.Sword];
+        _crowdTransforms = new Matrix4x4[_crowdParts.Length][];
+        for (var part = 0; part < _crowdParts.Length; part++)
+        {
+            _crowdTransforms[part] = new Matrix4x4[500];
+            for (var i = 0; i < 500; i++)
+            {
+                var world = Matrix4x4.CreateRotationY(i * 0.7f + part) * Matrix4x4.CreateTranslation(_crowd[i] + new Vector3(0f, part * 0.1f, 0f));
+                _crowdTransforms[part][i] = Matrix4x4.Transpose(world);
+            }
+        }
+        _merged = new MergedInstances { ChunkFilled = (positions, _, _) => _mergedCorners += positions.Length };
+    }
+
+    [Benchmark]
+    public int MergeCrowd500()
+    {
+        _mergedCorners = 0;
+        _merged.BeginFrame();
+        _merged.Begin(default, depthOnly: false);
+        for (var part = 0; part < _crowdParts.Length; part++)
+            _merged.Add(_crowdParts[part], _crowdTransforms[part], 500);
+        _merged.Flush();
+        return _mergedCorners;
     }
 
     [Benchmark]

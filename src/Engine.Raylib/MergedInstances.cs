@@ -5,7 +5,9 @@
 // vertices (raylib's 16-bit indices). The sources are welded first, so each corner is moved once; the
 // depth-only form (the shadow pass) writes positions alone, welded by position.
 // Buffers are used once a frame each, in turn, so the GL never waits for a buffer still being drawn.
+// A large run of copies is moved on the engine's job threads, each thread writing its own copies.
 using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -17,6 +19,9 @@ internal sealed unsafe class MergedInstances : IDisposable
     public const int MaxSourceVertices = 400;
 
     private const int ChunkVertices = 65535;
+
+    /// <summary>Runs of at least this many corners are moved on the job threads, in slices of about as many.</summary>
+    private const int ParallelVertices = 2048;
     private const int ChunkIndices = ChunkVertices * 3;
 
     private readonly Dictionary<Mesh, Source> _sources = new(ReferenceEqualityComparer.Instance);
@@ -33,6 +38,7 @@ internal sealed unsafe class MergedInstances : IDisposable
     private bool _depthOnly;
     private RL.Material _material;
 
+    private readonly CopyWork _copies = new();
     private readonly List<Mesh> _stale = [];
     private long _frame;
 
@@ -46,6 +52,12 @@ internal sealed unsafe class MergedInstances : IDisposable
         public uint[] Colors = [];
         public ushort[] Triangles = [];
     }
+
+    /// <summary>Called with each filled chunk (positions, normals, indices) in place of its upload and draw: no GL needed.</summary>
+    internal delegate void ChunkSink(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices);
+
+    /// <summary>When set, filled chunks go here instead of to the GL (the merge can then run without a window).</summary>
+    internal ChunkSink? ChunkFilled { get; set; }
 
     /// <summary>Draw calls made since the counter was last read.</summary>
     public int Calls { get; set; }
@@ -76,36 +88,84 @@ internal sealed unsafe class MergedInstances : IDisposable
         if (source == null)
             return;
         var n = source.Positions.Length;
-        var tri = source.Triangles;
-        for (var k = 0; k < count; k++)
+        var t = source.Triangles.Length;
+        var k = 0;
+        while (k < count)
         {
-            if (_vertexCount + n > ChunkVertices || _indexCount + tri.Length > ChunkIndices)
-                Flush();
-            var m = Matrix4x4.Transpose(transforms[k]);
-            var baseVertex = _vertexCount;
-            var positions = source.Positions;
-            for (var i = 0; i < n; i++)
-                _positions[baseVertex + i] = Vector3.Transform(positions[i], m);
-            if (!_depthOnly)
+            var fit = Math.Min(count - k, Math.Min((ChunkVertices - _vertexCount) / n, (ChunkIndices - _indexCount) / t));
+            if (fit <= 0)
             {
-                // Normals turn by the cofactor matrix, as the lit shader does for a model matrix.
-                var x = new Vector3(m.M11, m.M12, m.M13);
-                var y = new Vector3(m.M21, m.M22, m.M23);
-                var z = new Vector3(m.M31, m.M32, m.M33);
-                var cx = Vector3.Cross(y, z);
-                var cy = Vector3.Cross(z, x);
-                var cz = Vector3.Cross(x, y);
-                var c = new Matrix4x4(cx.X, cx.Y, cx.Z, 0f, cy.X, cy.Y, cy.Z, 0f, cz.X, cz.Y, cz.Z, 0f, 0f, 0f, 0f, 1f);
-                var normals = source.Normals;
-                for (var i = 0; i < n; i++)
-                    _normals[baseVertex + i] = Vector3.TransformNormal(normals[i], c);
-                source.Uvs.CopyTo(_uvs, baseVertex);
-                source.Colors.CopyTo(_colors, baseVertex);
+                if (_indexCount == 0)
+                    return; // a mesh larger than a whole chunk (Fits keeps these out)
+                Flush();
+                continue;
             }
-            for (var i = 0; i < tri.Length; i++)
-                _indices[_indexCount + i] = (ushort)(tri[i] + baseVertex);
-            _vertexCount += n;
-            _indexCount += tri.Length;
+            // Each copy writes its own stretch of the chunk, so a crowd's copies are moved into world
+            // space on the job threads: the same numbers in the same places whoever does which copy.
+            _copies.Prepare(this, source, transforms, k);
+            if (fit * n >= ParallelVertices)
+                Jobs.For(fit, _copies, Math.Max(1, ParallelVertices / n));
+            else
+                _copies.Run(0, fit);
+            _vertexCount += fit * n;
+            _indexCount += fit * t;
+            k += fit;
+        }
+    }
+
+    /// <summary>Moves copies [start, end) of the prepared run into place after the chunk's current end.</summary>
+    private sealed class CopyWork : IParallelWork
+    {
+        private MergedInstances? _owner;
+        private Source? _source;
+        private Matrix4x4[] _transforms = [];
+        private int _first;
+        private int _baseVertex;
+        private int _baseIndex;
+
+        public void Prepare(MergedInstances owner, Source source, Matrix4x4[] transforms, int first)
+        {
+            _owner = owner;
+            _source = source;
+            _transforms = transforms;
+            _first = first;
+            _baseVertex = owner._vertexCount;
+            _baseIndex = owner._indexCount;
+        }
+
+        public void Run(int start, int end)
+        {
+            var o = _owner!;
+            var source = _source!;
+            var positions = source.Positions;
+            var normals = source.Normals;
+            var tri = source.Triangles;
+            var n = positions.Length;
+            for (var c = start; c < end; c++)
+            {
+                var m = Matrix4x4.Transpose(_transforms[_first + c]);
+                var baseVertex = _baseVertex + c * n;
+                for (var i = 0; i < n; i++)
+                    o._positions[baseVertex + i] = Vector3.Transform(positions[i], m);
+                if (!o._depthOnly)
+                {
+                    // Normals turn by the cofactor matrix, as the lit shader does for a model matrix.
+                    var x = new Vector3(m.M11, m.M12, m.M13);
+                    var y = new Vector3(m.M21, m.M22, m.M23);
+                    var z = new Vector3(m.M31, m.M32, m.M33);
+                    var cx = Vector3.Cross(y, z);
+                    var cy = Vector3.Cross(z, x);
+                    var cz = Vector3.Cross(x, y);
+                    var cofactor = new Matrix4x4(cx.X, cx.Y, cx.Z, 0f, cy.X, cy.Y, cy.Z, 0f, cz.X, cz.Y, cz.Z, 0f, 0f, 0f, 0f, 1f);
+                    for (var i = 0; i < n; i++)
+                        o._normals[baseVertex + i] = Vector3.TransformNormal(normals[i], cofactor);
+                    source.Uvs.CopyTo(o._uvs, baseVertex);
+                    source.Colors.CopyTo(o._colors, baseVertex);
+                }
+                var baseIndex = _baseIndex + c * tri.Length;
+                for (var i = 0; i < tri.Length; i++)
+                    o._indices[baseIndex + i] = (ushort)(tri[i] + baseVertex);
+            }
         }
     }
 
@@ -114,6 +174,13 @@ internal sealed unsafe class MergedInstances : IDisposable
     {
         if (_indexCount == 0)
             return;
+        if (ChunkFilled != null)
+        {
+            ChunkFilled(_positions.AsSpan(0, _vertexCount), _normals.AsSpan(0, _depthOnly ? 0 : _vertexCount), _indices.AsSpan(0, _indexCount));
+            _vertexCount = 0;
+            _indexCount = 0;
+            return;
+        }
         if (_nextChunk == _chunks.Count)
             _chunks.Add(NewChunk());
         var chunk = _chunks[_nextChunk++];

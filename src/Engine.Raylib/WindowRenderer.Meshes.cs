@@ -388,7 +388,7 @@ internal sealed partial class WindowRenderer
                 DrawBatch(b, _lit!, _litInstanced!);
                 continue;
             }
-            FrameProfiler.Begin(ProfileStep.Instanced);
+            BeginPass(ProfileStep.Instanced);
             if (_merged.Fits(b.Mesh, depthOnly: false))
             {
                 DrawMerged(i, stamp);

@@ -100,11 +100,29 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _skyCleared = _cameras.Count > 0 && _cameras[0].ClearWithSky && FillsView(_cameras[0].PixelRect);
         var horizon = RenderRegistry.Light?.SkyHorizon ?? _fallbackSkyBottom;
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(_skyCleared ? ToRl(horizon with { A = 1f }) : RL.Color.Black);
         _calls = 0;
         _meshes.BeginFrame();
         _merged.BeginFrame();
+        var light = RenderRegistry.Light;
+        if (_cameras.Count > 0)
+        {
+            Collect();
+            if (light != null && _shadow != null && light.ShadowStrength > 0f)
+            {
+                FrameProfiler.Begin(ProfileStep.Shadow);
+                DrawShadowPass(light);
+                EndPass(ProfileStep.Shadow);
+            }
+        }
+
+        // The shadow map is drawn before the frame's target is bound and cleared: a software rasteriser
+        // fills each target's queued work when another target is bound, and a clear queued before the
+        // shadow pass would be filled on its own, a whole pass over the frame for one colour.
+        var clear = _skyCleared ? ToRl(horizon with { A = 1f }) : RL.Color.Black;
+        RL.Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
         _antialiasing!.Begin(RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (_antialiasing.SceneFramebuffer == 0)
+            RL.Rlgl.ClearScreenBuffers();
         if (_skyCleared)
             DrawLetterboxBars();
 
@@ -114,14 +132,6 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            Collect();
-            var light = RenderRegistry.Light;
-            if (light != null && _shadow != null && light.ShadowStrength > 0f)
-            {
-                FrameProfiler.Begin(ProfileStep.Shadow);
-                DrawShadowPass(light);
-                EndPass(ProfileStep.Shadow);
-            }
             foreach (var camera in _cameras)
                 DrawCamera(camera, light);
         }
@@ -137,7 +147,18 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     }
 
     // With FinishGpuPasses the pass's GL work is done before its time is taken, so a software
-    // rasteriser's cost lands on the pass that caused it rather than on the swap.
+    // rasteriser's cost lands on the pass that caused it rather than on the swap; a pass that starts
+    // inside another first finishes the outer pass's work queued so far, which is not its own.
+    private static void BeginPass(ProfileStep step)
+    {
+        if (FrameProfiler.Enabled && FrameProfiler.FinishGpuPasses)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            GlInfo.Finish();
+        }
+        FrameProfiler.Begin(step);
+    }
+
     private static void EndPass(ProfileStep step)
     {
         if (FrameProfiler.Enabled && FrameProfiler.FinishGpuPasses)
