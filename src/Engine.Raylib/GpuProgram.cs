@@ -12,13 +12,19 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public GpuProgram(string vertex, string fragment, bool instanced)
     {
-        Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (instanced)
-            Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
-        Shader.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(Shader, "shadowMap");
+        var loaded = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
+        IsValid = loaded.Id != 0 && loaded.Id != RL.Rlgl.GetShaderIdDefault() && loaded.Locs != null;
+        // A program the GL would not build stands in for raylib's plain one; that one's location table is
+        // raylib's own and is left as it is.
+        Shader = IsValid ? loaded : new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
+        if (IsValid)
+        {
+            if (instanced)
+                Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
+            Shader.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(Shader, "shadowMap");
+        }
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
-        IsValid = Shader.Id != 0 && Shader.Id != RL.Rlgl.GetShaderIdDefault();
     }
 
     public RL.Shader Shader;
