@@ -35,6 +35,9 @@ public static class Jobs
     /// </summary>
     public static void For(int count, IParallelWork work, int grain) => _runner.For(count, work, grain);
 
+    /// <summary>Until disposed, every pass runs on its caller's thread alone (tests compare that with the threaded result).</summary>
+    internal static IDisposable MainThreadOnly() => _runner.Hold();
+
     private static int WorkerCountFromEnvironment()
     {
         var fallback = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
@@ -108,6 +111,27 @@ internal sealed class JobRunner
         var error = _error;
         _error = null;
         error?.Throw();
+    }
+
+    /// <summary>Marks a pass as running, so that passes until the scope ends run on their callers' threads.</summary>
+    public IDisposable Hold()
+    {
+        if (Interlocked.CompareExchange(ref _running, 1, 0) != 0)
+            throw new InvalidOperationException("A pass is running: the job threads cannot be held now.");
+        return new Release(this);
+    }
+
+    private sealed class Release(JobRunner runner) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+                return;
+            _done = true;
+            Volatile.Write(ref runner._running, 0);
+        }
     }
 
     private void StartThreads()
