@@ -28,7 +28,7 @@ public sealed class DownwardRays
         var counts = new int[_columns * _rows + 1];
         foreach (var proxy in proxies)
         {
-            if (proxy is not IColliderShape s || proxy is not IRayCastable shape || !Layers.InMask(s.Owner.SceneObject.Layer, layerMask))
+            if (proxy is not IRayCastable shape || !PhysicsWorld.RayMayMeet(proxy, layerMask))
                 continue;
             var box = proxy.WorldBoundingBox;
             var x0 = Column(box.Min.X);
@@ -75,8 +75,8 @@ public sealed class DownwardRays
             var shape = _shapes[i];
             if (!shape.RayCast(in from, in down, out var normal, out var lambda))
                 continue;
-            if (lambda == 0f && normal == JVector.Zero)
-                continue; // started inside it: looked past, as Raycast does
+            if (PhysicsWorld.StartsInside(lambda, normal))
+                continue; // looked past, as Raycast does
             if (lambda < best)
             {
                 best = lambda;

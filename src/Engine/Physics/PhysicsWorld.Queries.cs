@@ -59,10 +59,15 @@ public sealed partial class PhysicsWorld
         return rays;
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Layers.InMask(s.Owner.SceneObject.Layer, _rayMask);
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => RayMayMeet(proxy, _rayMask);
 
-    // Jitter2 reports a ray starting inside a shape as a hit at 0 with no normal; we look past it.
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => !(result.Lambda == 0f && result.Normal == JVector.Zero);
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => !StartsInside(result.Lambda, result.Normal);
+
+    /// <summary>Whether a ray on <paramref name="layerMask"/> tests this shape at all: one of ours, on a layer of the mask.</summary>
+    internal static bool RayMayMeet(IDynamicTreeProxy proxy, int layerMask) => proxy is IColliderShape s && Layers.InMask(s.Owner.SceneObject.Layer, layerMask);
+
+    /// <summary>Jitter2 reports a ray starting inside a shape as a hit at 0 with no normal; rays look past it.</summary>
+    internal static bool StartsInside(float lambda, JVector normal) => lambda == 0f && normal == JVector.Zero;
 
     /// <summary>Fills <paramref name="results"/> with the colliders on <paramref name="layerMask"/> that touch the sphere; returns their count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers)
