@@ -1,4 +1,5 @@
 using System.Numerics;
+using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Content;
@@ -34,6 +35,7 @@ public sealed class LevelNavigationTests : GameTest
         // The walkable grid samples a shipped island with the batch; it must see the island, roads, fences,
         // walls and towers as one raycast at a time would. Where two colliders meet the ray at the same
         // distance (two volumes with the same top) either may be named; the distance and normal must agree.
+        Application.AssetsRoot = LevelFixture.FindAssets();
         LevelFixture.Load(LevelBuilder.Load(LevelBuilder.LayoutPath(level)));
         Driver.Step(2);
         var physics = PhysicsWorld.Active!;
