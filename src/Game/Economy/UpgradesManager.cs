@@ -51,6 +51,9 @@ public sealed class UpgradesManager : Component
 
     public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
+    /// <summary>The value of the highest tier of <paramref name="type"/> (what a player could own at most); -1 when there is no such upgrade.</summary>
+    public float GetTopUpgradeValue(string type) => Find(type) is { Tiers.Count: > 0 } u ? u.Tiers[^1].Value : -1f;
+
     public float GetNextUpgradeValue(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Value : -1f;
 
     public int GetNextUpgradePrice(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Price : -1;
