@@ -16,6 +16,7 @@ public sealed class ObjectPool
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _bounded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> _spawns = new(ReferenceEqualityComparer.Instance);
     private SceneObject? _holder;
 
     private sealed class Entry(SceneObject template)
@@ -50,6 +51,21 @@ public sealed class ObjectPool
         return n;
     }
 
+    /// <summary>How many times this template was spawned, reused copies and new ones alike (prewarming counts none).</summary>
+    public int SpawnCount(SceneObject template) => _spawns.GetValueOrDefault(template);
+
+    /// <summary>Copies of this template that are out of the pool (spawned and not yet returned).</summary>
+    public int OutCount(SceneObject template)
+    {
+        var n = 0;
+        foreach (var (copy, entry) in _entries)
+        {
+            if (entry.Template == template && !entry.InPool && !copy.IsDestroyed)
+                n++;
+        }
+        return n;
+    }
+
     /// <summary>Copies made by this pool that are still alive, for all templates (the soak benchmark's figure).</summary>
     internal int CopiesAlive => _entries.Count;
 
@@ -74,7 +90,8 @@ public sealed class ObjectPool
         for (var i = 0; i < need; i++)
         {
             var copy = ObjectCloner.CopyTree(template, _scene);
-            // Its own flag stays off, as a despawned copy's is, so a spawn wakes it.
+            // Its own flag off, as a despawned copy's is: a spawn places it first, then wakes it.
+            copy.SetActiveFlagSilently(false);
             _entries[copy] = new Entry(template) { InPool = true };
             ObjectCloner.Place(copy, holder, null);
             copy.GetComponentsInChildren(components, includeInactive: true);
@@ -184,6 +201,7 @@ public sealed class ObjectPool
 
     private SceneObject Take(SceneObject template, out bool reused)
     {
+        _spawns[template] = _spawns.GetValueOrDefault(template) + 1;
         var stack = FreeStack(template);
         while (stack.Count > 0)
         {

@@ -52,7 +52,16 @@ public sealed class UpgradesManager : Component
     public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
     /// <summary>The value of the highest tier of <paramref name="type"/> (what a player could own at most); -1 when there is no such upgrade.</summary>
-    public float GetTopUpgradeValue(string type) => Find(type) is { Tiers.Count: > 0 } u ? u.Tiers[^1].Value : -1f;
+    public float GetTopUpgradeValue(string type)
+    {
+        // Quietly: a scene without one of the upgrades (the showcase) simply makes none of its copies.
+        foreach (var u in Data.Upgrades)
+        {
+            if (u.Type == type && u.Tiers.Count > 0)
+                return u.Tiers[^1].Value;
+        }
+        return -1f;
+    }
 
     public float GetNextUpgradeValue(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Value : -1f;
 

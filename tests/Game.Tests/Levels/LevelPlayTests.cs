@@ -85,7 +85,7 @@ public sealed class LevelPlayTests : GameTest
         outsider.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 4f);
         var ends = 0;
         Projectile.Deactivated += () => ends++;
-        var explosions = ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab!.SceneObject);
+        var explosions = ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab!.SceneObject);
 
         var ball = spawner.RequestCannonball(ship.Transform)!;
         ball.Init(start, ship.Transform.InverseTransformPoint(tower.Transform.Position));
@@ -98,7 +98,7 @@ public sealed class LevelPlayTests : GameTest
         Assert.True(tower.SceneObject.ActiveSelf);
         Assert.Equal(2, Tower.Count);
         Assert.True(ObjectPool.Current.IsInPool(ball.SceneObject));
-        Assert.Equal(explosions, ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab.SceneObject));
+        Assert.Equal(explosions, ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab.SceneObject));
     }
 
     [Fact]
@@ -143,10 +143,10 @@ public sealed class LevelPlayTests : GameTest
         Driver.Step(2);
         var template = ObjectSpawner.Inst!.m_WaterSplashParticlesPrefab!;
         WaterPhysicsReporter.MakeASplash(new Vector3(0f, -0.5f, 0f)); // under the island
-        Assert.Equal(0, ObjectPool.Current.CopyCount(template));
+        Assert.Equal(0, ObjectPool.Current.SpawnCount(template));
         var sea = new Vector3(0f, -0.5f, -35f);
         WaterPhysicsReporter.MakeASplash(sea);
-        Assert.Equal(1, ObjectPool.Current.CopyCount(template));
+        Assert.Equal(1, ObjectPool.Current.SpawnCount(template));
     }
 
     [Fact]
