@@ -37,6 +37,14 @@ public sealed class FrameStats
     /// <summary>Frames that loaded a scene; they are left out of <see cref="Percentile"/>.</summary>
     public long LoadFrames => _load.Count;
 
+    /// <summary>The slowest play frame (0 when every frame loaded a scene).</summary>
+    public double PlayFrameMaxMs => _play.Count > 0 ? _play.Max : 0;
+
+    /// <summary>Play frames slower than <see cref="HitchMs"/>: the hitches a player sees in a level.</summary>
+    public long PlayFramesOverHitch { get; private set; }
+
+    public const double HitchMs = 50;
+
     /// <summary>The slowest load frame.</summary>
     public double LoadFrameMaxMs => _load.Max;
 
@@ -49,6 +57,8 @@ public sealed class FrameStats
         if (Frames < FirstKept)
             _first[Frames] = milliseconds;
         (isLoad ? _load : _play).Add(milliseconds);
+        if (!isLoad && milliseconds > HitchMs)
+            PlayFramesOverHitch++;
         Frames++;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Frames == _warmupFrames)

@@ -237,6 +237,8 @@ public static class GameRun
             WallSeconds = Math.Round(stats.WallSeconds, 4),
             FrameTimeMedianMs = Math.Round(stats.Percentile(50), 4),
             FrameTimeP99Ms = Math.Round(stats.Percentile(99), 4),
+            FrameTimeMaxMs = Math.Round(stats.PlayFrameMaxMs, 4),
+            FramesOver50Ms = stats.PlayFramesOverHitch,
             BytesAllocatedPerFrame = Math.Round(stats.BytesPerFrame, 1),
             AllocatingPlayFrames = stats.AllocatingPlayFrames,
             PlayFrameBytesP99 = Math.Round(stats.PlayFrameBytesP99),

@@ -153,7 +153,7 @@ public sealed class HeadlessRunTests : GameTest
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(10, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal("00", doc.RootElement.GetProperty("scene").GetString());
-        foreach (var field in new[] { "simulatedSeconds", "wallSeconds", "frameTimeMedianMs", "frameTimeP99Ms", "bytesAllocatedPerFrame" })
+        foreach (var field in new[] { "simulatedSeconds", "wallSeconds", "frameTimeMedianMs", "frameTimeP99Ms", "frameTimeMaxMs", "framesOver50Ms", "bytesAllocatedPerFrame" })
             Assert.True(doc.RootElement.TryGetProperty(field, out _), field);
         Assert.False(File.Exists(path + ".tmp"));
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
@@ -176,6 +176,12 @@ public sealed class HeadlessRunTests : GameTest
         Assert.Equal((1, 900.0), (stats.LoadFrames, stats.LoadFrameMaxMs));
         Assert.Equal(5.0, stats.Percentile(99));
         Assert.Equal(900.0, stats.MaxOfFirst(10));
+        Assert.Equal((5.0, 0L), (stats.PlayFrameMaxMs, stats.PlayFramesOverHitch));
+
+        // A play frame over 50 ms is a hitch; one at 50 ms is not.
+        stats.RecordFrame(50.0);
+        stats.RecordFrame(73.0);
+        Assert.Equal((73.0, 1L), (stats.PlayFrameMaxMs, stats.PlayFramesOverHitch));
     }
 
     [Fact]
