@@ -51,14 +51,14 @@ public sealed class UpgradesManager : Component
 
     public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
-    /// <summary>The value of the highest tier of <paramref name="type"/> (what a player could own at most); -1 when there is no such upgrade.</summary>
-    public float GetTopUpgradeValue(string type)
+    /// <summary>The value of the owned tier of <paramref name="type"/>, or -1 without a word when the table has no such upgrade.</summary>
+    public float GetOwnedValueOrNone(string type)
     {
         // Quietly: a scene without one of the upgrades (the showcase) simply makes none of its copies.
         foreach (var u in Data.Upgrades)
         {
-            if (u.Type == type && u.Tiers.Count > 0)
-                return u.Tiers[^1].Value;
+            if (string.Equals(u.Type, type, StringComparison.Ordinal) && u.Tiers.Count > 0)
+                return u.Tiers[u.CurrentTier].Value;
         }
         return -1f;
     }

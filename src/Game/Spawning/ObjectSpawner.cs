@@ -3,8 +3,9 @@
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
 // At its start (the level's load frame) it fills the pool with what the level can need, so that play
-// frames only hand copies out: soldiers for the most crates of the largest squads through the best gate
-// the level has, an arrow for each of them, and every effect up to a bound. A pure effect asked for while
+// frames only hand copies out: soldiers for the crates and squad size the player owns, through the best
+// gate the level has, an arrow for each of them, and every effect up to a bound. An upgrade bought in the
+// shop before the attack tops the pool up on the frame of the purchase. A pure effect asked for while
 // all its copies are out is skipped: a copy made mid-play would be garbage the frame cannot afford, and
 // dozens of the same burst at once look no different from one more.
 using System.Numerics;
@@ -56,21 +57,27 @@ public sealed class ObjectSpawner : Component
 
     protected override void OnCreate() => Inst = this;
 
-    protected override void OnStart() => Prewarm();
+    protected override void OnStart()
+    {
+        UpgradesManager.UpgradeDone += OnUpgradeDone;
+        Prewarm();
+    }
+
+    private void OnUpgradeDone(string type) => Prewarm();
 
     /// <summary>Fills the scene's pool with what the level can need (see the header).</summary>
     internal void Prewarm()
     {
         var pool = Pool;
         var upgrades = UpgradesManager.Inst;
-        var crates = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetTopUpgradeValue("Squads"));
+        var crates = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squads"));
         var soldiers = m_SoldiersToPrewarm;
         if (soldiers < 0)
         {
-            var size = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetTopUpgradeValue("Squad Size"));
+            var size = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squad Size"));
             soldiers = crates * size * BestGate();
         }
-        var cannonballs = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetTopUpgradeValue("Ammo"));
+        var cannonballs = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Ammo"));
         Warm(pool, m_SoldierPrefab, soldiers);
         Warm(pool, m_ArrowPrefab, soldiers > 0 ? soldiers + SpareArrows : 0);
         Warm(pool, m_SquadPrefab, crates);
@@ -110,6 +117,7 @@ public sealed class ObjectSpawner : Component
 
     protected override void OnDestroy()
     {
+        UpgradesManager.UpgradeDone -= OnUpgradeDone;
         if (Inst == this)
             Inst = null;
     }

@@ -7,6 +7,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Tests.Support;
@@ -68,6 +69,26 @@ public sealed class LevelPlayTests : GameTest
         var stopped = towerMaterial.Color;
         Driver.Step(40);
         Assert.Equal(stopped, towerMaterial.Color);
+    }
+
+    [Fact]
+    public void The_load_makes_the_soldiers_the_owned_upgrades_can_land_and_a_purchase_tops_them_up()
+    {
+        var layout = LevelFixture.Small();
+        layout.Gates = [new LevelLayout.GatePlace { X = 0f, Y = 12f, Z = -32f, Value = 3 }];
+        LevelFixture.Load(layout);
+        Driver.Step(2);
+        var upgrades = UpgradesManager.Inst!;
+        var soldier = ObjectSpawner.Inst!.m_SoldierPrefab!.SceneObject;
+        int Need() => (int)upgrades.GetUpgradeValue("Squads") * (int)upgrades.GetUpgradeValue("Squad Size") * 3;
+        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+
+        upgrades.CoinRewards.AddCoins(100_000);
+        var before = Need();
+        upgrades.DoUpgrade("Squad Size");
+        Assert.True(Need() > before);
+        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+        Assert.Equal(0, ObjectPool.Current.SpawnCount(soldier));
     }
 
     [Fact]
