@@ -64,6 +64,26 @@ public sealed partial class Animator
         _boundVersion = int.MinValue;
     }
 
+    /// <summary>
+    /// A copy made ahead of play sizes its pose buffers and resolves its clip events now; its first step
+    /// then binds as any copy does (joints, rest pose, default state) without allocating.
+    /// </summary>
+    public void Prewarm()
+    {
+        if (_controller is not { } c || _boundController != null)
+            return;
+        Allocate(c, c.JointPaths.Count, keepRest: false);
+        BindEvents(c);
+        _preparedController = c;
+        _preparedVersion = c.Version;
+    }
+
+    [NotCopied]
+    private AnimatorController? _preparedController;
+
+    [NotCopied]
+    private int _preparedVersion = int.MinValue;
+
     private void Bind(AnimatorController c)
     {
         var version = c.Version;
@@ -71,6 +91,22 @@ public sealed partial class Animator
         var n = paths.Count;
         var keepRest = _boundController == c && _joints.Length == n;
         var oldJoints = _joints;
+        var prepared = _boundController == null && _preparedController == c && _preparedVersion == version && _joints.Length == n;
+        _preparedController = null;
+        if (!prepared)
+            Allocate(c, n, keepRest);
+        BindJoints(c, paths, keepRest, oldJoints);
+        if (!prepared)
+            BindEvents(c);
+        if (_valuesFor != c || _values.Length != c.Parameters.Count)
+            TakeDefaults(c);
+        _boundController = c;
+        _boundVersion = version;
+        Enter(c.DefaultState, 0f);
+    }
+
+    private void Allocate(AnimatorController c, int n, bool keepRest)
+    {
         _joints = new Transform?[n];
         if (!keepRest)
         {
@@ -85,6 +121,16 @@ public sealed partial class Animator
         _sumPosition = new Vector3[n];
         _weightRotation = new float[n];
         _weightPosition = new float[n];
+        var maxChildren = 0;
+        foreach (var state in c.States)
+            maxChildren = Math.Max(maxChildren, state.Tree?.Count ?? 0);
+        _childWeights = new float[maxChildren];
+        _treeValue = new float[c.States.Count];
+    }
+
+    private void BindJoints(AnimatorController c, IReadOnlyList<string> paths, bool keepRest, Transform?[] oldJoints)
+    {
+        var n = paths.Count;
         for (var s = 0; s < n; s++)
         {
             var joint = paths[s].Length == 0 ? Transform : Transform.Find(paths[s]);
@@ -103,17 +149,6 @@ public sealed partial class Animator
             _rotation[s] = joint.LocalRotation;
             _position[s] = joint.LocalPosition;
         }
-        BindEvents(c);
-        var maxChildren = 0;
-        foreach (var s in c.States)
-            maxChildren = Math.Max(maxChildren, s.Tree?.Count ?? 0);
-        _childWeights = new float[maxChildren];
-        _treeValue = new float[c.States.Count];
-        if (_valuesFor != c || _values.Length != c.Parameters.Count)
-            TakeDefaults(c);
-        _boundController = c;
-        _boundVersion = version;
-        Enter(c.DefaultState, 0f);
     }
 
     private void BindEvents(AnimatorController c)

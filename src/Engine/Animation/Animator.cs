@@ -6,10 +6,11 @@
 // controller's joint paths to the transforms below ITS object, reads their rest pose and resolves clip
 // events to cached delegates. Nothing of this is copied by Instantiate: each copy binds to its own joints.
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Animation;
 
-public sealed partial class Animator : Component
+public sealed partial class Animator : Component, IPrewarmed
 {
     private AnimatorController? _controller;
     private float _speed = 1f;

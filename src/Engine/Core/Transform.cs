@@ -244,13 +244,17 @@ public sealed class Transform
     /// <summary>Finds a direct child by name, or a descendant by a slash-separated path ("Hull/Muzzle").</summary>
     public Transform? Find(string path)
     {
+        // Walked as spans: a copy's animator binds its joints by path, and a split would make garbage per joint.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
             foreach (var c in current._children)
             {
-                if (c.SceneObject.Name == part)
+                if (part.SequenceEqual(c.SceneObject.Name))
                 {
                     next = c;
                     break;
@@ -259,8 +263,10 @@ public sealed class Transform
             if (next == null)
                 return null;
             current = next;
+            if (cut < 0)
+                return current;
+            rest = rest[(cut + 1)..];
         }
-        return current;
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? -1;

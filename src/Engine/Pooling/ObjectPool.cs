@@ -2,7 +2,9 @@
 // One pool per scene; its copies die with the scene. A spawned copy is always active, so its enable
 // hooks run on every spawn and its disable hooks on every despawn; nothing else is reset, and state that
 // game code changed on an earlier use is still there. Placement is done before the copy wakes, so its
-// OnEnable already sees where it is. Spawning a reused copy allocates nothing.
+// OnEnable already sees where it is. Spawning a reused copy allocates nothing. Prewarm makes copies at
+// load, so play frames only hand them out; a template prewarmed as bounded reports when it has run dry,
+// for effects that would rather be skipped than make a copy in the middle of play.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -13,6 +15,8 @@ public sealed class ObjectPool
     private readonly Scene _scene;
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _bounded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, int> _spawns = new(ReferenceEqualityComparer.Instance);
     private SceneObject? _holder;
 
     private sealed class Entry(SceneObject template)
@@ -47,8 +51,62 @@ public sealed class ObjectPool
         return n;
     }
 
+    /// <summary>How many times this template was spawned, reused copies and new ones alike (prewarming counts none).</summary>
+    public int SpawnCount(SceneObject template) => _spawns.GetValueOrDefault(template);
+
+    /// <summary>Copies of this template that are out of the pool (spawned and not yet returned).</summary>
+    public int OutCount(SceneObject template)
+    {
+        var n = 0;
+        foreach (var (copy, entry) in _entries)
+        {
+            if (entry.Template == template && !entry.InPool && !copy.IsDestroyed)
+                n++;
+        }
+        return n;
+    }
+
     /// <summary>Copies made by this pool that are still alive, for all templates (the soak benchmark's figure).</summary>
     internal int CopiesAlive => _entries.Count;
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> until at least <paramref name="count"/> wait in the pool,
+    /// inactive under the pool's holder: they run no hook until spawned, so their creation order and
+    /// first starts are those of copies made on demand, and they are handed out in the order they were
+    /// made. Components that keep buffers fill them now (<see cref="IPrewarmed"/>). With
+    /// <paramref name="bounded"/>, <see cref="IsExhausted"/> says when every copy is out.
+    /// </summary>
+    public void Prewarm(SceneObject template, int count, bool bounded = false)
+    {
+        if (bounded)
+            _bounded.Add(template);
+        var stack = FreeStack(template);
+        var need = count - stack.Count;
+        if (need <= 0)
+            return;
+        var made = new SceneObject[need];
+        var holder = Holder().Transform;
+        var components = new List<Component>();
+        for (var i = 0; i < need; i++)
+        {
+            var copy = ObjectCloner.CopyTree(template, _scene);
+            // Its own flag off, as a despawned copy's is: a spawn places it first, then wakes it.
+            copy.SetActiveFlagSilently(false);
+            _entries[copy] = new Entry(template) { InPool = true };
+            ObjectCloner.Place(copy, holder, null);
+            copy.GetComponentsInChildren(components, includeInactive: true);
+            foreach (var c in components)
+                (c as IPrewarmed)?.Prewarm();
+            components.Clear();
+            made[i] = copy;
+        }
+        // A stack hands out the last pushed first: push the last made first.
+        for (var i = need - 1; i >= 0; i--)
+            stack.Push(made[i]);
+    }
+
+    /// <summary>True when <paramref name="template"/> was prewarmed as bounded and no copy of it is waiting.</summary>
+    public bool IsExhausted(SceneObject template) => _bounded.Contains(template) && FreeCount(template) == 0;
 
     /// <summary>Copies waiting in the pool for this template.</summary>
     public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var stack) ? stack.Count : 0;
@@ -131,13 +189,20 @@ public sealed class ObjectPool
 
     public bool IsInPool(SceneObject copy) => _entries.TryGetValue(copy, out var e) && e.InPool;
 
-    private SceneObject Take(SceneObject template, out bool reused)
+    private Stack<SceneObject> FreeStack(SceneObject template)
     {
         if (!_free.TryGetValue(template, out var stack))
         {
             stack = new Stack<SceneObject>();
             _free[template] = stack;
         }
+        return stack;
+    }
+
+    private SceneObject Take(SceneObject template, out bool reused)
+    {
+        _spawns[template] = _spawns.GetValueOrDefault(template) + 1;
+        var stack = FreeStack(template);
         while (stack.Count > 0)
         {
             var copy = stack.Pop();

@@ -7,6 +7,7 @@
 // draws come from the system's own generator so effects never shift the game's random sequence.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Rendering;
 
@@ -52,7 +53,7 @@ public struct Particle
     public readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
 }
 
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPrewarmed
 {
     public const float Gravity = 9.81f;
 
@@ -211,6 +212,9 @@ public sealed class ParticleSystem : Component
         if (IsPlaying)
             EmitFor(dt);
     }
+
+    /// <summary>A copy made ahead of play takes its particle buffer now rather than at its first spawn.</summary>
+    public void Prewarm() => EnsureBuffer();
 
     protected internal override void OnCreate()
     {

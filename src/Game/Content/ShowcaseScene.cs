@@ -81,7 +81,8 @@ public static class ShowcaseScene
         var white = new Material("Scenery", Color.White);
 
         AddRules();
-        LevelTemplates.AddSpawner(scene);
+        // Its crates are thrown by the showcase's own army, not bought: all of its soldiers are made at load.
+        LevelTemplates.AddSpawner(scene).m_SoldiersToPrewarm = SoldierCount;
         new SceneObject(nameof(NavigationDestinationHelper)).AddComponent<NavigationDestinationHelper>();
         AddLight();
         var ship = AddShip(white);

@@ -3,6 +3,7 @@
 // arrival it sticks in the body, sprays blood and kills. Arrows stay where they stuck, never pooled back.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Audio;
@@ -11,7 +12,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Defences;
 
-public sealed class Arrow : Component
+public sealed class Arrow : Component, IPrewarmed
 {
     /// <summary>World units of launch distance covered per second.</summary>
     public const float Speed = 30f;
@@ -33,8 +34,13 @@ public sealed class Arrow : Component
     /// <summary>True once the arrow has hit and stuck in its target.</summary>
     public bool Arrived { get; private set; }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Prewarm();
+
+    /// <summary>The arrow's tween callbacks, made once per copy (ahead of play when the pool prewarms it).</summary>
+    public void Prewarm()
     {
+        if (m_onArrive != null)
+            return;
         m_getLerp = () => m_lerp;
         m_setLerp = v =>
         {

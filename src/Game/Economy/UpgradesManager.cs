@@ -51,6 +51,18 @@ public sealed class UpgradesManager : Component
 
     public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
+    /// <summary>The value of the owned tier of <paramref name="type"/>, or -1 without a word when the table has no such upgrade.</summary>
+    public float GetOwnedValueOrNone(string type)
+    {
+        // Quietly: a scene without one of the upgrades (the showcase) simply makes none of its copies.
+        foreach (var u in Data.Upgrades)
+        {
+            if (string.Equals(u.Type, type, StringComparison.Ordinal) && u.Tiers.Count > 0)
+                return u.Tiers[u.CurrentTier].Value;
+        }
+        return -1f;
+    }
+
     public float GetNextUpgradeValue(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Value : -1f;
 
     public int GetNextUpgradePrice(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Price : -1;

@@ -2,6 +2,12 @@
 // effects go back to the pool after fixed real-time delays, each request on its own timer; copies with
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
+// At its start (the level's load frame) it fills the pool with what the level can need, so that play
+// frames only hand copies out: soldiers for the crates and squad size the player owns, through the best
+// gate the level has, an arrow for each of them, and every effect up to a bound. An upgrade bought in the
+// shop before the attack tops the pool up on the frame of the purchase. A pure effect asked for while
+// all its copies are out is skipped: a copy made mid-play would be garbage the frame cannot afford, and
+// dozens of the same burst at once look no different from one more.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Pooling;
@@ -9,6 +15,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Economy;
 using SiegeTide.Game.UI;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
@@ -34,12 +41,83 @@ public sealed class ObjectSpawner : Component
     internal SceneObject? m_RockHitParticlesPrefab;
     internal TextRenderer? m_MultiplierTextPrefab;
 
+    /// <summary>Soldiers to make ahead of play; -1 reckons them from the level's upgrades and gates.</summary>
+    internal int m_SoldiersToPrewarm = -1;
+
+    // How many of each pure effect may be out at once (each lives 0.5 to 3 s).
+    internal const int MaxRockHits = 96;
+    internal const int MaxBlood = 48;
+    internal const int MaxDust = 24;
+    internal const int MaxSplashes = 24;
+    internal const int MaxExplosions = 12;
+    // Arrows stuck in the dead stay there; towers may send a few more than there are soldiers.
+    private const int SpareArrows = 16;
+
     public static ObjectSpawner? Inst { get; private set; }
 
     protected override void OnCreate() => Inst = this;
 
+    protected override void OnStart()
+    {
+        UpgradesManager.UpgradeDone += OnUpgradeDone;
+        Prewarm();
+    }
+
+    private void OnUpgradeDone(string type) => Prewarm();
+
+    /// <summary>Fills the scene's pool with what the level can need (see the header).</summary>
+    internal void Prewarm()
+    {
+        var pool = Pool;
+        var upgrades = UpgradesManager.Inst;
+        var crates = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squads"));
+        var soldiers = m_SoldiersToPrewarm;
+        if (soldiers < 0)
+        {
+            var size = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squad Size"));
+            soldiers = crates * size * BestGate();
+        }
+        var cannonballs = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Ammo"));
+        Warm(pool, m_SoldierPrefab, soldiers);
+        Warm(pool, m_ArrowPrefab, soldiers > 0 ? soldiers + SpareArrows : 0);
+        Warm(pool, m_SquadPrefab, crates);
+        Warm(pool, m_CratePrefab, crates);
+        Warm(pool, m_MultiplierTextPrefab, crates);
+        Warm(pool, m_CannonballPrefab, Math.Min(cannonballs, 4));
+        Warm(pool, m_CannonballTrailPrefab, Math.Min(cannonballs, 4));
+        Warm(pool, m_ExplosionPrefab, MaxExplosions);
+        Warm(pool, m_ExplosionParticlesPrefab, MaxExplosions, bounded: true);
+        Warm(pool, m_RockHitParticlesPrefab, MaxRockHits, bounded: true);
+        Warm(pool, m_BloodParticlesPrefab, MaxBlood, bounded: true);
+        Warm(pool, m_DustParticlesPrefab, MaxDust, bounded: true);
+        Warm(pool, m_WaterSplashParticlesPrefab, MaxSplashes, bounded: true);
+    }
+
+    private static int BestGate()
+    {
+        var gates = new List<Multiplier>();
+        SceneManager.FindComponents(gates, includeInactive: true);
+        var best = 1;
+        foreach (var g in gates)
+            best = Math.Max(best, g.MultiplierValue);
+        return best;
+    }
+
+    private static void Warm(ObjectPool pool, Component? template, int count, bool bounded = false)
+    {
+        if (template != null)
+            Warm(pool, template.SceneObject, count, bounded);
+    }
+
+    private static void Warm(ObjectPool pool, SceneObject? template, int count, bool bounded = false)
+    {
+        if (template != null && count > 0)
+            pool.Prewarm(template, count, bounded);
+    }
+
     protected override void OnDestroy()
     {
+        UpgradesManager.UpgradeDone -= OnUpgradeDone;
         if (Inst == this)
             Inst = null;
     }
@@ -70,7 +148,7 @@ public sealed class ObjectSpawner : Component
     {
         if (m_ExplosionPrefab != null)
             Pool.Spawn(m_ExplosionPrefab.SceneObject, pos, Quaternion.Identity).GetComponent<Explosion>()?.Explode();
-        if (m_ExplosionParticlesPrefab == null)
+        if (m_ExplosionParticlesPrefab == null || Pool.IsExhausted(m_ExplosionParticlesPrefab.SceneObject))
             return;
         var particles = Pool.Spawn(m_ExplosionParticlesPrefab.SceneObject, pos, Quaternion.Identity);
         Play(particles);
@@ -135,7 +213,7 @@ public sealed class ObjectSpawner : Component
 
     private static void Effect(SceneObject? template, Vector3 pos, Vector3? scale, float delay)
     {
-        if (template == null)
+        if (template == null || Pool.IsExhausted(template))
             return;
         var copy = Pool.Spawn(template, pos, Quaternion.Identity);
         if (scale is { } s)
@@ -146,7 +224,7 @@ public sealed class ObjectSpawner : Component
 
     private static void FacingEffect(SceneObject? template, Vector3 origin, Vector3 forward, float delay)
     {
-        if (template == null)
+        if (template == null || Pool.IsExhausted(template))
             return;
         var copy = Pool.Spawn(template);
         copy.Transform.Position = origin;

@@ -7,8 +7,10 @@ namespace SiegeTide.Engine.Tests.Core;
 
 public sealed class PoolTests : EngineTest
 {
-    private sealed class Effect : Component
+    private sealed class Effect : Component, IPrewarmed
     {
+        public int Creates;
+        public int Prewarms;
         public int Enables;
         public int Disables;
         public int Uses;
@@ -21,6 +23,10 @@ public sealed class PoolTests : EngineTest
         }
 
         protected internal override void OnDisable() => Disables++;
+
+        protected internal override void OnCreate() => Creates++;
+
+        public void Prewarm() => Prewarms++;
     }
 
     private readonly SceneObject _template;
@@ -53,6 +59,35 @@ public sealed class PoolTests : EngineTest
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), again.Transform.LocalScale); // the template's scale
         Assert.Null(again.Transform.Parent);
         Assert.Equal(1, pool.CopyCount(_template));
+    }
+
+    [Fact]
+    public void Prewarmed_copies_sleep_until_spawned_come_out_in_the_order_made_and_a_bounded_template_says_when_it_ran_dry()
+    {
+        var pool = ObjectPool.Current;
+        pool.Prewarm(_template, 3, bounded: true);
+        Assert.Equal(3, pool.FreeCount(_template));
+        Assert.Equal(0, pool.SpawnCount(_template));
+        Assert.False(pool.IsExhausted(_template));
+
+        var a = pool.Spawn(_template);
+        var b = pool.Spawn(_template);
+        var c = pool.Spawn(_template, new Vector3(2, 0, 0), Quaternion.Identity);
+        var effects = new[] { a, b, c }.Select(o => o.GetComponent<Effect>()!).ToArray();
+        // Buffers filled at prewarm; no hook ran until the spawn, which then runs them as for a new copy.
+        Assert.All(effects, e => Assert.Equal((1, 1, 1, 0), (e.Prewarms, e.Creates, e.Enables, e.Disables)));
+        Assert.Equal(new Vector3(2, 0, 0), effects[2].PositionAtEnable);
+        // Handed out oldest first, as copies made on demand would have been created.
+        Assert.True(effects[0].CreationIndex < effects[1].CreationIndex && effects[1].CreationIndex < effects[2].CreationIndex);
+        Assert.True(pool.IsExhausted(_template));
+        Assert.Equal(3, pool.SpawnCount(_template));
+
+        pool.Despawn(b);
+        Assert.False(pool.IsExhausted(_template));
+        // Prewarming again tops up to the count, it does not add the count again.
+        pool.Prewarm(_template, 2);
+        Assert.Equal(2, pool.FreeCount(_template));
+        Assert.Equal(4, pool.CopyCount(_template));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class ArrowTests : GameTest
         var target = new Target();
         var arrow = spawner.RequestArrow(origin, body, target)!;
         var flight = Vector3.Distance(origin, body.Position) / Arrow.Speed;
-        var blood = ObjectPool.Current.CopyCount(spawner.m_BloodParticlesPrefab!);
+        var blood = ObjectPool.Current.SpawnCount(spawner.m_BloodParticlesPrefab!);
         var peak = 0f;
         var t0 = Time.GameTime;
         while (!arrow.Arrived && Time.GameTime - t0 < 3f)
@@ -59,7 +59,7 @@ public sealed class ArrowTests : GameTest
         var hit = Assert.Single(target.Hits);
         Assert.Equal(1f, hit.Amount);
         Assert.Equal(arrow.Transform.Forward, hit.Origin);
-        Assert.Equal(blood + 1, ObjectPool.Current.CopyCount(spawner.m_BloodParticlesPrefab!));
+        Assert.Equal(blood + 1, ObjectPool.Current.SpawnCount(spawner.m_BloodParticlesPrefab!));
         Assert.False(arrow.m_TrailParticles!.IsPlaying);
         // Stuck: it follows the body.
         var local = arrow.Transform.LocalPosition;

@@ -107,7 +107,7 @@ public sealed class LevelPathTests : GameTest
         Driver.Step(2);
         var spawner = ObjectSpawner.Inst!;
         var ship = SceneManager.FindComponent<Ship>()!;
-        var explosions = ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab!.SceneObject);
+        var explosions = ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab!.SceneObject);
 
         // A low hop over the fence's line, clear of the ground at both ends.
         var ball = spawner.RequestCannonball(ship.Transform)!;
@@ -115,7 +115,7 @@ public sealed class LevelPathTests : GameTest
         Assert.True(Driver.RunUntil(() => !Projectile.Exists, 600));
         Driver.Step(2);
 
-        Assert.Equal(bursts ? explosions + 1 : explosions, ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab.SceneObject));
+        Assert.Equal(bursts ? explosions + 1 : explosions, ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab.SceneObject));
     }
 
     [Fact]

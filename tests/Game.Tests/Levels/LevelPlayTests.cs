@@ -7,6 +7,7 @@ using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Content;
 using SiegeTide.Game.Defences;
+using SiegeTide.Game.Economy;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Tests.Support;
@@ -71,6 +72,26 @@ public sealed class LevelPlayTests : GameTest
     }
 
     [Fact]
+    public void The_load_makes_the_soldiers_the_owned_upgrades_can_land_and_a_purchase_tops_them_up()
+    {
+        var layout = LevelFixture.Small();
+        layout.Gates = [new LevelLayout.GatePlace { X = 0f, Y = 12f, Z = -32f, Value = 3 }];
+        LevelFixture.Load(layout);
+        Driver.Step(2);
+        var upgrades = UpgradesManager.Inst!;
+        var soldier = ObjectSpawner.Inst!.m_SoldierPrefab!.SceneObject;
+        int Need() => (int)upgrades.GetUpgradeValue("Squads") * (int)upgrades.GetUpgradeValue("Squad Size") * 3;
+        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+
+        upgrades.CoinRewards.AddCoins(100_000);
+        var before = Need();
+        upgrades.DoUpgrade("Squad Size");
+        Assert.True(Need() > before);
+        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+        Assert.Equal(0, ObjectPool.Current.SpawnCount(soldier));
+    }
+
+    [Fact]
     public void A_cannonball_whose_first_contact_is_off_its_layers_flies_on_and_ends_quietly_once()
     {
         LevelFixture.Load(LevelFixture.Small());
@@ -85,7 +106,7 @@ public sealed class LevelPlayTests : GameTest
         outsider.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 4f);
         var ends = 0;
         Projectile.Deactivated += () => ends++;
-        var explosions = ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab!.SceneObject);
+        var explosions = ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab!.SceneObject);
 
         var ball = spawner.RequestCannonball(ship.Transform)!;
         ball.Init(start, ship.Transform.InverseTransformPoint(tower.Transform.Position));
@@ -98,7 +119,7 @@ public sealed class LevelPlayTests : GameTest
         Assert.True(tower.SceneObject.ActiveSelf);
         Assert.Equal(2, Tower.Count);
         Assert.True(ObjectPool.Current.IsInPool(ball.SceneObject));
-        Assert.Equal(explosions, ObjectPool.Current.CopyCount(spawner.m_ExplosionPrefab.SceneObject));
+        Assert.Equal(explosions, ObjectPool.Current.SpawnCount(spawner.m_ExplosionPrefab.SceneObject));
     }
 
     [Fact]
@@ -143,10 +164,10 @@ public sealed class LevelPlayTests : GameTest
         Driver.Step(2);
         var template = ObjectSpawner.Inst!.m_WaterSplashParticlesPrefab!;
         WaterPhysicsReporter.MakeASplash(new Vector3(0f, -0.5f, 0f)); // under the island
-        Assert.Equal(0, ObjectPool.Current.CopyCount(template));
+        Assert.Equal(0, ObjectPool.Current.SpawnCount(template));
         var sea = new Vector3(0f, -0.5f, -35f);
         WaterPhysicsReporter.MakeASplash(sea);
-        Assert.Equal(1, ObjectPool.Current.CopyCount(template));
+        Assert.Equal(1, ObjectPool.Current.SpawnCount(template));
     }
 
     [Fact]

@@ -41,9 +41,9 @@ internal sealed class CrateFixture
 
     public ObjectSpawner Spawner => ObjectSpawner.Inst!;
 
-    public int Squads => ObjectPool.Current.CopyCount(Spawner.m_SquadPrefab!.SceneObject);
+    public int Squads => ObjectPool.Current.SpawnCount(Spawner.m_SquadPrefab!.SceneObject);
 
-    public int Texts => ObjectPool.Current.CopyCount(Spawner.m_MultiplierTextPrefab!.SceneObject);
+    public int Texts => ObjectPool.Current.SpawnCount(Spawner.m_MultiplierTextPrefab!.SceneObject);
 
     /// <summary>A gate on the straight path at the given depth.</summary>
     public static LevelLayout.GatePlace GateAt(float z, int value)
