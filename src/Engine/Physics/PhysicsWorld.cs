@@ -185,7 +185,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
 
     /// <summary>
     /// Jitter2 asks this for every pair of shapes whose boxes overlap. Solid contacts need two solid
-    /// (non-trigger) colliders, at least one of them on a dynamic body, on layers that collide, and not
+    /// (non-trigger) colliders, at least one of them on a dynamic body, on layers that collide (for a
+    /// kinematic body against a dynamic one, layers whose kinematic contacts are on), and not
     /// two bodies joined by a joint that keeps its bodies apart.
     /// </summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -198,9 +199,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
             return false;
         var ba = a.Body;
         var bb = b.Body;
-        if (ba == null || bb == null || ba == bb || (!ba.IsDynamic && !bb.IsDynamic))
-            return false;
-        if (!Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+        if (ba == null || bb == null || ba == bb || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer) || !SolidPairAllowed(a, ba, b, bb))
             return false;
         return ba.Owner == null || bb.Owner == null || !ba.Owner.IgnoresCollisionWith(bb.Owner);
     }
