@@ -50,12 +50,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body) and ours, noting the pairs with a trigger during the trigger pass.</summary>
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b))
+        var ca = ColliderShapes.OwnerOf(a);
+        var cb = ColliderShapes.OwnerOf(b);
+        if (ca == null || cb == null)
+            return World.DefaultDynamicTreeFilter(a, b);
+        // Jitter2's own rule, on shapes known to be ours: no pair of two shapes of one body.
+        if (ColliderShapes.BodyOf(a) == ColliderShapes.BodyOf(b))
             return false;
-        if (a is not IColliderShape sa || b is not IColliderShape sb)
-            return true;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
         if (!KeepsPair(ca, cb))
             return false;
         if (_capturing && (ca.IsTrigger || cb.IsTrigger))

@@ -191,11 +191,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     /// </summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
-            return false;
-        var a = sa.Owner;
-        var b = sb.Owner;
-        if (a.IsTrigger || b.IsTrigger)
+        var a = ColliderShapes.OwnerOf(proxyA);
+        var b = ColliderShapes.OwnerOf(proxyB);
+        if (a == null || b == null || a.IsTrigger || b.IsTrigger)
             return false;
         var ba = a.Body;
         var bb = b.Body;
