@@ -101,7 +101,7 @@ public abstract class Collider : Component
     internal int Stamp { get; set; }
 
     /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
-    internal List<Jitter2.Collision.IDynamicTreeProxy>? StaticNear { get; set; }
+    internal List<PhysicsWorld.StaticNeighbour>? StaticNear { get; set; }
 
     internal Jitter2.LinearMath.JBoundingBox StaticNearBox { get; set; }
 

@@ -2,6 +2,11 @@
 // the broad-phase filter, the trigger pass, contacts and queries get from a shape to its collider with
 // one type test instead of a lookup. A shape placed off the body's origin (or turned) is wrapped in a
 // TransformedShape; a shape at the origin is the bare primitive, which is cheaper to collide.
+// The broad phase asks about pairs of proxies thousands of times a step (a crowd's moving capsules and
+// reach volumes against everything near them), so the hot paths get a proxy's collider through OwnerOf:
+// one exact type test per kind of shape, where the interface costs a cast and a dispatch.
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,6 +15,25 @@ namespace SiegeTide.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+}
+
+internal static class ColliderShapes
+{
+    /// <summary>The collider a tree proxy stands for, or null for a proxy that is not one of ours. The most common kinds come first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        TrianglePart p => p.Owner,
+        OffsetPart p => p.Owner,
+        BoxPart p => p.Owner,
+        CapsulePart p => p.Owner,
+        SpherePart p => p.Owner,
+        _ => null,
+    };
+
+    /// <summary>The Jitter2 body of a proxy that <see cref="OwnerOf"/> has found to be ours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Jitter2.Dynamics.RigidBody? BodyOf(IDynamicTreeProxy ours) => Unsafe.As<RigidBodyShape>(ours).RigidBody;
 }
 
 internal sealed class BoxPart(Collider owner, JVector size) : BoxShape(size), IColliderShape

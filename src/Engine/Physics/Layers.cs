@@ -1,6 +1,9 @@
 // Layers: the named table of the 32 physics layers and the layer collision matrix.
 // The names are fixed here, so level data and code can rely on them; every pair of layers collides
 // until SetCollision turns it off. The matrix decides both solid contacts and trigger reports.
+// A second matrix, SetKinematicContacts, narrows solid contacts between a kinematic body and a dynamic
+// one: a walking crowd's kinematic capsules need not shove the ragdolls of the fallen, and every such
+// contact ties the ragdoll into the capsule's island, so it never sleeps while someone stands on it.
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Physics;
@@ -27,6 +30,10 @@ public static class Layers
 
     // Bit b of _matrix[a] is set when layers a and b collide; kept symmetric.
     private static readonly uint[] _matrix = new uint[32];
+
+    // Bit b of _kinematic[a] is set when a kinematic body on layer a and a dynamic body on layer b (or the
+    // other way round) make solid contacts, as far as _matrix lets them; kept symmetric.
+    private static readonly uint[] _kinematic = new uint[32];
 
     static Layers() => Reset();
 
@@ -83,7 +90,34 @@ public static class Layers
         }
     }
 
-    /// <summary>Bumped whenever the matrix changes, so the physics world re-pairs its colliders.</summary>
+    /// <summary>
+    /// Turns solid contacts between a kinematic body on one layer and a dynamic body on the other on or off,
+    /// both ways. Triggers and contacts between two dynamic bodies are not affected; off, the dynamic body
+    /// passes through the kinematic one as if it were not there.
+    /// </summary>
+    public static void SetKinematicContacts(int a, int b, bool collide)
+    {
+        Check(a);
+        Check(b);
+        if (KinematicContacts(a, b) == collide)
+            return;
+        Version++;
+        if (collide)
+        {
+            _kinematic[a] |= 1u << b;
+            _kinematic[b] |= 1u << a;
+        }
+        else
+        {
+            _kinematic[a] &= ~(1u << b);
+            _kinematic[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Whether a kinematic body on one of these layers and a dynamic body on the other make solid contacts (when the layers collide at all).</summary>
+    public static bool KinematicContacts(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_kinematic[a] & (1u << b)) != 0;
+
+    /// <summary>Bumped whenever either matrix changes, so the physics world re-pairs its colliders.</summary>
     internal static int Version { get; private set; }
 
     public static bool Collides(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_matrix[a] & (1u << b)) != 0;
@@ -104,6 +138,7 @@ public static class Layers
         _names[Destructible] = "Destructible";
         _names[FrozenDestructible] = "FrozenDestructible";
         Array.Fill(_matrix, uint.MaxValue);
+        Array.Fill(_kinematic, uint.MaxValue);
         Version++;
     }
 

@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
             _triggerPrev.Count);
     }
 
-    /// <summary>The tree's potential pairs grouped by what meets what (layer, trigger or solid, body kind), most first: a bench's view of where the broad phase goes.</summary>
+    /// <summary>The tree's potential pairs grouped by what meets what (layer, trigger or solid, body kind, a dynamic body awake or resting), most first: a bench's view of where the broad phase goes.</summary>
     internal string PairCensus(int most = 8)
     {
         var groups = new Dictionary<string, int>();
@@ -88,7 +88,8 @@ public sealed partial class PhysicsWorld
                 return proxy.GetType().Name;
             var c = s.Owner;
             var body = c.Body;
-            var kind = body == null ? "unbuilt" : body.IsStatic ? "static" : body.IsDynamic ? "dynamic" : "kinematic";
+            // A resting (asleep) dynamic body is told apart: a pair of two resting or static bodies costs the step nothing but the filter.
+            var kind = body == null ? "unbuilt" : body.IsStatic ? "static" : body.IsDynamic ? (body.Jitter.IsActive ? "dynamic" : "resting dynamic") : "kinematic";
             return $"{Layers.LayerToName(c.SceneObject.Layer)}{(c.IsTrigger ? " trigger" : "")} ({kind} {c.GetType().Name})";
         }
     }

@@ -3,7 +3,8 @@
 // detection, then our trigger pass), dropping stale ones only slowly. In a raid most of those pairs can
 // never matter: two walking soldiers' capsules (kinematic against kinematic), a capsule and another
 // soldier's reach (layers that never meet), a capsule on the ground. So the tree keeps only pairs that
-// could make a solid contact (two solid colliders, one on a dynamic body) or a trigger report (a
+// could make a solid contact (two solid colliders, one on a dynamic body, and a kinematic other side
+// only where the kinematic matrix lets it push that layer) or a trigger report (a
 // trigger and a collider, both on rigid bodies), both on layers that collide. A walking soldier's reach
 // lies over a dozen triangles of the island: those pairs with static colliders stay out of the tree, and
 // the trigger pass keeps each slow trigger's static neighbours itself.
@@ -32,18 +33,30 @@ public sealed partial class PhysicsWorld
         // A trigger meets static colliders through its own cached query (the trigger pass), not through the tree.
         if (a.IsTrigger || b.IsTrigger)
             return !ba.IsStatic && !bb.IsStatic;
-        return ba.IsDynamic || bb.IsDynamic;
+        return SolidPairAllowed(a, ba, b, bb);
+    }
+
+    /// <summary>Whether two solid colliders on layers that collide may touch: one body must be dynamic, and a kinematic one must push the other's layer.</summary>
+    private static bool SolidPairAllowed(Collider a, PhysicsBody ba, Collider b, PhysicsBody bb)
+    {
+        var da = ba.IsDynamic;
+        var db = bb.IsDynamic;
+        if (da == db)
+            return da;
+        var other = da ? bb : ba;
+        return other.IsStatic || Layers.KinematicContacts(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
     /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body) and ours, noting the pairs with a trigger during the trigger pass.</summary>
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b))
+        var ca = ColliderShapes.OwnerOf(a);
+        var cb = ColliderShapes.OwnerOf(b);
+        if (ca == null || cb == null)
+            return World.DefaultDynamicTreeFilter(a, b);
+        // Jitter2's own rule, on shapes known to be ours: no pair of two shapes of one body.
+        if (ColliderShapes.BodyOf(a) == ColliderShapes.BodyOf(b))
             return false;
-        if (a is not IColliderShape sa || b is not IColliderShape sb)
-            return true;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
         if (!KeepsPair(ca, cb))
             return false;
         if (_capturing && (ca.IsTrigger || cb.IsTrigger))

@@ -10,6 +10,7 @@
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -54,6 +55,14 @@ public sealed partial class PhysicsWorld
         public bool Dropped;
 
         public readonly int CompareTo(PairEntry other) => Pair.CompareTo(other.Pair);
+    }
+
+    /// <summary>A static shape near a slow trigger, with its collider and its box as they were when gathered.</summary>
+    internal readonly struct StaticNeighbour(RigidBodyShape shape, Collider owner, JBoundingBox box)
+    {
+        public readonly RigidBodyShape Shape = shape;
+        public readonly Collider Owner = owner;
+        public readonly JBoundingBox Box = box;
     }
 
     /// <summary>A slow trigger of this pass: its path's box and its pose at both ends.</summary>
@@ -125,8 +134,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var (a, b) in _treePairs)
         {
-            var oa = ((IColliderShape)a).Owner;
-            var ob = ((IColliderShape)b).Owner;
+            var oa = ColliderShapes.OwnerOf(a)!;
+            var ob = ColliderShapes.OwnerOf(b)!;
             if (oa.IsTrigger && oa.Pass == _pass)
                 TestCandidate(_slow[oa.PassSlot], b, dt);
             if (ob.IsTrigger && ob.Pass == _pass)
@@ -152,15 +161,23 @@ public sealed partial class PhysicsWorld
             near.Clear();
             foreach (var proxy in _candidates)
             {
-                if (proxy is IColliderShape { Owner.Body: { IsStatic: true, Drifting: false } })
-                    near.Add(proxy);
+                if (proxy is IColliderShape { Owner: { Body: { IsStatic: true, Drifting: false } } owner })
+                    near.Add(new StaticNeighbour((RigidBodyShape)proxy, owner, proxy.WorldBoundingBox));
             }
             _candidates.Clear();
             t.StaticNearBox = box;
             t.StaticNearVersion = _staticVersion;
         }
-        foreach (var proxy in near)
-            TestCandidate(q, proxy, dt);
+        // A neighbour stands still while it is cached (one that moves starts drifting, which renews every
+        // cache), so its box is read once, and most of the ground around a trigger fails on the box alone.
+        var layer = t.SceneObject.Layer;
+        foreach (ref readonly var n in CollectionsMarshal.AsSpan(near))
+        {
+            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.SceneObject.Layer))
+                continue;
+            if (Touches(t, q.From, q.Position, q.Rotation, n.Shape, body, dt))
+                _triggerNow.Add(new PairEntry(ColliderPair.Of(t, n.Owner)));
+        }
         foreach (var body in _drifting)
         {
             foreach (var c in body.Colliders)
@@ -253,10 +270,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a slow trigger and one candidate shape report: the rules of <see cref="FindInTree"/> for a single shape.</summary>
     private void TestCandidate(in TriggerQuery q, IDynamicTreeProxy proxy, float dt)
     {
-        if (proxy is not IColliderShape s)
+        if (ColliderShapes.OwnerOf(proxy) is not { } o)
             return;
         var t = q.Trigger;
-        var o = s.Owner;
         if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.SceneObject.Layer, o.SceneObject.Layer))
             return;
         if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))

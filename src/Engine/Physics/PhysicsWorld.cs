@@ -185,22 +185,19 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
 
     /// <summary>
     /// Jitter2 asks this for every pair of shapes whose boxes overlap. Solid contacts need two solid
-    /// (non-trigger) colliders, at least one of them on a dynamic body, on layers that collide, and not
+    /// (non-trigger) colliders, at least one of them on a dynamic body, on layers that collide (for a
+    /// kinematic body against a dynamic one, layers whose kinematic contacts are on), and not
     /// two bodies joined by a joint that keeps its bodies apart.
     /// </summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
-            return false;
-        var a = sa.Owner;
-        var b = sb.Owner;
-        if (a.IsTrigger || b.IsTrigger)
+        var a = ColliderShapes.OwnerOf(proxyA);
+        var b = ColliderShapes.OwnerOf(proxyB);
+        if (a == null || b == null || a.IsTrigger || b.IsTrigger)
             return false;
         var ba = a.Body;
         var bb = b.Body;
-        if (ba == null || bb == null || ba == bb || (!ba.IsDynamic && !bb.IsDynamic))
-            return false;
-        if (!Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+        if (ba == null || bb == null || ba == bb || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer) || !SolidPairAllowed(a, ba, b, bb))
             return false;
         return ba.Owner == null || bb.Owner == null || !ba.Owner.IgnoresCollisionWith(bb.Owner);
     }

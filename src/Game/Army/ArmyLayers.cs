@@ -1,6 +1,8 @@
 // ArmyLayers: the physics layers the army adds to the engine's named ones. A soldier's reach lives on a
 // layer of its own that meets only the castle's layer, so 500 reach volumes never pair with each other,
-// with soldiers or with debris.
+// with soldiers or with debris. A walking soldier's capsule (kinematic, "Character") passes through the
+// ragdolls of the fallen ("Ignore Raycast") instead of shoving them: a corpse under the crowd then comes to
+// rest and sleeps, where before every capsule that touched it kept it and its whole pile awake.
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Game.Army;
@@ -10,10 +12,11 @@ public static class ArmyLayers
     /// <summary>The soldiers' reach volumes.</summary>
     public const int Reach = 9;
 
-    /// <summary>Reach volumes meet the castle's layer and nothing else.</summary>
+    /// <summary>Reach volumes meet the castle's layer and nothing else; soldiers' capsules do not push ragdolls.</summary>
     public static void ApplyCollisionMatrix()
     {
         for (var l = 0; l < 32; l++)
             Layers.SetCollision(Reach, l, l == Layers.Default);
+        Layers.SetKinematicContacts(Layers.Character, Layers.IgnoreRaycast, false);
     }
 }

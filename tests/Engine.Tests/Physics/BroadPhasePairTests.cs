@@ -1,6 +1,7 @@
 // The broad phase keeps only pairs that can make a solid contact or a trigger report. A pair it skipped
 // must come back the moment the answer turns: a body turned dynamic, a collider moved to a layer that
-// collides, the layer matrix changed, a solid collider made a trigger. Each case starts with two
+// collides, the layer matrix changed, the kinematic matrix let a kinematic body push the other's layer,
+// a solid collider made a trigger. Each case starts with two
 // overlapping colliders that cannot report, standing still (so the tree never re-inserts them on its
 // own), turns one thing and expects the report on the very next step.
 using System.Numerics;
@@ -16,6 +17,7 @@ public sealed class BroadPhasePairTests : PhysicsTest
         KinematicTurnsDynamic,
         LayerChanges,
         MatrixChanges,
+        KinematicContactsTurnOn,
         SolidBecomesTrigger,
     }
 
@@ -23,6 +25,7 @@ public sealed class BroadPhasePairTests : PhysicsTest
     [InlineData(Turn.KinematicTurnsDynamic, "collision-enter other")]
     [InlineData(Turn.LayerChanges, "trigger-enter other")]
     [InlineData(Turn.MatrixChanges, "trigger-enter other")]
+    [InlineData(Turn.KinematicContactsTurnOn, "collision-enter other")]
     [InlineData(Turn.SolidBecomesTrigger, "trigger-enter other")]
     public void A_pair_the_broad_phase_skipped_reports_on_the_step_after_it_could(Turn turn, string expected)
     {
@@ -35,6 +38,15 @@ public sealed class BroadPhasePairTests : PhysicsTest
         other.SceneObject.Layer = turn == Turn.LayerChanges || turn == Turn.MatrixChanges ? quiet : loud;
         self.IsTrigger = turn is Turn.LayerChanges or Turn.MatrixChanges;
         self.SceneObject.AttachedBody().UseGravity = false;
+        if (turn == Turn.KinematicContactsTurnOn)
+        {
+            // A kinematic self against a floating dynamic other, on layers whose kinematic contacts are off.
+            Layers.SetCollision(quiet, loud, true);
+            Layers.SetKinematicContacts(quiet, loud, false);
+            other.SceneObject.Layer = quiet;
+            other.SceneObject.AttachedBody().IsKinematic = false;
+            other.SceneObject.AttachedBody().UseGravity = false;
+        }
         var log = self.SceneObject.AddComponent<Recorder>();
         for (var i = 0; i < 30; i++)
             Step();
@@ -50,6 +62,9 @@ public sealed class BroadPhasePairTests : PhysicsTest
                 break;
             case Turn.MatrixChanges:
                 Layers.SetCollision(quiet, loud, true);
+                break;
+            case Turn.KinematicContactsTurnOn:
+                Layers.SetKinematicContacts(quiet, loud, true);
                 break;
             case Turn.SolidBecomesTrigger:
                 self.IsTrigger = true;
