@@ -174,6 +174,94 @@ internal static class Shaders
         }
         """;
 
+    // The cheap lit pair for single-sided surfaces without a texture, nearly all of the scene: our faces
+    // are flat, so the light, the fog and even the shadow map coordinate (the sun's projection is
+    // orthographic, so the coordinate is affine across a face) come out the same worked once per corner
+    // as once per pixel, and a software rasteriser pays per pixel. The fragment is left one shadow
+    // compare and one multiply-add: the corner hands it the colour with the sun in shadow (lit) and what
+    // the sun adds where it reaches (sun). A curved mesh is lit at its corners, which on our low-poly
+    // shapes reads the same.
+    public static string VertexLitVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        {{(instanced ? InstanceAttribute : "uniform mat4 matModel;")}}
+        uniform mat4 viewProj;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+        uniform float unlit;
+        uniform float highlight;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float shadowStrength;
+        uniform float shadowNormalOffset;
+        uniform mat4 lightVP;
+        out vec4 fragLit;
+        out vec3 fragSun;
+        out vec3 fragShadowPos;
+        void main()
+        {
+            mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal);
+            vec4 surface = vertexColor;
+            vec4 base = surface * colDiffuse;
+            if (highlight > 0.5)
+            {
+                float k = 1.0 - min(colDiffuse.r, min(colDiffuse.g, colDiffuse.b));
+                float saturation = max(surface.r, max(surface.g, surface.b)) - min(surface.r, min(surface.g, surface.b));
+                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.8 * (1.0 - saturation));
+                base = vec4(mix(surface.rgb, glow, k * 0.9) * (1.0 + 0.15 * k), surface.a * colDiffuse.a);
+            }
+            // The same sums as shade() and fog() of the per-pixel program, split into the part the
+            // shadow leaves and the part it takes.
+            float d = dot(n, sunDir);
+            float ndl = max(d, 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float wrap = clamp((d + 0.25) / 1.25, 0.0, 1.0);
+            float keep = unlit > 0.5 ? 0.0 : 1.0 - emission;
+            vec3 stay = base.rgb * (ambient * 0.62 * keep + (1.0 - keep));
+            vec3 sun = base.rgb * sunColor * (0.15 + 0.85 * wrap) * 0.6 * keep;
+            float dist = distance(world.xyz, cameraPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f *= f;
+            // Faces turned from the sun take a fixed darkening instead of a lookup: shadow = a + b * lookup.
+            float facing = d > -0.2 ? 1.0 : 0.0;
+            float a = mix(1.0 - shadowStrength * 0.5, 1.0 - shadowStrength, facing);
+            float b = shadowStrength * facing;
+            fragLit = vec4(mix(stay + sun * a, fogColor, f), base.a);
+            fragSun = sun * b * (1.0 - f);
+            vec4 lightPos = lightVP * vec4(world.xyz + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
+            fragShadowPos = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            fragShadowPos.z -= mix(0.0025, 0.0008, ndl);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public static string VertexLitFragment(bool filteredShadows) => $$"""
+        #version 330
+        in vec4 fragLit;
+        in vec3 fragSun;
+        in vec3 fragShadowPos;
+        uniform vec2 shadowTexel;
+        out vec4 finalColor;
+        {{(filteredShadows ? FilteredShadow : PlainShadow)}}
+        void main()
+        {
+            vec3 p = fragShadowPos;
+            float lit = p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 ? 1.0 : shadowTaps(p, p.z);
+            finalColor = vec4(fragLit.rgb + fragSun * lit, fragLit.a);
+        }
+        """;
+
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
