@@ -387,6 +387,12 @@ internal sealed partial class WindowRenderer
             SetSurface(program, material);
             DrawMesh(mesh, program, Matrix4x4.Identity);
         }
+        DrawDynamicOpaque();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    private void DrawDynamicOpaque()
+    {
         var stamp = ++_mergeStamp;
         for (var i = 0; i < _active.Count; i++)
         {
@@ -413,7 +419,6 @@ internal sealed partial class WindowRenderer
             }
             EndPass(ProfileStep.Instanced);
         }
-        RL.Rlgl.EnableColorBlend();
     }
 
     // Every repeated small mesh of the batch's material, from this batch on, merged into few draws.
@@ -436,19 +441,20 @@ internal sealed partial class WindowRenderer
 
     private void DrawWater()
     {
+        var water = _sea!.IsValid ? _sea : _water!;
         foreach (var (material, mesh, _) in _static.Groups)
         {
             if (material.Shader != ShaderKind.Water)
                 continue;
-            _water!.SetSurface(_textures.White, ToRl(material.Color));
+            water.SetSurface(_textures.White, ToRl(material.Color));
             RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(mesh, _water, Matrix4x4.Identity);
+            DrawMesh(mesh, water, Matrix4x4.Identity);
         }
         foreach (var w in _waters)
         {
-            _water!.SetSurface(_textures.White, ToRl(w.SharedMaterial!.Color));
+            water.SetSurface(_textures.White, ToRl(w.SharedMaterial!.Color));
             RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(w.Filter!.SharedMesh!, _water, Matrix4x4.Transpose(w.Transform.LocalToWorld));
+            DrawMesh(w.Filter!.SharedMesh!, water, Matrix4x4.Transpose(w.Transform.LocalToWorld));
         }
     }
 

@@ -31,6 +31,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private GpuProgram? _vertexLit;
     private GpuProgram? _vertexLitInstanced;
     private GpuProgram? _water;
+    private GpuProgram? _sea;
     private GpuProgram? _depth;
     private GpuProgram? _depthInstanced;
     private GpuProgram[] _framePrograms = [];
@@ -185,10 +186,13 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _depthInstanced = new GpuProgram(Shaders.DepthVertex(true), Shaders.DepthFragment, instanced: true);
         _vertexLit = new GpuProgram(Shaders.VertexLitVertex(false), Shaders.VertexLitFragment(filtered), instanced: false);
         _vertexLitInstanced = new GpuProgram(Shaders.VertexLitVertex(true), Shaders.VertexLitFragment(filtered), instanced: true);
-        _framePrograms = [_lit, _litInstanced, _vertexLit, _vertexLitInstanced, _water];
+        _sea = new GpuProgram(Shaders.SeaVertex, Shaders.SeaFragment(filtered), instanced: false);
+        _framePrograms = [_lit, _litInstanced, _vertexLit, _vertexLitInstanced, _water, _sea];
         _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
         if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
             Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
+        else if (!_vertexLit.IsValid || !_vertexLitInstanced.IsValid || !_sea.IsValid)
+            Log.Warning("A corner-lit shader failed to compile; surfaces and the sea are lit per pixel instead.");
         _antialiasing = SceneAntialiasing.Create();
         if (_shadow != null)
         {
@@ -299,6 +303,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _vertexLit?.Dispose();
         _vertexLitInstanced?.Dispose();
         _water?.Dispose();
+        _sea?.Dispose();
         _depth?.Dispose();
         _depthInstanced?.Dispose();
         if (_textShader.Id != 0)
