@@ -387,12 +387,6 @@ internal sealed partial class WindowRenderer
             SetSurface(program, material);
             DrawMesh(mesh, program, Matrix4x4.Identity);
         }
-        DrawDynamicOpaque();
-        RL.Rlgl.EnableColorBlend();
-    }
-
-    private void DrawDynamicOpaque()
-    {
         var stamp = ++_mergeStamp;
         for (var i = 0; i < _active.Count; i++)
         {
@@ -419,6 +413,7 @@ internal sealed partial class WindowRenderer
             }
             EndPass(ProfileStep.Instanced);
         }
+        RL.Rlgl.EnableColorBlend();
     }
 
     // Every repeated small mesh of the batch's material, from this batch on, merged into few draws.
