@@ -4,7 +4,8 @@
 // derivatives near the camera (flat, low-poly) and from the waves' smooth slope further out, darkens
 // with depth and draws a moving foam ring where its vertex alpha marks the shore. Text uses a signed
 // distance field for edges that stay crisp at any size. An optional full-screen pass smooths the
-// scene's edges along their luma steps.
+// scene's edges along their luma steps. Most surfaces and the sea do their smooth sums once per corner
+// (VertexLitVertex, SeaVertex): a software rasteriser pays for every instruction once per pixel.
 // Attribute names are raylib's defaults, so its meshes bind without further set-up; instanced
 // programs read their model matrix from the "instanceTransform" attribute.
 namespace SiegeTide.Engine.Raylib;
@@ -174,6 +175,94 @@ internal static class Shaders
         }
         """;
 
+    // The cheap lit pair for single-sided surfaces without a texture, nearly all of the scene: our faces
+    // are flat, so the light, the fog and even the shadow map coordinate (the sun's projection is
+    // orthographic, so the coordinate is affine across a face) come out the same worked once per corner
+    // as once per pixel, and a software rasteriser pays per pixel. The fragment is left one shadow
+    // compare and one multiply-add: the corner hands it the colour with the sun in shadow (lit) and what
+    // the sun adds where it reaches (sun). A curved mesh is lit at its corners, which on our low-poly
+    // shapes reads the same.
+    public static string VertexLitVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        {{(instanced ? InstanceAttribute : "uniform mat4 matModel;")}}
+        uniform mat4 viewProj;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+        uniform float unlit;
+        uniform float highlight;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform float shadowStrength;
+        uniform float shadowNormalOffset;
+        uniform mat4 lightVP;
+        out vec4 fragLit;
+        out vec3 fragSun;
+        out vec3 fragShadowPos;
+        void main()
+        {
+            mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal);
+            vec4 surface = vertexColor;
+            vec4 base = surface * colDiffuse;
+            if (highlight > 0.5)
+            {
+                float k = 1.0 - min(colDiffuse.r, min(colDiffuse.g, colDiffuse.b));
+                float saturation = max(surface.r, max(surface.g, surface.b)) - min(surface.r, min(surface.g, surface.b));
+                vec3 glow = 1.0 - (1.0 - surface.rgb) * (1.0 - colDiffuse.rgb * 0.8 * (1.0 - saturation));
+                base = vec4(mix(surface.rgb, glow, k * 0.9) * (1.0 + 0.15 * k), surface.a * colDiffuse.a);
+            }
+            // The same sums as shade() and fog() of the per-pixel program, split into the part the
+            // shadow leaves and the part it takes.
+            float d = dot(n, sunDir);
+            float ndl = max(d, 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float wrap = clamp((d + 0.25) / 1.25, 0.0, 1.0);
+            float keep = unlit > 0.5 ? 0.0 : 1.0 - emission;
+            vec3 stay = base.rgb * (ambient * 0.62 * keep + (1.0 - keep));
+            vec3 sun = base.rgb * sunColor * (0.15 + 0.85 * wrap) * 0.6 * keep;
+            float dist = distance(world.xyz, cameraPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f *= f;
+            // Faces turned from the sun take a fixed darkening instead of a lookup: shadow = a + b * lookup.
+            float facing = d > -0.2 ? 1.0 : 0.0;
+            float a = mix(1.0 - shadowStrength * 0.5, 1.0 - shadowStrength, facing);
+            float b = shadowStrength * facing;
+            fragLit = vec4(mix(stay + sun * a, fogColor, f), base.a);
+            fragSun = sun * b * (1.0 - f);
+            vec4 lightPos = lightVP * vec4(world.xyz + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
+            fragShadowPos = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            fragShadowPos.z -= mix(0.0025, 0.0008, ndl);
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public static string VertexLitFragment(bool filteredShadows) => $$"""
+        #version 330
+        in vec4 fragLit;
+        in vec3 fragSun;
+        in vec3 fragShadowPos;
+        uniform vec2 shadowTexel;
+        out vec4 finalColor;
+        {{(filteredShadows ? FilteredShadow : PlainShadow)}}
+        void main()
+        {
+            vec3 p = fragShadowPos;
+            float lit = p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 ? 1.0 : shadowTaps(p, p.z);
+            finalColor = vec4(fragLit.rgb + fragSun * lit, fragLit.a);
+        }
+        """;
+
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -240,6 +329,97 @@ internal static class Shaders
             float lace = smoothstep(0.66, 0.70, shore + pulse * 1.5) * (1.0 - smoothstep(0.70, 0.74, shore + pulse * 1.5));
             c = mix(c, vec3(0.97, 0.99, 1.0), max(foam, lace * 0.8));
             finalColor = vec4(fog(c, fragWorld), 1.0);
+        }
+        """;
+
+    // The sea with its smooth parts worked per corner: the fog, how near the camera the water is, the
+    // way to the eye and the shadow map coordinate (offset along the waves' normal rather than the
+    // facet's: a texel and a half either way), and the foam's breathing. The facets, the glint and the
+    // foam's edges stay per pixel.
+    public const string SeaVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 viewProj;
+        uniform float time;
+        uniform vec3 cameraPos;
+        uniform vec3 sunDir;
+        uniform vec2 fogRange;
+        uniform float shadowNormalOffset;
+        uniform mat4 lightVP;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragToEye;
+        out vec3 fragShadowPos;
+        out vec3 fragSea;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float open = 1.0 - vertexColor.a * 0.6;
+            float p1 = world.x * 0.21 + time * 1.1;
+            float p2 = world.z * 0.17 - time * 0.9;
+            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
+            float w = sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08;
+            world.y += w * open;
+            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
+            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
+            vec3 n = normalize(vec3(-dx, 1.0, -dz));
+            fragNormal = n;
+            fragWorld = world.xyz;
+            fragColor = vertexColor;
+            fragToEye = cameraPos - world.xyz;
+            float d = length(fragToEye);
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec4 lightPos = lightVP * vec4(world.xyz + n * shadowNormalOffset * (1.0 - 0.5 * ndl), 1.0);
+            fragShadowPos = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            fragShadowPos.z -= mix(0.0025, 0.0008, ndl);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // x: how much of the facet shows (near the camera), y: fog, z: the foam's pulse.
+            fragSea = vec3(1.0 - smoothstep(35.0, 90.0, d), f * f, 0.06 * sin(time * 1.6 + world.x * 0.35 + world.z * 0.27));
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public static string SeaFragment(bool filteredShadows) => $$"""
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragToEye;
+        in vec3 fragShadowPos;
+        in vec3 fragSea;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 fogColor;
+        uniform float shadowStrength;
+        uniform vec2 shadowTexel;
+        out vec4 finalColor;
+        {{(filteredShadows ? FilteredShadow : PlainShadow)}}
+        void main()
+        {
+            vec3 facet = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (facet.y < 0.0)
+                facet = -facet;
+            vec3 n = normalize(mix(normalize(fragNormal), facet, fragSea.x * 0.8));
+            float shore = fragColor.a;
+            vec3 water = mix(colDiffuse.rgb, fragColor.rgb, smoothstep(0.0, 0.85, shore));
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 p = fragShadowPos;
+            float tap = p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0 ? 1.0 : shadowTap(p, p.z);
+            float shadow = mix(1.0, tap, shadowStrength * 0.7);
+            vec3 c = water * (0.62 + 0.38 * ndl) * mix(0.8, 1.0, shadow) + water * ambientSky * 0.25;
+            vec3 h = normalize(normalize(fragToEye) + sunDir);
+            c += sunColor * pow(max(dot(n, h), 0.0), 90.0) * 0.55 * shadow;
+            float pulse = fragSea.z;
+            float foam = smoothstep(0.80, 0.90, shore + pulse) * (1.0 - smoothstep(0.985, 1.0, shore));
+            float lace = smoothstep(0.66, 0.70, shore + pulse * 1.5) * (1.0 - smoothstep(0.70, 0.74, shore + pulse * 1.5));
+            c = mix(c, vec3(0.97, 0.99, 1.0), max(foam, lace * 0.8));
+            finalColor = vec4(mix(c, fogColor, fragSea.y), 1.0);
         }
         """;
 
@@ -311,6 +491,7 @@ internal static class Shaders
     // colour. The gradient's perpendicular runs along the edge; stretched so its shorter part is one
     // texel, it spans a step of the staircase, and the pixel takes the mean of taps along it. When the
     // wide mean reaches past the neighbourhood's luma range (into a third colour) the narrow one is used.
+    // The pass covers the target pixel for pixel, so the centre is read with one plain fetch.
     public const string FxaaFragment = """
         #version 330
         in vec2 fragUv;
@@ -324,7 +505,7 @@ internal static class Shaders
 
         void main()
         {
-            vec3 centre = at(fragUv);
+            vec3 centre = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb;
             vec2 h = texel * 0.5;
             float m = luma(centre);
             float nw = luma(at(fragUv + vec2(-h.x, h.y)));
@@ -348,4 +529,5 @@ internal static class Shaders
             finalColor = vec4(lw < lo || lw > hi ? narrow : wide, 1.0);
         }
         """;
+
 }

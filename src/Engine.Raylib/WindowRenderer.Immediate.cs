@@ -44,7 +44,9 @@ internal sealed partial class WindowRenderer
         var tex = RL.Raylib.LoadTextureFromImage(img);
         RL.Raylib.UnloadImage(img);
         RL.Raylib.GenTextureMipmaps(ref tex);
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        // Bilinear from the nearest mip level: a soft radial fade shows no seam between levels, and a
+        // software rasteriser reads half the texels that blending two levels costs it.
+        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         return tex;
     }
 

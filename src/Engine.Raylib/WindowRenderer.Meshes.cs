@@ -366,6 +366,16 @@ internal sealed partial class WindowRenderer
         }
     }
 
+    // The per-corner program where it looks the same (see Shaders.VertexLitVertex); a texture or a
+    // surface seen from both sides keeps the per-pixel one.
+    private GpuProgram LitFor(Material material, bool instanced)
+    {
+        var cheap = instanced ? _vertexLitInstanced! : _vertexLit!;
+        if (material.Texture == null && !material.DoubleSided && cheap.IsValid)
+            return cheap;
+        return instanced ? _litInstanced! : _lit!;
+    }
+
     private void DrawOpaque()
     {
         RL.Rlgl.DisableColorBlend();
@@ -373,8 +383,9 @@ internal sealed partial class WindowRenderer
         {
             if (material.IsBlended || material.Shader == ShaderKind.Water)
                 continue;
-            SetSurface(_lit!, material);
-            DrawMesh(mesh, _lit!, Matrix4x4.Identity);
+            var program = LitFor(material, instanced: false);
+            SetSurface(program, material);
+            DrawMesh(mesh, program, Matrix4x4.Identity);
         }
         var stamp = ++_mergeStamp;
         for (var i = 0; i < _active.Count; i++)
@@ -382,21 +393,23 @@ internal sealed partial class WindowRenderer
             var b = _active[i];
             if (b.Material.IsBlended || b.ShadowsOnly || b.MergedStamp == stamp)
                 continue;
-            SetSurface(_lit!, b.Material);
+            var single = LitFor(b.Material, instanced: false);
+            SetSurface(single, b.Material);
             if (b.Count < InstanceThreshold)
             {
-                DrawBatch(b, _lit!, _litInstanced!);
+                DrawBatch(b, single, single);
                 continue;
             }
             BeginPass(ProfileStep.Instanced);
             if (_merged.Fits(b.Mesh, depthOnly: false))
             {
-                DrawMerged(i, stamp);
+                DrawMerged(i, stamp, single);
             }
             else
             {
-                SetSurface(_litInstanced!, b.Material);
-                DrawBatch(b, _lit!, _litInstanced!);
+                var instanced = LitFor(b.Material, instanced: true);
+                SetSurface(instanced, b.Material);
+                DrawBatch(b, single, instanced);
             }
             EndPass(ProfileStep.Instanced);
         }
@@ -404,10 +417,10 @@ internal sealed partial class WindowRenderer
     }
 
     // Every repeated small mesh of the batch's material, from this batch on, merged into few draws.
-    private void DrawMerged(int first, long stamp)
+    private void DrawMerged(int first, long stamp, GpuProgram program)
     {
         var material = _active[first].Material;
-        _merged.Begin(_lit!.Material, depthOnly: false);
+        _merged.Begin(program.Material, depthOnly: false);
         for (var i = first; i < _active.Count; i++)
         {
             var b = _active[i];
@@ -423,19 +436,20 @@ internal sealed partial class WindowRenderer
 
     private void DrawWater()
     {
+        var water = _sea!.IsValid ? _sea : _water!;
         foreach (var (material, mesh, _) in _static.Groups)
         {
             if (material.Shader != ShaderKind.Water)
                 continue;
-            _water!.SetSurface(_textures.White, ToRl(material.Color));
+            water.SetSurface(_textures.White, ToRl(material.Color));
             RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(mesh, _water, Matrix4x4.Identity);
+            DrawMesh(mesh, water, Matrix4x4.Identity);
         }
         foreach (var w in _waters)
         {
-            _water!.SetSurface(_textures.White, ToRl(w.SharedMaterial!.Color));
+            water.SetSurface(_textures.White, ToRl(w.SharedMaterial!.Color));
             RL.Rlgl.DisableBackfaceCulling();
-            DrawMesh(w.Filter!.SharedMesh!, _water, Matrix4x4.Transpose(w.Transform.LocalToWorld));
+            DrawMesh(w.Filter!.SharedMesh!, water, Matrix4x4.Transpose(w.Transform.LocalToWorld));
         }
     }
 
@@ -461,13 +475,14 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.DisableDepthMask();
         foreach (var (batch, index, _) in _blended)
         {
-            SetSurface(_lit!, batch.Material);
+            var program = LitFor(batch.Material, instanced: false);
+            SetSurface(program, batch.Material);
             var gpu = _meshes.Get(batch.Mesh);
             if (gpu == null)
                 continue;
             foreach (var part in gpu.Parts)
             {
-                RL.Raylib.DrawMesh(part, _lit!.Material, batch.Transforms[index]);
+                RL.Raylib.DrawMesh(part, program.Material, batch.Transforms[index]);
                 _calls++;
             }
         }

@@ -28,7 +28,10 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private SceneAntialiasing? _antialiasing;
     private GpuProgram? _lit;
     private GpuProgram? _litInstanced;
+    private GpuProgram? _vertexLit;
+    private GpuProgram? _vertexLitInstanced;
     private GpuProgram? _water;
+    private GpuProgram? _sea;
     private GpuProgram? _depth;
     private GpuProgram? _depthInstanced;
     private GpuProgram[] _framePrograms = [];
@@ -181,14 +184,19 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _water = new GpuProgram(Shaders.WaterVertex, Shaders.WaterFragment(filtered), instanced: false);
         _depth = new GpuProgram(Shaders.DepthVertex(false), Shaders.DepthFragment, instanced: false);
         _depthInstanced = new GpuProgram(Shaders.DepthVertex(true), Shaders.DepthFragment, instanced: true);
-        _framePrograms = [_lit, _litInstanced, _water];
+        _vertexLit = new GpuProgram(Shaders.VertexLitVertex(false), Shaders.VertexLitFragment(filtered), instanced: false);
+        _vertexLitInstanced = new GpuProgram(Shaders.VertexLitVertex(true), Shaders.VertexLitFragment(filtered), instanced: true);
+        _sea = new GpuProgram(Shaders.SeaVertex, Shaders.SeaFragment(filtered), instanced: false);
+        _framePrograms = [_lit, _litInstanced, _vertexLit, _vertexLitInstanced, _water, _sea];
         _textShader = RL.Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.TextFragment);
         if (!_lit.IsValid || !_water.IsValid || !_litInstanced.IsValid)
             Log.Warning("A lit shader failed to compile; surfaces draw with raylib's plain shader.");
+        else if (!_vertexLit.IsValid || !_vertexLitInstanced.IsValid || !_sea.IsValid)
+            Log.Warning("A corner-lit shader failed to compile; surfaces and the sea are lit per pixel instead.");
         _antialiasing = SceneAntialiasing.Create();
         if (_shadow != null)
         {
-            foreach (var p in new[] { _lit, _litInstanced, _water })
+            foreach (var p in _framePrograms)
                 p.SetShadowMap(_shadow.DepthTexture, ShadowMap.Size);
         }
         _font = SdfFont.Load(Path.Combine(Application.AssetsRoot, "fonts", SdfFont.FileName));
@@ -292,7 +300,10 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _antialiasing?.Dispose();
         _lit?.Dispose();
         _litInstanced?.Dispose();
+        _vertexLit?.Dispose();
+        _vertexLitInstanced?.Dispose();
         _water?.Dispose();
+        _sea?.Dispose();
         _depth?.Dispose();
         _depthInstanced?.Dispose();
         if (_textShader.Id != 0)
