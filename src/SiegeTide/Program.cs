@@ -17,8 +17,8 @@ if (options.ShowHelp)
     Console.WriteLine($"Assets are read from {GameRun.AssetsFolder} (the assets folder beside the executable).");
     return GameRun.ExitOk;
 }
-// The physics library's code compiles in the background while the window and the first scene load.
-SiegeTide.Engine.Physics.PhysicsWarmup.Start();
+// The game's code compiles in the background while the window and the first scene load.
+SiegeTide.Engine.Core.CodeWarmup.Start(typeof(SiegeTide.Engine.Core.GameLoop).Assembly, typeof(SiegeTide.Game.Flow.GameController).Assembly);
 if (options.Campaign)
     return CampaignRun.Execute(options);
 if (options.ExportSoundsDir != null)

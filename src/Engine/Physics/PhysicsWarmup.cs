@@ -1,61 +1,17 @@
-// PhysicsWarmup: the physics library's code compiled before play needs it. The runtime compiles a method
-// the first time it runs, and the library's collision and solver paths are large (several compile with
-// full optimisation at once): a level met them for the first time in the middle of play, the first tower
-// that fell cost a 35 ms frame and the first castle more. At start-up a background thread runs a small
-// throwaway world through the same kinds of work (boxes, capsules and spheres, bare and offset, on a
-// triangle floor and on each other, ragdoll joints, sleeping, removal, ray casts), while the window and
-// the first scene's assets load on the main thread.
-// The library numbers its bodies, shapes and constraints from one counter for the whole process. So that
-// a run numbers its own bodies the same in every process (replays), the game's first world waits until
-// the warm-up is done: the warm-up takes the same fixed set of numbers every time, before any other.
+// PhysicsWarmup: a small throwaway world that runs the physics library through the kinds of work a level
+// gives it (boxes, capsules and spheres, bare and offset, on a triangle floor and on each other, a
+// kinematic capsule walking through them, ragdoll joints, sleeping, removal, ray casts), so that its code
+// is compiled before play meets it (see CodeWarmup).
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Physics;
 
 public static class PhysicsWarmup
 {
-    private static readonly Lock _gate = new();
-    private static Thread? _thread;
-
-    /// <summary>Starts the warm-up on a background thread (once per process; later calls do nothing).</summary>
-    public static void Start()
-    {
-        lock (_gate)
-        {
-            if (_thread != null)
-                return;
-            _thread = new Thread(RunQuietly) { IsBackground = true, Name = "Physics warm-up", Priority = ThreadPriority.BelowNormal };
-            _thread.Start();
-        }
-    }
-
-    /// <summary>Waits for a started warm-up to finish; returns at once when none was started.</summary>
-    public static void Wait()
-    {
-        Thread? thread;
-        lock (_gate)
-            thread = _thread;
-        thread?.Join();
-    }
-
-    private static void RunQuietly()
-    {
-        try
-        {
-            Run();
-        }
-        catch (Exception e)
-        {
-            // A warm-up that fails costs only the first-use pauses it was meant to save.
-            Log.Warning($"Physics warm-up stopped early: {e.Message}");
-        }
-    }
-
     /// <summary>
     /// The throwaway world: a fixed script, so it takes the same numbers from the library every time.
     /// Returns the most contacts the world held at once (a warm-up that met nothing warmed nothing).

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
     private PhysicsWorld(Scene scene)
     {
         // The warm-up's bodies take their numbers first, in every process alike.
-        PhysicsWarmup.Wait();
+        CodeWarmup.WaitForPhysics();
         Scene = scene;
         _world = new World
         {

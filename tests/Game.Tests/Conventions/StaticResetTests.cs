@@ -14,6 +14,7 @@ public sealed class StaticResetTests
         ["SiegeTide.Engine.Core.Activation._listPool"] = "a pool of empty lists for walking hierarchies; every list goes back cleared",
         ["SiegeTide.Engine.Rendering.RenderRegistry.<StaticVersion>k__BackingField"] = "a change counter: the renderer only asks whether it moved since it last looked",
         ["SiegeTide.Engine.Physics.Layers.<Version>k__BackingField"] = "a change counter: each world only asks whether the layer matrix changed since it last looked",
+        ["SiegeTide.Engine.Core.CodeWarmup._thread"] = "the process's one warm-up thread, started once at launch: a fresh scene or run must not start another",
     };
 
     [Fact]
