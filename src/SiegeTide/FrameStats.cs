@@ -26,6 +26,9 @@ public sealed class FrameStats
     private long _lastAllocated;
     private readonly long _warmupFrames;
     private readonly Stopwatch _wall = new();
+    private double _firstPlayEnd;
+    private double _lastPlayEnd;
+    private long _playFramesAfterFirst;
 
     public FrameStats(int expectedFrames)
     {
@@ -52,8 +55,30 @@ public sealed class FrameStats
 
     public void Begin() => _wall.Start();
 
+    /// <summary>
+    /// Play frames per second of wall time from the end of the first play frame to the end of the last: the
+    /// rate a player sees, without the start-up and the first load before it (0 with fewer than two play frames).
+    /// </summary>
+    public double PlayFramesPerSecond
+    {
+        get
+        {
+            var seconds = _lastPlayEnd - _firstPlayEnd;
+            return _playFramesAfterFirst > 0 && seconds > 0 ? _playFramesAfterFirst / seconds : 0;
+        }
+    }
+
     public void RecordFrame(double milliseconds, bool isLoad = false)
     {
+        if (!isLoad)
+        {
+            var now = _wall.Elapsed.TotalSeconds;
+            if (_play.Count == 0)
+                _firstPlayEnd = now;
+            else
+                _playFramesAfterFirst++;
+            _lastPlayEnd = now;
+        }
         if (Frames < FirstKept)
             _first[Frames] = milliseconds;
         (isLoad ? _load : _play).Add(milliseconds);

@@ -247,6 +247,7 @@ public static class GameRun
             LoadFrames = stats.LoadFrames,
             LoadFrameMaxMs = Math.Round(stats.LoadFrameMaxMs, 4),
             FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,
+            PlayFramesPerSecond = Math.Round(stats.PlayFramesPerSecond, 2),
             DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
             Errors = _startupErrors + errors.Count,
