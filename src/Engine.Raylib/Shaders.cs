@@ -263,7 +263,25 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterVertex = """
+    // The sea's swell, shared by both sea programs: it lifts a vertex and returns the waves' own slope as
+    // its normal. Calm where the shore breaks (the vertex colour's alpha), a touch livelier in open water; the
+    // smooth normal keeps the big far triangles from showing as flat facets flashing at a grazing view.
+    private const string Waves = """
+        uniform float time;
+        vec3 wave(inout vec4 world, float shore)
+        {
+            float open = 1.0 - shore * 0.6;
+            float p1 = world.x * 0.21 + time * 1.1;
+            float p2 = world.z * 0.17 - time * 0.9;
+            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
+            world.y += (sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08) * open;
+            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
+            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
+            return normalize(vec3(-dx, 1.0, -dz));
+        }
+        """;
+
+    public const string WaterVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -271,25 +289,14 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 viewProj;
-        uniform float time;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        {{Waves}}
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            // Calm far from the shore's break, a touch livelier in open water.
-            float open = 1.0 - vertexColor.a * 0.6;
-            float p1 = world.x * 0.21 + time * 1.1;
-            float p2 = world.z * 0.17 - time * 0.9;
-            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
-            float w = sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08;
-            world.y += w * open;
-            // The waves' own slope: a smooth normal for the open water, where the big far triangles would
-            // otherwise show as flat facets flashing at a grazing view.
-            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
-            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
-            fragNormal = normalize(vec3(-dx, 1.0, -dz));
+            fragNormal = wave(world, vertexColor.a);
             fragWorld = world.xyz;
             fragColor = vertexColor;
             gl_Position = viewProj * world;
@@ -336,14 +343,13 @@ internal static class Shaders
     // way to the eye and the shadow map coordinate (offset along the waves' normal rather than the
     // facet's: a texel and a half either way), and the foam's breathing. The facets, the glint and the
     // foam's edges stay per pixel.
-    public const string SeaVertex = """
+    public const string SeaVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 matModel;
         uniform mat4 viewProj;
-        uniform float time;
         uniform vec3 cameraPos;
         uniform vec3 sunDir;
         uniform vec2 fogRange;
@@ -355,18 +361,11 @@ internal static class Shaders
         out vec3 fragToEye;
         out vec3 fragShadowPos;
         out vec3 fragSea;
+        {{Waves}}
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float open = 1.0 - vertexColor.a * 0.6;
-            float p1 = world.x * 0.21 + time * 1.1;
-            float p2 = world.z * 0.17 - time * 0.9;
-            float p3 = (world.x + world.z) * 0.43 + time * 1.7;
-            float w = sin(p1) * 0.22 + sin(p2) * 0.18 + sin(p3) * 0.08;
-            world.y += w * open;
-            float dx = (cos(p1) * 0.22 * 0.21 + cos(p3) * 0.08 * 0.43) * open;
-            float dz = (cos(p2) * 0.18 * 0.17 + cos(p3) * 0.08 * 0.43) * open;
-            vec3 n = normalize(vec3(-dx, 1.0, -dz));
+            vec3 n = wave(world, vertexColor.a);
             fragNormal = n;
             fragWorld = world.xyz;
             fragColor = vertexColor;
