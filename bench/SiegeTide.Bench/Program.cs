@@ -2,7 +2,9 @@
 // frame time, bytes allocated per frame), "anim-frames" the same for animated soldiers, "stage-alloc"
 // the bytes per frame of headless autoplay stage by stage, "raid" a fixed-seed raid of N soldiers step
 // by step, "soak" level after level with the bot and what a leak would make grow, "alloc-census" every
-// object a stretch of frames allocated, by type, and "nav-paths" the navigation's path times; anything
+// object a stretch of frames allocated, by type, "raylib-floor" what a plain raylib program pays for N
+// triangles in a window (the floor the game's window frame is compared with), and "nav-paths" the
+// navigation's path times; anything
 // else goes to BenchmarkDotNet's switcher.
 using BenchmarkDotNet.Running;
 using SiegeTide.Bench;
@@ -19,6 +21,8 @@ if (args.Length > 0 && args[0] == "soak")
     return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "alloc-census")
     return AllocationCensus.Run(args[1..]);
+if (args.Length > 0 && args[0] == "raylib-floor")
+    return RaylibFloor.Run(args[1..]);
 if (args.Length > 0 && args[0] == "nav-paths")
     return NavigationPathTimes.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameRunner).Assembly).Run(args);

@@ -62,6 +62,9 @@ internal sealed unsafe class MergedInstances : IDisposable
     /// <summary>Draw calls made since the counter was last read.</summary>
     public int Calls { get; set; }
 
+    /// <summary>Triangles drawn by the flushes since the caller last cleared it.</summary>
+    public long Triangles { get; set; }
+
     /// <summary>True when <paramref name="mesh"/> is small enough to merge.</summary>
     public bool Fits(Mesh mesh, bool depthOnly) => Get(mesh, depthOnly) is { } s && s.Positions.Length <= MaxSourceVertices;
 
@@ -202,6 +205,7 @@ internal sealed unsafe class MergedInstances : IDisposable
         draw.TriangleCount = _indexCount / 3;
         RL.Raylib.DrawMesh(draw, _material, Matrix4x4.Identity);
         Calls++;
+        Triangles += draw.TriangleCount;
         _vertexCount = 0;
         _indexCount = 0;
     }

@@ -24,7 +24,7 @@ public sealed record WindowRunOptions
 }
 
 /// <summary>What the window measured: draw calls per frame and whether the screenshot was saved.</summary>
-public sealed record WindowRunResult(long FramesDrawn, double DrawCallsPerFrame, int MaxDrawCalls, bool ScreenshotSaved, string? ScreenshotError, bool AudioReady);
+public sealed record WindowRunResult(long FramesDrawn, double DrawCallsPerFrame, int MaxDrawCalls, bool ScreenshotSaved, string? ScreenshotError, bool AudioReady, double TrianglesPerFrame = 0);
 
 public static class WindowBackend
 {
@@ -105,7 +105,7 @@ public static class WindowBackend
             RL.Raylib.CloseWindow();
         }
         var frames = Math.Max(1, renderer.FramesDrawn);
-        return new WindowRunResult(renderer.FramesDrawn, renderer.TotalDrawCalls / (double)frames, renderer.MaxDrawCalls, renderer.ScreenshotSaved, renderer.ScreenshotError, audio);
+        return new WindowRunResult(renderer.FramesDrawn, renderer.TotalDrawCalls / (double)frames, renderer.MaxDrawCalls, renderer.ScreenshotSaved, renderer.ScreenshotError, audio, renderer.TotalTriangles / (double)frames);
     }
 
     /// <summary>Waits for the next frame slot of the target frame rate; returns the slot after it.</summary>

@@ -187,7 +187,9 @@ internal sealed partial class WindowRenderer
         }
         _merged.Flush();
         _calls += _merged.Calls;
+        _triangles += _merged.Triangles;
         _merged.Calls = 0;
+        _merged.Triangles = 0;
         RL.Rlgl.DrawRenderBatchActive();
         _antialiasing!.BindScene();
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
@@ -201,7 +203,7 @@ internal sealed partial class WindowRenderer
         foreach (var part in parts)
         {
             RL.Raylib.DrawMesh(part, _depth!.Material, rlTransform);
-            _calls++;
+            Drew(part);
         }
     }
 
@@ -246,14 +248,14 @@ internal sealed partial class WindowRenderer
             {
                 fixed (Matrix4x4* m = _casters)
                     RL.Raylib.DrawMeshInstanced(part, _depthInstanced.Material, m, n);
-                _calls++;
+                Drew(part, n);
             }
             else
             {
                 for (var k = 0; k < n; k++)
                 {
                     RL.Raylib.DrawMesh(part, _depth!.Material, _casters[k]);
-                    _calls++;
+                    Drew(part);
                 }
             }
         }
@@ -431,7 +433,9 @@ internal sealed partial class WindowRenderer
         }
         _merged.Flush();
         _calls += _merged.Calls;
+        _triangles += _merged.Triangles;
         _merged.Calls = 0;
+        _merged.Triangles = 0;
     }
 
     private void DrawWater()
@@ -483,10 +487,17 @@ internal sealed partial class WindowRenderer
             foreach (var part in gpu.Parts)
             {
                 RL.Raylib.DrawMesh(part, program.Material, batch.Transforms[index]);
-                _calls++;
+                Drew(part);
             }
         }
         RL.Rlgl.EnableDepthMask();
+    }
+
+    // One draw call of a mesh part, for the frame's counts of calls and triangles.
+    private void Drew(RL.Mesh part, int instances = 1)
+    {
+        _calls++;
+        _triangles += (long)part.TriangleCount * instances;
     }
 
     private void DrawMesh(Mesh mesh, GpuProgram program, Matrix4x4 rlTransform)
@@ -497,7 +508,7 @@ internal sealed partial class WindowRenderer
         foreach (var part in gpu.Parts)
         {
             RL.Raylib.DrawMesh(part, program.Material, rlTransform);
-            _calls++;
+            Drew(part);
         }
     }
 
@@ -512,14 +523,14 @@ internal sealed partial class WindowRenderer
             {
                 fixed (Matrix4x4* m = b.Transforms)
                     RL.Raylib.DrawMeshInstanced(part, instanced.Material, m, b.Count);
-                _calls++;
+                Drew(part, b.Count);
             }
             else
             {
                 for (var k = 0; k < b.Count; k++)
                 {
                     RL.Raylib.DrawMesh(part, single.Material, b.Transforms[k]);
-                    _calls++;
+                    Drew(part);
                 }
             }
         }

@@ -40,12 +40,16 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private bool _screenshotTried;
     private bool _skyCleared;
     private int _calls;
+    private long _triangles;
 
     public Letterbox View { get; set; }
 
     public int DrawCalls { get; private set; }
 
     public long TotalDrawCalls { get; private set; }
+
+    /// <summary>Mesh triangles drawn over the run, every pass (shadow and colour) counted.</summary>
+    public long TotalTriangles { get; private set; }
 
     public int MaxDrawCalls { get; private set; }
 
@@ -66,6 +70,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         Render();
         DrawCalls = _calls;
         TotalDrawCalls += _calls;
+        TotalTriangles += _triangles;
         MaxDrawCalls = Math.Max(MaxDrawCalls, _calls);
         FramesDrawn++;
         TrySaveScreenshot();
@@ -104,6 +109,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         var horizon = RenderRegistry.Light?.SkyHorizon ?? _fallbackSkyBottom;
         RL.Raylib.BeginDrawing();
         _calls = 0;
+        _triangles = 0;
         _meshes.BeginFrame();
         _merged.BeginFrame();
         var light = RenderRegistry.Light;

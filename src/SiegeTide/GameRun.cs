@@ -250,6 +250,7 @@ public static class GameRun
             PlayFramesPerSecond = Math.Round(stats.PlayFramesPerSecond, 2),
             DrawCallsPerFrame = Math.Round(window?.DrawCallsPerFrame ?? 0, 1),
             DrawCallsMax = window?.MaxDrawCalls ?? 0,
+            TrianglesPerFrame = Math.Round(window?.TrianglesPerFrame ?? 0),
             Errors = _startupErrors + errors.Count,
             Failure = failure,
             Profile = profile,

@@ -105,6 +105,9 @@ public sealed record RunReport
 
     public int DrawCallsMax { get; init; }
 
+    /// <summary>In the window, the mesh triangles drawn per frame (mean), the shadow pass's and the colour passes' together.</summary>
+    public double TrianglesPerFrame { get; init; }
+
     /// <summary>The frame profiler's steps (--profile); null when the run was not profiled.</summary>
     public IReadOnlyList<ProfileEntry>? Profile { get; init; }
 
@@ -125,7 +128,7 @@ public sealed record RunReport
 
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, slowest {FrameTimeMaxMs:0.0} ms, {FramesOver50Ms} over 50 ms ({LoadFrames} load frame{(LoadFrames == 1 ? "" : "s")} apart, slowest {LoadFrameMaxMs:0.0} ms), {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps ({PlayFramesPerSecond:0.0} in play){(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax})")}, errors {Errors}");
+        $"Siege Tide {(Headless ? "headless" : "window")} run: scene {Scene}, seed {Seed}, {Result}, last stage {(Timeline.Count > 0 ? Timeline[^1].Stage : "none")}, shots {Shots}, towers destroyed {TowersDestroyed}, wall chunks freed {WallChunksFreed}, soldiers {SoldiersSpawned} spawned / {SoldiersDead} dead, castle hit points {CastleHitPointsAtStart:0.#} → {CastleHitPointsAtEnd:0.#}, coins {CoinsBefore} → {CoinsAfter}{(NextLevel.Length > 0 ? $", next level {NextLevel}" : "")}, {Frames} frames, {SimulatedSeconds:0.00} s simulated in {WallSeconds:0.000} s wall, frame median {FrameTimeMedianMs:0.0000} ms, p99 {FrameTimeP99Ms:0.0000} ms, slowest {FrameTimeMaxMs:0.0} ms, {FramesOver50Ms} over 50 ms ({LoadFrames} load frame{(LoadFrames == 1 ? "" : "s")} apart, slowest {LoadFrameMaxMs:0.0} ms), {BytesAllocatedPerFrame:0} B allocated per frame, {FramesPerSecond:0.0} fps ({PlayFramesPerSecond:0.0} in play){(Headless ? "" : $", {DrawCallsPerFrame:0.0} draw calls per frame (max {DrawCallsMax}), {TrianglesPerFrame:0} triangles per frame")}, errors {Errors}");
 
     /// <summary>Writes the report through a temporary file, so a reader never sees half a report; a failed write leaves no temporary file behind.</summary>
     public void WriteTo(string path)
