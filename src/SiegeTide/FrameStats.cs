@@ -28,7 +28,6 @@ public sealed class FrameStats
     private readonly Stopwatch _wall = new();
     private double _firstPlayEnd;
     private double _lastPlayEnd;
-    private long _playFramesAfterFirst;
 
     public FrameStats(int expectedFrames)
     {
@@ -64,7 +63,7 @@ public sealed class FrameStats
         get
         {
             var seconds = _lastPlayEnd - _firstPlayEnd;
-            return _playFramesAfterFirst > 0 && seconds > 0 ? _playFramesAfterFirst / seconds : 0;
+            return _play.Count > 1 && seconds > 0 ? (_play.Count - 1) / seconds : 0;
         }
     }
 
@@ -75,8 +74,6 @@ public sealed class FrameStats
             var now = _wall.Elapsed.TotalSeconds;
             if (_play.Count == 0)
                 _firstPlayEnd = now;
-            else
-                _playFramesAfterFirst++;
             _lastPlayEnd = now;
         }
         if (Frames < FirstKept)

@@ -71,46 +71,32 @@ public static class Layers
     }
 
     /// <summary>Turns contacts (solid and trigger) between two layers on or off, both ways.</summary>
-    public static void SetCollision(int a, int b, bool collide)
-    {
-        Check(a);
-        Check(b);
-        if (Collides(a, b) == collide)
-            return;
-        Version++;
-        if (collide)
-        {
-            _matrix[a] |= 1u << b;
-            _matrix[b] |= 1u << a;
-        }
-        else
-        {
-            _matrix[a] &= ~(1u << b);
-            _matrix[b] &= ~(1u << a);
-        }
-    }
+    public static void SetCollision(int a, int b, bool collide) => SetPair(_matrix, a, b, collide);
 
     /// <summary>
     /// Turns solid contacts between a kinematic body on one layer and a dynamic body on the other on or off,
     /// both ways. Triggers and contacts between two dynamic bodies are not affected; off, the dynamic body
     /// passes through the kinematic one as if it were not there.
     /// </summary>
-    public static void SetKinematicContacts(int a, int b, bool collide)
+    public static void SetKinematicContacts(int a, int b, bool collide) => SetPair(_kinematic, a, b, collide);
+
+    // Sets or clears the pair in one of the matrices, both ways; a change bumps the version.
+    private static void SetPair(uint[] matrix, int a, int b, bool on)
     {
         Check(a);
         Check(b);
-        if (KinematicContacts(a, b) == collide)
+        if (((matrix[a] & (1u << b)) != 0) == on)
             return;
         Version++;
-        if (collide)
+        if (on)
         {
-            _kinematic[a] |= 1u << b;
-            _kinematic[b] |= 1u << a;
+            matrix[a] |= 1u << b;
+            matrix[b] |= 1u << a;
         }
         else
         {
-            _kinematic[a] &= ~(1u << b);
-            _kinematic[b] &= ~(1u << a);
+            matrix[a] &= ~(1u << b);
+            matrix[b] &= ~(1u << a);
         }
     }
 

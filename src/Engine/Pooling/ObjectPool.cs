@@ -54,18 +54,6 @@ public sealed class ObjectPool
     /// <summary>How many times this template was spawned, reused copies and new ones alike (prewarming counts none).</summary>
     public int SpawnCount(SceneObject template) => _spawns.GetValueOrDefault(template);
 
-    /// <summary>Copies of this template that are out of the pool (spawned and not yet returned).</summary>
-    public int OutCount(SceneObject template)
-    {
-        var n = 0;
-        foreach (var (copy, entry) in _entries)
-        {
-            if (entry.Template == template && !entry.InPool && !copy.IsDestroyed)
-                n++;
-        }
-        return n;
-    }
-
     /// <summary>Copies made by this pool that are still alive, for all templates (the soak benchmark's figure).</summary>
     internal int CopiesAlive => _entries.Count;
 

@@ -52,16 +52,8 @@ public sealed class UpgradesManager : Component
     public float GetUpgradeValue(string type) => Find(type) is { } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
     /// <summary>The value of the owned tier of <paramref name="type"/>, or -1 without a word when the table has no such upgrade.</summary>
-    public float GetOwnedValueOrNone(string type)
-    {
-        // Quietly: a scene without one of the upgrades (the showcase) simply makes none of its copies.
-        foreach (var u in Data.Upgrades)
-        {
-            if (string.Equals(u.Type, type, StringComparison.Ordinal) && u.Tiers.Count > 0)
-                return u.Tiers[u.CurrentTier].Value;
-        }
-        return -1f;
-    }
+    // Quietly: a scene without one of the upgrades (the showcase) simply makes none of its copies.
+    public float GetOwnedValueOrNone(string type) => Lookup(type) is { Tiers.Count: > 0 } u ? u.Tiers[u.CurrentTier].Value : -1f;
 
     public float GetNextUpgradeValue(string type) => Find(type) is { HasNextTier: true } u ? u.Tiers[u.CurrentTier + 1].Value : -1f;
 
@@ -119,24 +111,23 @@ public sealed class UpgradesManager : Component
         return (int)Math.Clamp(raised, int.MinValue, int.MaxValue);
     }
 
-    private int LootBonusPercent()
-    {
-        foreach (var u in Data.Upgrades)
-        {
-            if (string.Equals(u.Type, LootBonusType, StringComparison.Ordinal))
-                return (int)u.Tiers[u.CurrentTier].Value;
-        }
-        return 0;
-    }
+    private int LootBonusPercent() => Lookup(LootBonusType) is { } u ? (int)u.Tiers[u.CurrentTier].Value : 0;
 
     private UpgradeList? Find(string type)
+    {
+        var upgrade = Lookup(type);
+        if (upgrade == null)
+            Log.Error($"Upgrade type \"{type}\" is not in the upgrade table.");
+        return upgrade;
+    }
+
+    private UpgradeList? Lookup(string type)
     {
         foreach (var u in Data.Upgrades)
         {
             if (string.Equals(u.Type, type, StringComparison.Ordinal))
                 return u;
         }
-        Log.Error($"Upgrade type \"{type}\" is not in the upgrade table.");
         return null;
     }
 

@@ -70,14 +70,12 @@ public sealed class ObjectSpawner : Component
     {
         var pool = Pool;
         var upgrades = UpgradesManager.Inst;
-        var crates = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squads"));
+        int Owned(string type) => upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone(type));
+        var crates = Owned("Squads");
         var soldiers = m_SoldiersToPrewarm;
         if (soldiers < 0)
-        {
-            var size = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Squad Size"));
-            soldiers = crates * size * BestGate();
-        }
-        var cannonballs = upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone("Ammo"));
+            soldiers = crates * Owned("Squad Size") * BestGate();
+        var cannonballs = Owned("Ammo");
         Warm(pool, m_SoldierPrefab, soldiers);
         Warm(pool, m_ArrowPrefab, soldiers > 0 ? soldiers + SpareArrows : 0);
         Warm(pool, m_SquadPrefab, crates);
