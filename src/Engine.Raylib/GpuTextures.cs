@@ -51,13 +51,24 @@ internal sealed unsafe class GpuTextures : IDisposable
                 _cache[name] = (White, 0, null);
                 return White;
             }
-            tex = RL.Raylib.LoadTexture(path);
-            RL.Raylib.GenTextureMipmaps(ref tex);
+            var file = RL.Raylib.LoadImage(path);
+            tex = LoadWithMipmaps(ref file);
+            RL.Raylib.UnloadImage(file);
             RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
             RL.Raylib.SetTextureWrap(tex, RL.TextureWrap.Repeat);
         }
         _cache[name] = (tex, source?.Version ?? 0, source);
         return tex;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="image"/> with its mip levels, which are made on the CPU and added to the
+    /// image: a software GL driver builds its mipmap program the first time it is asked to, about 0.1 s.
+    /// </summary>
+    public static RL.Texture2D LoadWithMipmaps(ref RL.Image image)
+    {
+        RL.Raylib.ImageMipmaps(ref image);
+        return RL.Raylib.LoadTextureFromImage(image);
     }
 
     private static RL.Texture2D Upload(Texture source)
@@ -78,17 +89,10 @@ internal sealed unsafe class GpuTextures : IDisposable
                 data[o + 3] = GpuMeshes.ToByte(c.A);
             }
         }
-        var tex = RL.Raylib.LoadTextureFromImage(img);
+        var filtered = source.Filter == TextureFilter.Bilinear;
+        var tex = filtered ? LoadWithMipmaps(ref img) : RL.Raylib.LoadTextureFromImage(img);
         RL.Raylib.UnloadImage(img);
-        if (source.Filter == TextureFilter.Bilinear)
-        {
-            RL.Raylib.GenTextureMipmaps(ref tex);
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-        }
-        else
-        {
-            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Point);
-        }
+        RL.Raylib.SetTextureFilter(tex, filtered ? RL.TextureFilter.Trilinear : RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(tex, source.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         return tex;
     }

@@ -40,7 +40,50 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>True when this is raylib's built-in font standing in for the display font.</summary>
     public bool IsFallback => _borrowed;
 
-    public static SdfFont Load(string path)
+    /// <summary>Reads the font and builds its atlas image (no GL: any thread); <see cref="Finish"/> uploads it.</summary>
+    public static Task<Prepared> BeginLoad(string path) => Task.Run(() => Prepare(path));
+
+    /// <summary>The font of a <see cref="BeginLoad"/>, its atlas on the GPU; on the GL thread.</summary>
+    public static SdfFont Finish(Task<Prepared> load)
+    {
+        var prepared = load.GetAwaiter().GetResult();
+        if (prepared.Problem != null)
+            return Fallback(prepared.Path, prepared.Problem);
+        var font = new SdfFont { _count = prepared.Count, _glyphs = prepared.Glyphs, _recs = prepared.Recs };
+        font.Atlas = RL.Raylib.LoadTextureFromImage(prepared.Atlas);
+        RL.Raylib.UnloadImage(prepared.Atlas);
+        RL.Raylib.SetTextureFilter(font.Atlas, RL.TextureFilter.Bilinear);
+        for (var i = 0; i < font._count; i++)
+            font._index[font._glyphs[i].Value] = i;
+        return font;
+    }
+
+    /// <summary>Frees what a <see cref="BeginLoad"/> made when its font will never be shown (a window that closed first).</summary>
+    public static void Discard(Task<Prepared> load)
+    {
+        var prepared = load.GetAwaiter().GetResult();
+        if (prepared.Glyphs != null)
+            RL.Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+        if (prepared.Recs != null)
+            RL.Raylib.MemFree(prepared.Recs);
+        if (prepared.Atlas.Data != null)
+            RL.Raylib.UnloadImage(prepared.Atlas);
+    }
+
+    /// <summary>A font read and laid out in its atlas image, or why it cannot be used.</summary>
+    internal sealed class Prepared
+    {
+        public required string Path { get; init; }
+        public string? Problem { get; init; }
+        public RL.GlyphInfo* Glyphs { get; init; }
+        public RL.Rectangle* Recs { get; init; }
+        public int Count { get; init; }
+        public RL.Image Atlas { get; init; }
+    }
+
+    // Making the distance fields is most of a font's load (about 0.2 s here): it runs beside the window's
+    // opening, and touches nothing but the file and raylib's CPU-side font code.
+    private static Prepared Prepare(string path)
     {
         byte[] bytes;
         try
@@ -49,32 +92,26 @@ internal sealed unsafe class SdfFont : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fallback(path, e is DataFileException ? e.Message : $"it cannot be read ({e.Message})");
+            return new Prepared { Path = path, Problem = e is DataFileException ? e.Message : $"it cannot be read ({e.Message})" };
         }
         if (FontFileCheck.FindProblem(bytes) is { } problem)
-            return Fallback(path, problem);
+            return new Prepared { Path = path, Problem = problem };
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++)
             codepoints.Add(c);
         codepoints.AddRange([0xD7, 0xB7, 0x2026, 0xE9, 0xB0]);
-        var font = new SdfFont { _count = codepoints.Count };
         var cps = codepoints.ToArray();
+        RL.GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cp = cps)
         {
-            font._glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, cps.Length, RL.FontType.Sdf);
+            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, cps.Length, RL.FontType.Sdf);
         }
-        if (font._glyphs == null)
-            return Fallback(path, "raylib could not read it");
+        if (glyphs == null)
+            return new Prepared { Path = path, Problem = "raylib could not read it" };
         RL.Rectangle* recs = null;
-        var atlas = RL.Raylib.GenImageFontAtlas(font._glyphs, &recs, font._count, BaseSize, AtlasPadding, 0);
-        font._recs = recs;
-        font.Atlas = RL.Raylib.LoadTextureFromImage(atlas);
-        RL.Raylib.UnloadImage(atlas);
-        RL.Raylib.SetTextureFilter(font.Atlas, RL.TextureFilter.Bilinear);
-        for (var i = 0; i < font._count; i++)
-            font._index[font._glyphs[i].Value] = i;
-        return font;
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, AtlasPadding, 0);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Count = cps.Length, Atlas = atlas };
     }
 
     private static SdfFont Fallback(string path, string why)

@@ -38,12 +38,13 @@ public static class WindowBackend
     {
         options ??= new WindowRunOptions();
         NativeLog.Install();
+        var renderer = new WindowRenderer { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt };
+        renderer.BeginLoading();
         // No multisampled window surface: anti-aliasing happens in the renderer's own scene target.
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Application.ProductName);
         var audio = false;
         RaylibAudio? sounds = null;
-        var renderer = new WindowRenderer { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt };
         try
         {
             RL.Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -41,9 +41,8 @@ internal sealed partial class WindowRenderer
                 data[o + 3] = GpuMeshes.ToByte(a);
             }
         }
-        var tex = RL.Raylib.LoadTextureFromImage(img);
+        var tex = GpuTextures.LoadWithMipmaps(ref img);
         RL.Raylib.UnloadImage(img);
-        RL.Raylib.GenTextureMipmaps(ref tex);
         // Bilinear from the nearest mip level: a soft radial fade shows no seam between levels, and a
         // software rasteriser reads half the texels that blending two levels costs it.
         RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);

@@ -20,6 +20,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly StaticScenery _static = new();
+    private Task<SdfFont.Prepared>? _fontLoad;
     private readonly List<Camera> _cameras = [];
     private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Material _defaultMaterial = new("Default", Color.White);
@@ -178,6 +179,20 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         FrameProfiler.End(step);
     }
 
+    /// <summary>
+    /// Starts the work of the first frame that needs no GL context (the font's distance fields), so that it
+    /// runs while the window opens; called before the window exists.
+    /// </summary>
+    public void BeginLoading() => _fontLoad ??= SdfFont.BeginLoad(Path.Combine(Application.AssetsRoot, "fonts", SdfFont.FileName));
+
+    private Task<SdfFont.Prepared> TakeFontLoad()
+    {
+        BeginLoading();
+        var load = _fontLoad!;
+        _fontLoad = null;
+        return load;
+    }
+
     private void EnsureReady()
     {
         if (_ready)
@@ -205,7 +220,7 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
             foreach (var p in _framePrograms)
                 p.SetShadowMap(_shadow.DepthTexture, ShadowMap.Size);
         }
-        _font = SdfFont.Load(Path.Combine(Application.AssetsRoot, "fonts", SdfFont.FileName));
+        _font = SdfFont.Finish(TakeFontLoad());
         CreateParticleTextures();
     }
 
@@ -302,6 +317,8 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _merged.Dispose();
         _textures.Dispose();
         _font?.Dispose();
+        if (_fontLoad != null)
+            SdfFont.Discard(TakeFontLoad());
         _shadow?.Dispose();
         _antialiasing?.Dispose();
         _lit?.Dispose();

@@ -76,6 +76,8 @@ public sealed class FrameStats
                 _firstPlayEnd = now;
             _lastPlayEnd = now;
         }
+        if (Frames == 0)
+            LaunchToFirstFrameMs = SinceLaunchMs();
         if (Frames < FirstKept)
             _first[Frames] = milliseconds;
         (isLoad ? _load : _play).Add(milliseconds);
@@ -96,6 +98,15 @@ public sealed class FrameStats
                 AllocatingPlayFrames++;
         }
         _lastAllocated = allocated;
+    }
+
+    /// <summary>From the process's start to the end of the first frame: the wait before a player sees anything.</summary>
+    public double LaunchToFirstFrameMs { get; private set; }
+
+    private static double SinceLaunchMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>Play frames after warm-up that allocated anything on the loop's thread.</summary>

@@ -244,6 +244,7 @@ public static class GameRun
             PlayFrameBytesP99 = Math.Round(stats.PlayFrameBytesP99),
             FirstFrameMs = Math.Round(stats.FrameMs(0), 4),
             FirstFramesMaxMs = Math.Round(stats.MaxOfFirst(10), 4),
+            LaunchToFirstFrameMs = Math.Round(stats.LaunchToFirstFrameMs, 1),
             LoadFrames = stats.LoadFrames,
             LoadFrameMaxMs = Math.Round(stats.LoadFrameMaxMs, 4),
             FramesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 2) : 0,

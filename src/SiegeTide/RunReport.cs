@@ -87,6 +87,9 @@ public sealed record RunReport
 
     public double FirstFramesMaxMs { get; init; }
 
+    /// <summary>From the process's start to the end of its first frame (in the window: the first picture shown).</summary>
+    public double LaunchToFirstFrameMs { get; init; }
+
     /// <summary>Frames that started a freshly loaded scene (the first frame, each scene change), and the slowest.</summary>
     public long LoadFrames { get; init; }
 
