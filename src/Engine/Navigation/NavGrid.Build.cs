@@ -5,6 +5,7 @@
 using System.Numerics;
 
 using SiegeTide.Engine.Core;
+using System.Runtime.CompilerServices;
 
 namespace SiegeTide.Engine.Navigation;
 
@@ -49,6 +50,7 @@ public sealed partial class NavGrid
     /// <summary>Asks the sampler about every cell of rows [start, end); each row writes only its own cells.</summary>
     private sealed class RowSampler(NavGrid grid, NavSampler sampler) : IParallelWork
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run(int start, int end)
         {
             for (var z = start; z < end; z++)

@@ -8,6 +8,7 @@
 // when it is knocked away). Runs once per level, at load, so it may allocate.
 using System.Numerics;
 using SiegeTide.Engine.Physics;
+using System.Runtime.CompilerServices;
 
 namespace SiegeTide.Engine.Navigation;
 
@@ -35,6 +36,7 @@ public sealed partial class NavWorld
         var rays = physics.DownwardRays(settings.Bounds.Min - Vector3.UnitY, settings.Bounds.Max + Vector3.UnitY, layerMask);
         return Build(settings, Sample, blockers, samplerIsThreadSafe: true);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         bool Sample(float x, float z, out float height, out int area)
         {
             height = 0f;

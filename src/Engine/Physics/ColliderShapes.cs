@@ -69,6 +69,7 @@ internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index)
     /// through the seam of a grid mesh (at a tidy coordinate) would fall through the ground. This test
     /// keeps them; like Jitter2's, it hits the front only.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
