@@ -21,7 +21,7 @@ public static class AllocationCensus
 {
     private const long NoCollectionBytes = 200L * 1024 * 1024;
 
-    private const string Usage = "alloc-census raid [--soldiers=N] [--seed=N] [--from=S] [--frames=N] | alloc-census level [--level=NN] [--seed=N] [--from=S] [--frames=N]";
+    private const string Usage = "alloc-census raid [--soldiers=N] [--seed=N] [--from=S] [--frames=N] [--referrers=T1,T2] | alloc-census level [--level=NN] [--seed=N] [--from=S] [--frames=N] [--referrers=T1,T2]";
 
     public static int Run(string[] args)
     {
@@ -36,6 +36,7 @@ public static class AllocationCensus
         var level = "01";
         var from = raid ? 12f : 20f;
         var frames = 1200;
+        var referred = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in args[1..])
         {
             if (a.StartsWith("--soldiers=", StringComparison.Ordinal) && int.TryParse(a["--soldiers=".Length..], CultureInfo.InvariantCulture, out var n) && n >= ShowcaseScene.SquadSize && n <= ShowcaseScene.SoldierCount)
@@ -46,6 +47,8 @@ public static class AllocationCensus
                 level = a["--level=".Length..];
             else if (a.StartsWith("--from=", StringComparison.Ordinal) && float.TryParse(a["--from=".Length..], CultureInfo.InvariantCulture, out var t) && t >= 1f)
                 from = t;
+            else if (a.StartsWith("--referrers=", StringComparison.Ordinal))
+                referred.UnionWith(a["--referrers=".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries));
             else if (a.StartsWith("--frames=", StringComparison.Ordinal) && int.TryParse(a["--frames=".Length..], CultureInfo.InvariantCulture, out var f) && f > 0)
                 frames = f;
             else
@@ -92,6 +95,10 @@ public static class AllocationCensus
         // (which template was copied).
         var texts = new Dictionary<string, int>();
         var objectNames = new Dictionary<string, int>();
+        // What a new delegate calls, and (for the types asked for) what holds the new objects.
+        var delegateTargets = new Dictionary<string, int>();
+        var referrers = new Dictionary<string, int>();
+        var watched = new HashSet<ulong>();
         long listed = 0;
         using (var target = DataTarget.CreateSnapshotAndAttach(Environment.ProcessId))
         {
@@ -100,9 +107,10 @@ public static class AllocationCensus
             {
                 if (!obj.IsValid || runtime.Heap.GetSegmentByAddress(obj.Address) is not { } segment)
                     continue;
-                if (segment.GetGeneration(obj.Address) != Generation.Generation0)
+                var large = segment.Kind == GCSegmentKind.Large;
+                if (!large && segment.GetGeneration(obj.Address) != Generation.Generation0)
                     continue;
-                var name = obj.Type?.Name ?? "?";
+                var name = (large ? "[large] " : "") + (obj.Type?.Name ?? "?");
                 var size = (long)obj.Size;
                 var entry = byType.GetValueOrDefault(name);
                 byType[name] = (entry.Count + 1, entry.Bytes + size);
@@ -111,6 +119,23 @@ public static class AllocationCensus
                     Tally(texts, obj.AsString(60) ?? "");
                 else if (name == "SiegeTide.Engine.Core.SceneObject")
                     Tally(objectNames, obj.ReadStringField("<Name>k__BackingField") ?? "");
+                else if (obj.IsDelegate)
+                    Tally(delegateTargets, name + " -> " + (obj.AsDelegate().GetDelegateTarget() is { } d ? d.Method.Type?.Name + "." + d.Method.Name + " on " + d.TargetObject.Type?.Name : "?"));
+                if (referred.Contains(name))
+                    watched.Add(obj.Address);
+            }
+            if (watched.Count > 0)
+            {
+                foreach (var obj in runtime.Heap.EnumerateObjects())
+                {
+                    if (!obj.IsValid || obj.Type is not { } type || type.Name is not { } holder)
+                        continue;
+                    foreach (var r in obj.EnumerateReferencesWithFields(false, false))
+                    {
+                        if (watched.Contains(r.Object.Address))
+                            Tally(referrers, r.Object.Type?.Name + " <- " + holder + (r.Field is { } f ? "." + f.Name : "[]"));
+                    }
+                }
             }
         }
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
@@ -124,6 +149,8 @@ public static class AllocationCensus
             Console.WriteLine(string.Create(ci, $"{entry.Count,8} {entry.Bytes,10}  {name}"));
         Print("new strings, by text", texts);
         Print("new scene objects, by name", objectNames);
+        Print("new delegates, by what they call", delegateTargets);
+        Print("held by", referrers);
         BenchBoot.Stop(dataDir);
         return 0;
     }
@@ -135,7 +162,7 @@ public static class AllocationCensus
         if (counts.Count == 0)
             return;
         Console.WriteLine(title + ":");
-        foreach (var (key, n) in counts.OrderByDescending(p => p.Value).Take(25))
+        foreach (var (key, n) in counts.OrderByDescending(p => p.Value).Take(40))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n,8}  \"{key.ReplaceLineEndings("\\n")}\""));
     }
 }

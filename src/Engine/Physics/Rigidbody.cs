@@ -263,7 +263,9 @@ public sealed class Rigidbody : Component
 
     /// <summary>Idle joints on this body (both of their bodies kinematic), woken when it changes.</summary>
     [field: NotCopied]
-    internal List<RagdollJoint> IdleJoints { get; } = [];
+    // Room for a ragdoll piece's joints (its own and its children's) from the start, so a corpse coming
+    // to rest does not grow the list in play.
+    internal List<RagdollJoint> IdleJoints { get; } = new(4);
 
     internal void WakeJoints()
     {

@@ -77,6 +77,8 @@ public sealed class ObjectSpawner : Component
             soldiers = crates * Owned("Squad Size") * BestGate();
         var cannonballs = Owned("Ammo");
         Warm(pool, m_SoldierPrefab, soldiers);
+        if (m_SoldierPrefab != null)
+            Soldier.ReserveListeners(pool.FreeCount(m_SoldierPrefab.SceneObject));
         Warm(pool, m_ArrowPrefab, soldiers > 0 ? soldiers + SpareArrows : 0);
         Warm(pool, m_SquadPrefab, crates);
         Warm(pool, m_CratePrefab, crates);
