@@ -197,6 +197,28 @@ public sealed partial class PhysicsWorld
         DisposeIfAbandoned();
     }
 
+    /// <summary>
+    /// Room, made at a level's load, for <paramref name="bodies"/> more rigid bodies joined by
+    /// <paramref name="joints"/> more joints (a pool's ragdolls): the joint lists, and the step's lists of
+    /// contacts, contact points and trigger pairs, which would otherwise grow to their high water in the
+    /// first crowded steps of play. A pile of ragdoll pieces touches about one other piece or the ground
+    /// per piece, with up to four points each.
+    /// </summary>
+    public void Reserve(int bodies, int joints)
+    {
+        if (IsDisposed || (bodies <= 0 && joints <= 0))
+            return;
+        _allJoints.EnsureCapacity(_allJoints.Count + joints);
+        _joints.EnsureCapacity(_joints.Count + joints);
+        var contacts = _contactsNow.Count + bodies;
+        _contactsNow.EnsureCapacity(contacts);
+        _contactsPrev.EnsureCapacity(contacts);
+        _pointsNow.EnsureCapacity(4 * contacts);
+        _pointsPrev.EnsureCapacity(4 * contacts);
+        _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
+        _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+    }
+
     internal void AddJoint(RagdollJoint joint)
     {
         if (IsDisposed || joint.InWorld)
