@@ -2,6 +2,11 @@
 // collider belongs to, and building a body's Jitter2 shapes and mass. Membership changes take effect at
 // once (a disabled collider is gone from queries straight away); shapes are rebuilt lazily, before the
 // next step or query, so a body that gains ten colliders in one frame is built once.
+// A Jitter2 body that is no longer needed (a piece parked again, a corpse despawned, a wall chunk's
+// static body when it breaks free) stays in the Jitter2 world as a spare: static, without shapes, asleep,
+// and the next body made takes it back instead of making a new one, so a death or a breaking wall in
+// play allocates no Jitter2 body and its sets. Spares for a level's ragdolls are made at its load
+// (Reserve).
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,6 +21,19 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliderScratch = [];
     private readonly List<Rigidbody> _parked = [];
     private readonly List<Rigidbody> _parkChecks = [];
+    private readonly List<RigidBody> _spareJitter = [];
+    private FreshJitter _fresh;
+    private bool _haveFresh;
+
+    // What a new Jitter2 body starts with, of what this world changes on some bodies: a spare is given it back.
+    private readonly record struct FreshJitter(
+        float Friction,
+        float Restitution,
+        TimeSpan DeactivationTime,
+        (float, float) DeactivationThreshold,
+        (float, float) Damping,
+        bool AffectedByGravity,
+        bool EnableGyroscopicForces);
 
     // The length of the last step, to turn the placements of parked and kinematic bodies into velocities.
     private float _lastStepDt = 1f / 60f;
@@ -59,7 +77,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives a rigid body its Jitter2 body, and takes over the colliders below it that now belong to it.</summary>
     private void Materialize(Rigidbody rb)
     {
-        var jitter = _world.CreateRigidBody();
+        var jitter = TakeJitter();
         var body = new PhysicsBody(jitter, rb, rb.Transform) { Fresh = true };
         rb.Body = body;
         _rigidBodies.Add(body);
@@ -104,7 +122,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is { } body)
         {
-            _world.Remove(body.Jitter);
+            RetireJitter(body.Jitter);
             _rigidBodies.Remove(body);
             _dirtyBodies.Remove(body);
             rb.Body = null;
@@ -181,7 +199,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
             RemoveShapes(c);
         body.Colliders.Clear();
-        _world.Remove(body.Jitter);
+        RetireJitter(body.Jitter);
         _rigidBodies.Remove(body);
         _dirtyBodies.Remove(body);
         rb.Body = null;
@@ -208,6 +226,7 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || (bodies <= 0 && joints <= 0))
             return;
+        ReserveJitter(bodies);
         _allJoints.EnsureCapacity(_allJoints.Count + joints);
         _joints.EnsureCapacity(_joints.Count + joints);
         var contacts = _contactsNow.Count + bodies;
@@ -217,6 +236,70 @@ public sealed partial class PhysicsWorld
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+    }
+
+    /// <summary>Makes spare Jitter2 bodies until <paramref name="count"/> more than the bodies in use could be taken without making one.</summary>
+    private void ReserveJitter(int count)
+    {
+        var want = _rigidBodies.Count + _staticBodies.Count + count;
+        var have = _rigidBodies.Count + _staticBodies.Count + _spareJitter.Count;
+        _spareJitter.EnsureCapacity(_spareJitter.Count + Math.Max(0, want - have));
+        for (; have < want; have++)
+        {
+            var jitter = NewJitter();
+            jitter.MotionType = MotionType.Static;
+            // Taken last-made-first, like any stack of spares: the order is the same in every process.
+            _spareJitter.Add(jitter);
+        }
+    }
+
+    private RigidBody NewJitter()
+    {
+        var jitter = _world.CreateRigidBody();
+        if (!_haveFresh)
+        {
+            _fresh = new FreshJitter(jitter.Friction, jitter.Restitution, jitter.DeactivationTime, jitter.DeactivationThreshold,
+                jitter.Damping, jitter.AffectedByGravity, jitter.EnableGyroscopicForces);
+            _haveFresh = true;
+        }
+        return jitter;
+    }
+
+    /// <summary>A Jitter2 body as a new one would be: a spare when there is one (dynamic, awake, with a new body's settings), else a new one.</summary>
+    private RigidBody TakeJitter()
+    {
+        var last = _spareJitter.Count - 1;
+        if (last < 0)
+            return NewJitter();
+        var jitter = _spareJitter[last];
+        _spareJitter.RemoveAt(last);
+        jitter.Friction = _fresh.Friction;
+        jitter.Restitution = _fresh.Restitution;
+        jitter.DeactivationTime = _fresh.DeactivationTime;
+        jitter.DeactivationThreshold = _fresh.DeactivationThreshold;
+        jitter.Damping = _fresh.Damping;
+        jitter.AffectedByGravity = _fresh.AffectedByGravity;
+        jitter.EnableGyroscopicForces = _fresh.EnableGyroscopicForces;
+        jitter.MotionType = MotionType.Dynamic;
+        jitter.SetActivationState(true);
+        return jitter;
+    }
+
+    /// <summary>
+    /// Keeps a Jitter2 body that is no longer needed as a spare. Only a bare one: one that still has a
+    /// shape, a contact or a constraint (a joint not yet torn down) leaves the Jitter2 world as before.
+    /// </summary>
+    private void RetireJitter(RigidBody jitter)
+    {
+        if (jitter.Shapes.Count != 0 || jitter.Contacts.Count != 0 || jitter.Constraints.Count != 0 || jitter.Connections.Count != 0)
+        {
+            _world.Remove(jitter);
+            return;
+        }
+        jitter.Tag = null;
+        // Static (which also stills it): out of the solver and the islands, asleep from the next step.
+        jitter.MotionType = MotionType.Static;
+        _spareJitter.Add(jitter);
     }
 
     internal void AddJoint(RagdollJoint joint)
@@ -304,7 +387,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var jitter = _world.CreateRigidBody();
+            var jitter = TakeJitter();
             jitter.MotionType = MotionType.Static;
             body = new PhysicsBody(jitter, null, c.Transform);
             _staticBodies.Add(body);
@@ -325,7 +408,7 @@ public sealed partial class PhysicsWorld
         if (body.IsStatic)
         {
             ForgetDrifting(body);
-            _world.Remove(body.Jitter);
+            RetireJitter(body.Jitter);
             _staticBodies.Remove(body);
             _dirtyBodies.Remove(body);
         }
