@@ -121,7 +121,7 @@ public static class AllocationCensus
                     Tally(objectNames, obj.ReadStringField("<Name>k__BackingField") ?? "");
                 else if (obj.IsDelegate)
                     Tally(delegateTargets, name + " -> " + (obj.AsDelegate().GetDelegateTarget() is { } d ? d.Method.Type?.Name + "." + d.Method.Name + " on " + d.TargetObject.Type?.Name : "?"));
-                if (referred.Contains(name))
+                if (referred.Contains(obj.Type?.Name ?? "?"))
                     watched.Add(obj.Address);
             }
             if (watched.Count > 0)

@@ -75,6 +75,20 @@ public abstract class Collider : Component
     [field: NotCopied]
     internal int BuiltParamVersion { get; set; } = -1;
 
+    /// <summary>
+    /// The shapes this collider had when it last left its body, with their geometry, kept by the world
+    /// that made them: a collider that comes back with the same geometry (a ragdoll piece parked and
+    /// woken again) takes them back as they are instead of making new ones.
+    /// </summary>
+    [field: NotCopied]
+    internal List<RigidBodyShape> SpareShapes { get; } = [];
+
+    [field: NotCopied]
+    internal ShapeGeometry SpareGeometry { get; set; }
+
+    [field: NotCopied]
+    internal PhysicsWorld? SpareWorld { get; set; }
+
     /// <summary>The shape's centre and turn in the Jitter body's frame, and its dimensions in world units.</summary>
     [field: NotCopied]
     internal ShapeGeometry Geometry { get; set; }

@@ -2,11 +2,12 @@
 // collider belongs to, and building a body's Jitter2 shapes and mass. Membership changes take effect at
 // once (a disabled collider is gone from queries straight away); shapes are rebuilt lazily, before the
 // next step or query, so a body that gains ten colliders in one frame is built once.
-// A Jitter2 body that is no longer needed (a piece parked again, a corpse despawned, a wall chunk's
-// static body when it breaks free) stays in the Jitter2 world as a spare: static, without shapes, asleep,
-// and the next body made takes it back instead of making a new one, so a death or a breaking wall in
-// play allocates no Jitter2 body and its sets. Spares for a level's ragdolls are made at its load
-// (Reserve).
+// Nothing made for a body is thrown away while its world lives. A rigid body parked again or taken out
+// keeps its body, whose Jitter2 body stays in the Jitter2 world static, shapeless and asleep, and a pool's
+// copy gets one at prewarm; a collider keeps its shapes, taken back when it returns with the same
+// geometry; a static collider's Jitter2 body (a wall chunk's, when it breaks free) goes onto a stack of
+// spares the next new body takes from. So a death, a corpse despawned or a breaking wall in play makes no
+// Jitter2 body, no sets of one and no shapes.
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -77,8 +78,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives a rigid body its Jitter2 body, and takes over the colliders below it that now belong to it.</summary>
     private void Materialize(Rigidbody rb)
     {
-        var jitter = TakeJitter();
-        var body = new PhysicsBody(jitter, rb, rb.Transform) { Fresh = true };
+        var body = TakeBody(rb);
+        var jitter = body.Jitter;
         rb.Body = body;
         _rigidBodies.Add(body);
         ApplyMotion(rb);
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is { } body)
         {
-            RetireJitter(body.Jitter);
+            RetireBody(body);
             _rigidBodies.Remove(body);
             _dirtyBodies.Remove(body);
             rb.Body = null;
@@ -199,7 +200,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
             RemoveShapes(c);
         body.Colliders.Clear();
-        RetireJitter(body.Jitter);
+        RetireBody(body);
         _rigidBodies.Remove(body);
         _dirtyBodies.Remove(body);
         rb.Body = null;
@@ -226,7 +227,6 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || (bodies <= 0 && joints <= 0))
             return;
-        ReserveJitter(bodies);
         _allJoints.EnsureCapacity(_allJoints.Count + joints);
         _joints.EnsureCapacity(_joints.Count + joints);
         var contacts = _contactsNow.Count + bodies;
@@ -238,20 +238,49 @@ public sealed partial class PhysicsWorld
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
     }
 
-    /// <summary>Makes spare Jitter2 bodies until <paramref name="count"/> more than the bodies in use could be taken without making one.</summary>
-    private void ReserveJitter(int count)
+    /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>
+    internal void PrewarmBody(Rigidbody rb)
     {
-        var want = _rigidBodies.Count + _staticBodies.Count + count;
-        var have = _rigidBodies.Count + _staticBodies.Count + _spareJitter.Count;
-        _spareJitter.EnsureCapacity(_spareJitter.Count + Math.Max(0, want - have));
-        for (; have < want; have++)
-        {
-            var jitter = NewJitter();
-            jitter.MotionType = MotionType.Static;
-            // Taken last-made-first, like any stack of spares: the order is the same in every process.
-            _spareJitter.Add(jitter);
-        }
+        if (IsDisposed || rb.Body != null || rb.SpareBody != null)
+            return;
+        var jitter = NewJitter();
+        jitter.MotionType = MotionType.Static;
+        var body = new PhysicsBody(jitter, rb, rb.Transform);
+        // A ragdoll piece has its solid collider and at most a trigger beside it.
+        body.Colliders.EnsureCapacity(2);
+        rb.SpareBody = body;
     }
+
+    /// <summary>The rigid body's kept body when it has one from this world, else a new body (on a spare Jitter2 body if there is one).</summary>
+    private PhysicsBody TakeBody(Rigidbody rb)
+    {
+        if (rb.SpareBody is { } spare)
+        {
+            rb.SpareBody = null;
+            if (spare.Jitter.World == _world && spare.Jitter.IsValid && spare.Colliders.Count == 0)
+            {
+                RefreshJitter(spare.Jitter);
+                spare.Reset();
+                return spare;
+            }
+        }
+        return new PhysicsBody(TakeJitter(), rb, rb.Transform) { Fresh = true };
+    }
+
+    /// <summary>Keeps a rigid body's body for its return when its Jitter2 body is bare; else the Jitter2 body leaves the world.</summary>
+    private void RetireBody(PhysicsBody body)
+    {
+        if (!IsBare(body.Jitter) || body.Owner == null)
+        {
+            _world.Remove(body.Jitter);
+            return;
+        }
+        body.Jitter.MotionType = MotionType.Static;
+        body.Owner.SpareBody = body;
+    }
+
+    private static bool IsBare(RigidBody jitter) =>
+        jitter.Shapes.Count == 0 && jitter.Contacts.Count == 0 && jitter.Constraints.Count == 0 && jitter.Connections.Count == 0;
 
     private RigidBody NewJitter()
     {
@@ -273,6 +302,13 @@ public sealed partial class PhysicsWorld
             return NewJitter();
         var jitter = _spareJitter[last];
         _spareJitter.RemoveAt(last);
+        RefreshJitter(jitter);
+        return jitter;
+    }
+
+    /// <summary>A kept Jitter2 body as a new one: dynamic, awake, with a new body's settings.</summary>
+    private void RefreshJitter(RigidBody jitter)
+    {
         jitter.Friction = _fresh.Friction;
         jitter.Restitution = _fresh.Restitution;
         jitter.DeactivationTime = _fresh.DeactivationTime;
@@ -282,7 +318,6 @@ public sealed partial class PhysicsWorld
         jitter.EnableGyroscopicForces = _fresh.EnableGyroscopicForces;
         jitter.MotionType = MotionType.Dynamic;
         jitter.SetActivationState(true);
-        return jitter;
     }
 
     /// <summary>
@@ -291,7 +326,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RetireJitter(RigidBody jitter)
     {
-        if (jitter.Shapes.Count != 0 || jitter.Contacts.Count != 0 || jitter.Constraints.Count != 0 || jitter.Connections.Count != 0)
+        if (!IsBare(jitter))
         {
             _world.Remove(jitter);
             return;
@@ -463,13 +498,40 @@ public sealed partial class PhysicsWorld
         if (c.Body is { IsStatic: true })
             _staticVersion++;
         var body = c.Body;
+        // The shapes of a solid primitive are kept for the collider's return (a mesh's are many and stay put).
+        var keep = c is not MeshCollider && c.Shapes.Count > 0;
+        if (keep)
+        {
+            c.SpareShapes.Clear();
+            c.SpareGeometry = c.Geometry;
+            c.SpareWorld = this;
+        }
         foreach (var shape in c.Shapes)
         {
             UnregisterShape(shape);
             if (body != null && shape.RigidBody == body.Jitter)
                 body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (keep && shape.RigidBody == null)
+                c.SpareShapes.Add(shape);
         }
         c.Shapes.Clear();
+    }
+
+    /// <summary>The collider's kept shapes, when it comes back to this world with the geometry they were made for.</summary>
+    private bool TakeSpareShapes(Collider c, in ShapePose pose, Vector3 offset)
+    {
+        if (c.SpareShapes.Count == 0)
+            return false;
+        var g = c.ComputeGeometry(pose, offset);
+        if (c.SpareWorld != this || g != c.SpareGeometry)
+        {
+            c.SpareShapes.Clear();
+            return false;
+        }
+        c.Geometry = g;
+        _shapeScratch.AddRange(c.SpareShapes);
+        c.SpareShapes.Clear();
+        return true;
     }
 
     /// <summary>Rebuilds the shapes, centre of mass and mass of a body from its colliders as they stand now.</summary>
@@ -574,7 +636,8 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         try
         {
-            c.BuildShapes(pose, offset, _shapeScratch);
+            if (!TakeSpareShapes(c, pose, offset))
+                c.BuildShapes(pose, offset, _shapeScratch);
         }
         catch (ArgumentException e)
         {

@@ -7,6 +7,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Physics;
 
@@ -25,7 +26,7 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPrewarmed
 {
     private bool _isKinematic;
     private float _mass = 1f;
@@ -260,6 +261,16 @@ public sealed class Rigidbody : Component
     /// <summary>Joints now built on this body; a body that anchors a joint is never parked.</summary>
     [field: NotCopied]
     internal int BuiltJoints { get; set; }
+
+    /// <summary>
+    /// The body this rigid body had when it was last parked or taken out of its world (its Jitter2 body
+    /// static, shapeless and asleep there), taken back when it needs one again; a pool's copy gets one
+    /// ahead of play, so a ragdoll piece coming to life allocates no body.
+    /// </summary>
+    [field: NotCopied]
+    internal PhysicsBody? SpareBody { get; set; }
+
+    void IPrewarmed.Prewarm() => PhysicsWorld.For(SceneObject).PrewarmBody(this);
 
     /// <summary>Idle joints on this body (both of their bodies kinematic), woken when it changes.</summary>
     [field: NotCopied]
