@@ -6,10 +6,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Physics;
 
-public abstract class Collider : Component
+public abstract class Collider : Component, IPrewarmed
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -116,6 +117,16 @@ public abstract class Collider : Component
 
     /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
     internal List<PhysicsWorld.StaticNeighbour>? StaticNear { get; set; }
+
+    // A soldier's reach gathers a few dozen static shapes around it (the island's triangles): room for them
+    // is made with the pool's copy, so the first gatherings in play do not grow the list.
+    private const int StaticNearRoom = 64;
+
+    void IPrewarmed.Prewarm()
+    {
+        if (IsTrigger && this is not MeshCollider)
+            StaticNear ??= new List<PhysicsWorld.StaticNeighbour>(StaticNearRoom);
+    }
 
     internal Jitter2.LinearMath.JBoundingBox StaticNearBox { get; set; }
 

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _parked = [];
     private readonly List<Rigidbody> _parkChecks = [];
     private readonly List<RigidBody> _spareJitter = [];
+    private readonly List<RigidBody> _spareStatic = [];
     private FreshJitter _fresh;
     private bool _haveFresh;
 
@@ -218,7 +219,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Room, made at a level's load, for <paramref name="bodies"/> more rigid bodies joined by
-    /// <paramref name="joints"/> more joints (a pool's ragdolls): the joint lists, and the step's lists of
+    /// <paramref name="joints"/> more joints (a pool's ragdolls): the body and joint lists, and the step's lists of
     /// contacts, contact points and trigger pairs, which would otherwise grow to their high water in the
     /// first crowded steps of play. A pile of ragdoll pieces touches about one other piece or the ground
     /// per piece, with up to four points each.
@@ -227,6 +228,10 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || (bodies <= 0 && joints <= 0))
             return;
+        _parked.EnsureCapacity(_parked.Count + bodies);
+        _rigidBodies.EnsureCapacity(_rigidBodies.Count + bodies);
+        _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + bodies);
+        _parkChecks.EnsureCapacity(_parkChecks.Count + bodies);
         _allJoints.EnsureCapacity(_allJoints.Count + joints);
         _joints.EnsureCapacity(_joints.Count + joints);
         var contacts = _contactsNow.Count + bodies;
@@ -244,11 +249,82 @@ public sealed partial class PhysicsWorld
         if (IsDisposed || rb.Body != null || rb.SpareBody != null)
             return;
         var jitter = NewJitter();
-        jitter.MotionType = MotionType.Static;
+        if (!Stow(jitter))
+        {
+            _world.Remove(jitter);
+            return;
+        }
         var body = new PhysicsBody(jitter, rb, rb.Transform);
         // A ragdoll piece has its solid collider and at most a trigger beside it.
         body.Colliders.EnsureCapacity(2);
         rb.SpareBody = body;
+        PrewarmShapes(rb);
+    }
+
+    /// <summary>
+    /// Makes the shapes of the colliders a pool's copy of a rigid body will own, as its first build will
+    /// want them: in the body's frame as it stands in the template, around the centre of mass of its solid
+    /// colliders. A collider that comes to life elsewhere (another scale, other colliders beside it) finds
+    /// the geometry changed and builds anew, as it would have.
+    /// </summary>
+    private void PrewarmShapes(Rigidbody rb)
+    {
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        var frame = rb.Transform;
+        var scale = frame.LossyScale;
+        var volume = 0f;
+        var weighted = Vector3.Zero;
+        var w = 0;
+        for (var i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c is MeshCollider || NearestRigidbody(c) != rb)
+                continue;
+            _colliderScratch[w++] = c;
+            if (c.IsTrigger)
+                continue;
+            var pose = PoseInBody(c, frame, scale);
+            var v = c.Volume(pose.Scale);
+            volume += v;
+            weighted += v * ShapeMath.CentreInBody(pose, c.Center);
+        }
+        _colliderScratch.RemoveRange(w, _colliderScratch.Count - w);
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+        foreach (var c in _colliderScratch)
+        {
+            _shapeScratch.Clear();
+            try
+            {
+                c.BuildShapes(PoseInBody(c, frame, scale), -com, _shapeScratch);
+            }
+            catch (ArgumentException)
+            {
+                // It has no usable shape: its build in play says so.
+                continue;
+            }
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(_shapeScratch);
+            c.SpareGeometry = c.Geometry;
+            c.SpareWorld = this;
+        }
+        _shapeScratch.Clear();
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or above it, in any world or none.</summary>
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb)
+                    return rb;
+            }
+        }
+        return null;
     }
 
     /// <summary>The rigid body's kept body when it has one from this world, else a new body (on a spare Jitter2 body if there is one).</summary>
@@ -260,6 +336,7 @@ public sealed partial class PhysicsWorld
             if (spare.Jitter.World == _world && spare.Jitter.IsValid && spare.Colliders.Count == 0)
             {
                 RefreshJitter(spare.Jitter);
+                spare.Jitter.Tag = spare;
                 spare.Reset();
                 return spare;
             }
@@ -270,13 +347,33 @@ public sealed partial class PhysicsWorld
     /// <summary>Keeps a rigid body's body for its return when its Jitter2 body is bare; else the Jitter2 body leaves the world.</summary>
     private void RetireBody(PhysicsBody body)
     {
-        if (!IsBare(body.Jitter) || body.Owner == null)
+        if (!IsBare(body.Jitter) || body.Owner == null || !Stow(body.Jitter))
         {
             _world.Remove(body.Jitter);
             return;
         }
-        body.Jitter.MotionType = MotionType.Static;
         body.Owner.SpareBody = body;
+    }
+
+    /// <summary>
+    /// Puts a bare Jitter2 body to sleep at once, still and out of gravity's reach, to be woken as a new
+    /// one; false when it cannot be (its island holds other bodies), and it should leave the world.
+    /// Asleep at once, not from the next steps: Jitter2 decides an island's sleep at the start of a step
+    /// from what its bodies said in the last one, so a body woken while it is still falling asleep is put
+    /// to sleep regardless (a kept ragdoll piece would hang in the air).
+    /// </summary>
+    private bool Stow(RigidBody jitter)
+    {
+        jitter.Tag = null;
+        if (jitter.MotionType == MotionType.Static)
+            return true;
+        if (jitter.Island.Bodies.Count != 1)
+            return false;
+        jitter.AffectedByGravity = false;
+        jitter.Velocity = JVector.Zero;
+        jitter.AngularVelocity = JVector.Zero;
+        _world.ForceSleepIsland(jitter.Island);
+        return true;
     }
 
     private static bool IsBare(RigidBody jitter) =>
@@ -306,7 +403,7 @@ public sealed partial class PhysicsWorld
         return jitter;
     }
 
-    /// <summary>A kept Jitter2 body as a new one: dynamic, awake, with a new body's settings.</summary>
+    /// <summary>A stowed Jitter2 body as a new one: dynamic, awake, with a new body's settings.</summary>
     private void RefreshJitter(RigidBody jitter)
     {
         jitter.Friction = _fresh.Friction;
@@ -326,15 +423,26 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RetireJitter(RigidBody jitter)
     {
-        if (!IsBare(jitter))
+        if (!IsBare(jitter) || !Stow(jitter))
         {
             _world.Remove(jitter);
             return;
         }
-        jitter.Tag = null;
-        // Static (which also stills it): out of the solver and the islands, asleep from the next step.
-        jitter.MotionType = MotionType.Static;
-        _spareJitter.Add(jitter);
+        // A static one serves another static collider only (see Stow).
+        (jitter.MotionType == MotionType.Static ? _spareStatic : _spareJitter).Add(jitter);
+    }
+
+    /// <summary>A Jitter2 body for a static collider: a static spare, else one as new.</summary>
+    private RigidBody TakeStaticJitter()
+    {
+        var last = _spareStatic.Count - 1;
+        if (last < 0)
+            return TakeJitter();
+        var jitter = _spareStatic[last];
+        _spareStatic.RemoveAt(last);
+        jitter.Friction = _fresh.Friction;
+        jitter.Restitution = _fresh.Restitution;
+        return jitter;
     }
 
     internal void AddJoint(RagdollJoint joint)
@@ -422,7 +530,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var jitter = TakeJitter();
+            var jitter = TakeStaticJitter();
             jitter.MotionType = MotionType.Static;
             body = new PhysicsBody(jitter, null, c.Transform);
             _staticBodies.Add(body);

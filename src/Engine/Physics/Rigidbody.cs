@@ -36,8 +36,9 @@ public sealed class Rigidbody : Component, IPrewarmed
     private float _drag;
     private float _angularDrag = 0.05f;
 
+    // Room for the pieces a ragdoll piece is jointed to (its parent and children), made with the body.
     [NotCopied]
-    private readonly List<Rigidbody> _noCollide = [];
+    private readonly List<Rigidbody> _noCollide = new(4);
 
     /// <summary>A kinematic body follows its transform and is moved by nothing else.</summary>
     public bool IsKinematic
