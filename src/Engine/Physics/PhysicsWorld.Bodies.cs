@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _parkChecks = [];
     private readonly List<RigidBody> _spareJitter = [];
     private readonly List<RigidBody> _spareStatic = [];
+    private int _reservedBodies;
+    private int _reservedJoints;
     private FreshJitter _fresh;
     private bool _haveFresh;
 
@@ -218,16 +220,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Room, made at a level's load, for <paramref name="bodies"/> more rigid bodies joined by
-    /// <paramref name="joints"/> more joints (a pool's ragdolls): the body and joint lists, and the step's lists of
-    /// contacts, contact points and trigger pairs, which would otherwise grow to their high water in the
-    /// first crowded steps of play. A pile of ragdoll pieces touches about one other piece or the ground
-    /// per piece, with up to four points each.
+    /// Room, made at a level's load, for a pool of <paramref name="bodies"/> rigid bodies joined by
+    /// <paramref name="joints"/> joints (its ragdolls) on top of what the world holds: the body and joint
+    /// lists, the step's lists of contacts, contact points and trigger pairs, and the broad-phase tree,
+    /// which would otherwise grow to their high water in the first crowded steps of play. A pile of ragdoll
+    /// pieces touches about one other piece or the ground per piece, with up to four points each. Asked
+    /// again (the shop sold an upgrade and the pool grew), only what goes beyond the largest ask is added.
     /// </summary>
     public void Reserve(int bodies, int joints)
     {
-        if (IsDisposed || (bodies <= 0 && joints <= 0))
+        if (IsDisposed || (bodies <= _reservedBodies && joints <= _reservedJoints))
             return;
+        var moreBodies = Math.Max(0, bodies - _reservedBodies);
+        joints = Math.Max(0, joints - _reservedJoints);
+        _reservedBodies = Math.Max(_reservedBodies, bodies);
+        _reservedJoints += joints;
+        bodies = moreBodies;
         _parked.EnsureCapacity(_parked.Count + bodies);
         _rigidBodies.EnsureCapacity(_rigidBodies.Count + bodies);
         _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + bodies);
@@ -241,6 +249,24 @@ public sealed partial class PhysicsWorld
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        ReserveTree(bodies);
+    }
+
+    /// <summary>
+    /// Grows Jitter2's broad-phase tree (its node array and its list of proxies) for <paramref name="proxies"/>
+    /// more shapes, by putting as many small boxes into it on a body far below the island and taking them
+    /// out again: the tree keeps what it grew to, so the pieces coming to life in play find room in it.
+    /// </summary>
+    private void ReserveTree(int proxies)
+    {
+        if (proxies <= 0)
+            return;
+        var holder = _world.CreateRigidBody();
+        holder.MotionType = MotionType.Static;
+        holder.Position = new JVector(0f, -10000f, 0f);
+        for (var i = 0; i < proxies; i++)
+            holder.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Preserve);
+        _world.Remove(holder);
     }
 
     /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>
