@@ -1,12 +1,14 @@
-// AllocationCensus: what exactly a stretch of frames allocates, object by object. It plays the raid
-// (as "raid" does) or the headless autoplay of a level (as "stage-alloc" does) up to the start of the
-// stretch, collects the heap, then holds the collector off while the stretch runs, so that everything
-// left in the youngest generation afterwards was allocated during the stretch. A snapshot of the process
-// is then read with the runtime's heap reader (a full dump in the temporary folder, about 0.6 GB, deleted
-// afterwards) and the objects are listed by type (count and bytes, largest first), with the texts of the
-// new strings and the names of the new scene objects (which templates were copied). No call stacks: a
-// trace with allocation samples says where a type comes from. Large objects (85 kB and up) live outside
-// the youngest generation and are not listed; the total allocated says how much they were.
+// AllocationCensus: what a stretch of frames allocates, object by object. It plays the raid (as "raid"
+// does) or the headless autoplay of a level (as "stage-alloc" does) up to the start of the stretch,
+// collects the heap, then holds the collector off while the stretch runs. A snapshot of the process is
+// then read with the runtime's heap reader (a full dump in the temporary folder, about 0.6 GB, deleted
+// afterwards) and the objects of the youngest generation and of the large-object heap ("[large]") are
+// listed by type (count and bytes, largest first), with the texts of the new strings, the names of the
+// new scene objects (which templates were copied), what each new delegate calls, and, for the types
+// given with --referrers, which field of which type holds them (a list growing shows as its array held
+// by the list). Measured here, the youngest generation also keeps a few megabytes of objects from before
+// the stretch (and the large-object heap all of its own): run the same stretch with --frames=1 and
+// compare, the difference is what the stretch made. No call stacks; the total allocated is exact.
 using System.Globalization;
 using System.Runtime;
 using Microsoft.Diagnostics.Runtime;

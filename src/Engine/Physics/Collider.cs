@@ -116,6 +116,7 @@ public abstract class Collider : Component, IPrewarmed
     internal int Stamp { get; set; }
 
     /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
+    [field: NotCopied]
     internal List<PhysicsWorld.StaticNeighbour>? StaticNear { get; set; }
 
     // A soldier's reach gathers a few dozen static shapes around it (the island's triangles): room for them

@@ -3,10 +3,10 @@
 // once (a disabled collider is gone from queries straight away); shapes are rebuilt lazily, before the
 // next step or query, so a body that gains ten colliders in one frame is built once.
 // Nothing made for a body is thrown away while its world lives. A rigid body parked again or taken out
-// keeps its body, whose Jitter2 body stays in the Jitter2 world static, shapeless and asleep, and a pool's
-// copy gets one at prewarm; a collider keeps its shapes, taken back when it returns with the same
-// geometry; a static collider's Jitter2 body (a wall chunk's, when it breaks free) goes onto a stack of
-// spares the next new body takes from. So a death, a corpse despawned or a breaking wall in play makes no
+// keeps its body, whose Jitter2 body stays in the Jitter2 world shapeless, out of gravity's reach and
+// asleep, and a pool's copy gets one (and its colliders' shapes) at prewarm; a collider keeps its shapes,
+// taken back when it returns with the same geometry; a static collider's Jitter2 body goes onto a stack
+// of spares the next static collider takes from. So a death or a corpse despawned in play makes no
 // Jitter2 body, no sets of one and no shapes.
 using System.Numerics;
 using Jitter2.Collision.Shapes;
