@@ -1,12 +1,14 @@
-// AllocationCensus: what exactly a stretch of frames allocates, object by object. It plays the raid
-// (as "raid" does) or the headless autoplay of a level (as "stage-alloc" does) up to the start of the
-// stretch, collects the heap, then holds the collector off while the stretch runs, so that everything
-// left in the youngest generation afterwards was allocated during the stretch. A snapshot of the process
-// is then read with the runtime's heap reader (a full dump in the temporary folder, about 0.6 GB, deleted
-// afterwards) and the objects are listed by type (count and bytes, largest first), with the texts of the
-// new strings and the names of the new scene objects (which templates were copied). No call stacks: a
-// trace with allocation samples says where a type comes from. Large objects (85 kB and up) live outside
-// the youngest generation and are not listed; the total allocated says how much they were.
+// AllocationCensus: what a stretch of frames allocates, object by object. It plays the raid (as "raid"
+// does) or the headless autoplay of a level (as "stage-alloc" does) up to the start of the stretch,
+// collects the heap, then holds the collector off while the stretch runs. A snapshot of the process is
+// then read with the runtime's heap reader (a full dump in the temporary folder, about 0.6 GB, deleted
+// afterwards) and the objects of the youngest generation and of the large-object heap ("[large]") are
+// listed by type (count and bytes, largest first), with the texts of the new strings, the names of the
+// new scene objects (which templates were copied), what each new delegate calls, and, for the types
+// given with --referrers, which field of which type holds them (a list growing shows as its array held
+// by the list). Measured here, the youngest generation also keeps a few megabytes of objects from before
+// the stretch (and the large-object heap all of its own): run the same stretch with --frames=1 and
+// compare, the difference is what the stretch made. No call stacks; the total allocated is exact.
 using System.Globalization;
 using System.Runtime;
 using Microsoft.Diagnostics.Runtime;
@@ -21,7 +23,7 @@ public static class AllocationCensus
 {
     private const long NoCollectionBytes = 200L * 1024 * 1024;
 
-    private const string Usage = "alloc-census raid [--soldiers=N] [--seed=N] [--from=S] [--frames=N] | alloc-census level [--level=NN] [--seed=N] [--from=S] [--frames=N]";
+    private const string Usage = "alloc-census raid [--soldiers=N] [--seed=N] [--from=S] [--frames=N] [--referrers=T1,T2] | alloc-census level [--level=NN] [--seed=N] [--from=S] [--frames=N] [--referrers=T1,T2]";
 
     public static int Run(string[] args)
     {
@@ -36,6 +38,7 @@ public static class AllocationCensus
         var level = "01";
         var from = raid ? 12f : 20f;
         var frames = 1200;
+        var referred = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in args[1..])
         {
             if (a.StartsWith("--soldiers=", StringComparison.Ordinal) && int.TryParse(a["--soldiers=".Length..], CultureInfo.InvariantCulture, out var n) && n >= ShowcaseScene.SquadSize && n <= ShowcaseScene.SoldierCount)
@@ -46,6 +49,8 @@ public static class AllocationCensus
                 level = a["--level=".Length..];
             else if (a.StartsWith("--from=", StringComparison.Ordinal) && float.TryParse(a["--from=".Length..], CultureInfo.InvariantCulture, out var t) && t >= 1f)
                 from = t;
+            else if (a.StartsWith("--referrers=", StringComparison.Ordinal))
+                referred.UnionWith(a["--referrers=".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries));
             else if (a.StartsWith("--frames=", StringComparison.Ordinal) && int.TryParse(a["--frames=".Length..], CultureInfo.InvariantCulture, out var f) && f > 0)
                 frames = f;
             else
@@ -92,6 +97,10 @@ public static class AllocationCensus
         // (which template was copied).
         var texts = new Dictionary<string, int>();
         var objectNames = new Dictionary<string, int>();
+        // What a new delegate calls, and (for the types asked for) what holds the new objects.
+        var delegateTargets = new Dictionary<string, int>();
+        var referrers = new Dictionary<string, int>();
+        var watched = new HashSet<ulong>();
         long listed = 0;
         using (var target = DataTarget.CreateSnapshotAndAttach(Environment.ProcessId))
         {
@@ -100,9 +109,10 @@ public static class AllocationCensus
             {
                 if (!obj.IsValid || runtime.Heap.GetSegmentByAddress(obj.Address) is not { } segment)
                     continue;
-                if (segment.GetGeneration(obj.Address) != Generation.Generation0)
+                var large = segment.Kind == GCSegmentKind.Large;
+                if (!large && segment.GetGeneration(obj.Address) != Generation.Generation0)
                     continue;
-                var name = obj.Type?.Name ?? "?";
+                var name = (large ? "[large] " : "") + (obj.Type?.Name ?? "?");
                 var size = (long)obj.Size;
                 var entry = byType.GetValueOrDefault(name);
                 byType[name] = (entry.Count + 1, entry.Bytes + size);
@@ -111,6 +121,23 @@ public static class AllocationCensus
                     Tally(texts, obj.AsString(60) ?? "");
                 else if (name == "SiegeTide.Engine.Core.SceneObject")
                     Tally(objectNames, obj.ReadStringField("<Name>k__BackingField") ?? "");
+                else if (obj.IsDelegate)
+                    Tally(delegateTargets, name + " -> " + (obj.AsDelegate().GetDelegateTarget() is { } d ? d.Method.Type?.Name + "." + d.Method.Name + " on " + d.TargetObject.Type?.Name : "?"));
+                if (referred.Contains(obj.Type?.Name ?? "?"))
+                    watched.Add(obj.Address);
+            }
+            if (watched.Count > 0)
+            {
+                foreach (var obj in runtime.Heap.EnumerateObjects())
+                {
+                    if (!obj.IsValid || obj.Type is not { } type || type.Name is not { } holder)
+                        continue;
+                    foreach (var r in obj.EnumerateReferencesWithFields(false, false))
+                    {
+                        if (watched.Contains(r.Object.Address))
+                            Tally(referrers, r.Object.Type?.Name + " <- " + holder + (r.Field is { } f ? "." + f.Name : "[]"));
+                    }
+                }
             }
         }
         if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
@@ -124,6 +151,8 @@ public static class AllocationCensus
             Console.WriteLine(string.Create(ci, $"{entry.Count,8} {entry.Bytes,10}  {name}"));
         Print("new strings, by text", texts);
         Print("new scene objects, by name", objectNames);
+        Print("new delegates, by what they call", delegateTargets);
+        Print("held by", referrers);
         BenchBoot.Stop(dataDir);
         return 0;
     }
@@ -135,7 +164,7 @@ public static class AllocationCensus
         if (counts.Count == 0)
             return;
         Console.WriteLine(title + ":");
-        foreach (var (key, n) in counts.OrderByDescending(p => p.Value).Take(25))
+        foreach (var (key, n) in counts.OrderByDescending(p => p.Value).Take(40))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n,8}  \"{key.ReplaceLineEndings("\\n")}\""));
     }
 }

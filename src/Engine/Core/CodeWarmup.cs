@@ -79,6 +79,9 @@ public static class CodeWarmup
         {
             if (type.ContainsGenericParameters)
                 continue;
+            // Which contact hooks a component type has is found by reflection: here, not at its first contact in play.
+            if (!type.IsAbstract && type.IsSubclassOf(typeof(Component)))
+                ContactHooks.Of(type);
             foreach (var method in type.GetMethods(all))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)

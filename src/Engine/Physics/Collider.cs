@@ -6,10 +6,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Physics;
 
-public abstract class Collider : Component
+public abstract class Collider : Component, IPrewarmed
 {
     private Vector3 _center;
     private bool _isTrigger;
@@ -75,6 +76,20 @@ public abstract class Collider : Component
     [field: NotCopied]
     internal int BuiltParamVersion { get; set; } = -1;
 
+    /// <summary>
+    /// The shapes this collider had when it last left its body, with their geometry, kept by the world
+    /// that made them: a collider that comes back with the same geometry (a ragdoll piece parked and
+    /// woken again) takes them back as they are instead of making new ones.
+    /// </summary>
+    [field: NotCopied]
+    internal List<RigidBodyShape> SpareShapes { get; } = [];
+
+    [field: NotCopied]
+    internal ShapeGeometry SpareGeometry { get; set; }
+
+    [field: NotCopied]
+    internal PhysicsWorld? SpareWorld { get; set; }
+
     /// <summary>The shape's centre and turn in the Jitter body's frame, and its dimensions in world units.</summary>
     [field: NotCopied]
     internal ShapeGeometry Geometry { get; set; }
@@ -101,7 +116,18 @@ public abstract class Collider : Component
     internal int Stamp { get; set; }
 
     /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
+    [field: NotCopied]
     internal List<PhysicsWorld.StaticNeighbour>? StaticNear { get; set; }
+
+    // A soldier's reach gathers a few dozen static shapes around it (the island's triangles): room for them
+    // is made with the pool's copy, so the first gatherings in play do not grow the list.
+    private const int StaticNearRoom = 64;
+
+    void IPrewarmed.Prewarm()
+    {
+        if (IsTrigger && this is not MeshCollider)
+            StaticNear ??= new List<PhysicsWorld.StaticNeighbour>(StaticNearRoom);
+    }
 
     internal Jitter2.LinearMath.JBoundingBox StaticNearBox { get; set; }
 

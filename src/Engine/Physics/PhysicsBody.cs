@@ -68,6 +68,23 @@ internal sealed class PhysicsBody
 
     public Vector3 PoseToJitter(Vector3 framePosition, Quaternion frameRotation) => framePosition + Vector3.Transform(Com, frameRotation);
 
+    /// <summary>Back to the state of a new body, for a rigid body that takes its kept body again (its colliders are gone).</summary>
+    public void Reset()
+    {
+        Com = Vector3.Zero;
+        ShapesDirty = false;
+        Fresh = true;
+        Drifting = false;
+        LastMoved = 0;
+        Settling = false;
+        FramePosition = Vector3.Zero;
+        FrameRotation = default;
+        FrameScale = Vector3.Zero;
+        LastPosition = Vector3.Zero;
+        LastRotation = default;
+        PreStepVelocity = Vector3.Zero;
+    }
+
     public void InsertCollider(Collider c)
     {
         var i = Colliders.Count;

@@ -7,6 +7,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Physics;
 
@@ -25,7 +26,7 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPrewarmed
 {
     private bool _isKinematic;
     private float _mass = 1f;
@@ -35,8 +36,9 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
 
+    // Room for the pieces a ragdoll piece is jointed to (its parent and children), made with the body.
     [NotCopied]
-    private readonly List<Rigidbody> _noCollide = [];
+    private readonly List<Rigidbody> _noCollide = new(4);
 
     /// <summary>A kinematic body follows its transform and is moved by nothing else.</summary>
     public bool IsKinematic
@@ -261,9 +263,21 @@ public sealed class Rigidbody : Component
     [field: NotCopied]
     internal int BuiltJoints { get; set; }
 
+    /// <summary>
+    /// The body this rigid body had when it was last parked or taken out of its world (its Jitter2 body
+    /// static, shapeless and asleep there), taken back when it needs one again; a pool's copy gets one
+    /// ahead of play, so a ragdoll piece coming to life allocates no body.
+    /// </summary>
+    [field: NotCopied]
+    internal PhysicsBody? SpareBody { get; set; }
+
+    void IPrewarmed.Prewarm() => PhysicsWorld.For(SceneObject).PrewarmBody(this);
+
     /// <summary>Idle joints on this body (both of their bodies kinematic), woken when it changes.</summary>
     [field: NotCopied]
-    internal List<RagdollJoint> IdleJoints { get; } = [];
+    // Room for a ragdoll piece's joints (its own and its children's) from the start, so a corpse coming
+    // to rest does not grow the list in play.
+    internal List<RagdollJoint> IdleJoints { get; } = new(4);
 
     internal void WakeJoints()
     {

@@ -25,7 +25,7 @@ public sealed class ObjectPool
 
         public bool InPool { get; set; }
 
-        /// <summary>The copy's own "return me" call, made on first use and kept with the copy.</summary>
+        /// <summary>The copy's own "return me" call, made with a prewarmed copy (or on first use) and kept with it.</summary>
         public Action? Despawn { get; set; }
     }
 
@@ -80,7 +80,10 @@ public sealed class ObjectPool
             var copy = ObjectCloner.CopyTree(template, _scene);
             // Its own flag off, as a despawned copy's is: a spawn places it first, then wakes it.
             copy.SetActiveFlagSilently(false);
-            _entries[copy] = new Entry(template) { InPool = true };
+            var entry = new Entry(template) { InPool = true };
+            _entries[copy] = entry;
+            // Its despawn call too, so a tween's or a delayed call's end that despawns it allocates nothing.
+            entry.Despawn = () => Despawn(copy);
             ObjectCloner.Place(copy, holder, null);
             copy.GetComponentsInChildren(components, includeInactive: true);
             foreach (var c in components)

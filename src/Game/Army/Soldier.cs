@@ -13,11 +13,19 @@ using SiegeTide.Game.Navigation;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Game.Army;
 
-public sealed class Soldier : Component, IDamageable
+public sealed class Soldier : Component, IDamageable, IPrewarmed
 {
+    // Its event subscriptions are made with the pool's copy, so a spawn allocates none.
+    void IPrewarmed.Prewarm()
+    {
+        m_onTowerAttack ??= OnTowerAttack;
+        m_onCastleDestroyed ??= OnCastleDestroyed;
+    }
+
     private const float BlowTraceLength = 2f;
 
     // Faster than this a soldier counts as getting somewhere (the raid is not stalled).
@@ -47,16 +55,29 @@ public sealed class Soldier : Component, IDamageable
     /// <summary>The root body of the ragdoll: where arrows aim and stick.</summary>
     public Transform? RootBody => m_Ragdoll.Length > 0 ? m_Ragdoll[0].Rigidbody?.Transform : null;
 
+    // Made once per soldier: a method group turned into a delegate is a new object at every spawn.
+    private Action<Soldier, Vector3>? m_onTowerAttack;
+    private Action? m_onCastleDestroyed;
+
     protected override void OnEnable()
     {
-        Tower.Attacked += OnTowerAttack;
-        Castle.Destroyed += OnCastleDestroyed;
+        Tower.Attacked += m_onTowerAttack ??= OnTowerAttack;
+        Castle.Destroyed += m_onCastleDestroyed ??= OnCastleDestroyed;
     }
 
     protected override void OnDisable()
     {
-        Tower.Attacked -= OnTowerAttack;
-        Castle.Destroyed -= OnCastleDestroyed;
+        Tower.Attacked -= m_onTowerAttack;
+        Castle.Destroyed -= m_onCastleDestroyed;
+    }
+
+    /// <summary>Room in the events every soldier hears for <paramref name="count"/> more soldiers, made at load.</summary>
+    internal static void ReserveListeners(int count)
+    {
+        Tower.ReserveListeners(count);
+        // The soldier and its reach.
+        Castle.ReserveListeners(2 * count);
+        LevelManager.ReserveListeners(count);
     }
 
     protected override void OnStart()

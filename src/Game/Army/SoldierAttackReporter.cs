@@ -5,16 +5,25 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Util;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Game.Army;
 
-public sealed class SoldierAttackReporter : Component
+public sealed class SoldierAttackReporter : Component, IPrewarmed
 {
+    // Its event subscriptions are made with the pool's copy, so a spawn allocates none.
+    void IPrewarmed.Prewarm()
+    {
+        m_onCastleDestroyed ??= OnCastleDestroyed;
+    }
+
     internal Soldier? m_parent;
 
-    protected override void OnEnable() => Castle.Destroyed += OnCastleDestroyed;
+    private Action? m_onCastleDestroyed;
 
-    protected override void OnDisable() => Castle.Destroyed -= OnCastleDestroyed;
+    protected override void OnEnable() => Castle.Destroyed += m_onCastleDestroyed ??= OnCastleDestroyed;
+
+    protected override void OnDisable() => Castle.Destroyed -= m_onCastleDestroyed;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -10,14 +10,23 @@ using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
 using SiegeTide.Game.Navigation;
 using SiegeTide.Game.Spawning;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Game.Army;
 
-public sealed class Squad : Component
+public sealed class Squad : Component, IPrewarmed
 {
+    // Its event subscriptions are made with the pool's copy, so a spawn allocates none.
+    void IPrewarmed.Prewarm()
+    {
+        m_enableColliders ??= EnableColliders;
+    }
+
     private const float SnapDistance = 500f;
 
     internal List<Soldier> m_Soldiers = [];
+
+    private Action? m_enableColliders;
 
     /// <summary>Raised once per squad with the number of soldiers made.</summary>
     public static event Action<int> Spawned = delegate { };
@@ -44,7 +53,7 @@ public sealed class Squad : Component
         {
             if (Castle.Transform is { } castle)
                 MoveSquad(AIDestination.FormationType.Bounds, castle.SceneObject, 0f, false);
-            Tweens.DelayedCall(1f, EnableColliders);
+            Tweens.DelayedCall(1f, m_enableColliders ??= EnableColliders);
             return;
         }
         foreach (var soldier in m_Soldiers)

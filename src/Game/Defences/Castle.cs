@@ -38,7 +38,17 @@ public sealed class Castle : Component, IDamageable
     public static new Transform? Transform { get; private set; }
 
     /// <summary>Raised when the castle's hit points reach 0.</summary>
-    public static event Action Destroyed = delegate { };
+    public static event Action Destroyed
+    {
+        add => s_destroyed.Add(value);
+        remove => s_destroyed.Remove(value);
+    }
+
+    // Every soldier listens (twice: itself and its reach), so the subscribers are a list, not a multicast.
+    private static readonly Listeners<Action> s_destroyed = new();
+
+    /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="Destroyed"/>, made at load.</summary>
+    internal static void ReserveListeners(int count) => s_destroyed.Reserve(s_destroyed.Count + count);
 
     /// <summary>Raised for every blow that takes hit points (the hit flash).</summary>
     public static event Action<Castle> Struck = delegate { };
@@ -88,7 +98,7 @@ public sealed class Castle : Component, IDamageable
         {
             HitPoints = 0f;
             m_HealthBar.Toggle(false);
-            Destroyed();
+            s_destroyed.Raise();
         }
         var max = DataHolder.Data.CastleHitPoints;
         m_HealthBar.AnimateProgress(max > 0f ? HitPoints / max : 0f);
@@ -137,13 +147,13 @@ public sealed class Castle : Component, IDamageable
         m_Treasure?.Animate(0f);
     }
 
-    internal static void RaiseDestroyed() => Destroyed();
+    internal static void RaiseDestroyed() => s_destroyed.Raise();
 
     internal static void ResetStatics()
     {
         HitPoints = 0f;
         Transform = null;
-        Destroyed = delegate { };
+        s_destroyed.Clear();
         Struck = delegate { };
     }
 }

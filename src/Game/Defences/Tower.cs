@@ -35,7 +35,17 @@ public sealed class Tower : Component, IDamageable
     public static event Action<Tower> Struck = delegate { };
 
     /// <summary>A tower attacks the soldier; the origin is where its arrow starts.</summary>
-    public static event Action<Soldier, Vector3> Attacked = delegate { };
+    public static event Action<Soldier, Vector3> Attacked
+    {
+        add => s_attacked.Add(value);
+        remove => s_attacked.Remove(value);
+    }
+
+    // Every soldier listens, so the subscribers are a list, not a multicast.
+    private static readonly Listeners<Action<Soldier, Vector3>> s_attacked = new();
+
+    /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="Attacked"/>, made at load.</summary>
+    internal static void ReserveListeners(int count) => s_attacked.Reserve(s_attacked.Count + count);
 
     public bool CanBeDamaged => m_canBeDamaged;
 
@@ -105,7 +115,7 @@ public sealed class Tower : Component, IDamageable
             wait.Seconds = DataHolder.Data.TowerAttackCooldown;
             yield return wait;
             if (FindTarget() is { } target && m_ArrowSpawnPoint != null)
-                Attacked(target, m_ArrowSpawnPoint.Position);
+                s_attacked.Raise(target, m_ArrowSpawnPoint.Position);
         }
     }
 
@@ -141,7 +151,7 @@ public sealed class Tower : Component, IDamageable
     {
         Count = 0;
         Destroyed = delegate { };
-        Attacked = delegate { };
+        s_attacked.Clear();
         Struck = delegate { };
     }
 }

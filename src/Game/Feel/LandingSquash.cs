@@ -6,13 +6,14 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Game.Feel;
 
-public sealed class LandingSquash : Component
+public sealed class LandingSquash : Component, IPrewarmed
 {
     internal Transform? m_Pivot;
     internal Transform? m_Visual;
@@ -26,14 +27,20 @@ public sealed class LandingSquash : Component
     protected override void OnCreate()
     {
         m_chunk = GetComponent<WallChunk>();
-        m_onEnded = Straighten;
+        m_onEnded ??= Straighten;
     }
 
-    // Made before the first landing, so a landing allocates nothing.
-    protected override void OnStart()
+    // Made before the first landing, so a landing allocates nothing: at the start of a piece of the
+    // scene, or when the pool makes a copy ahead of play (a crate's panels), not at its first spawn.
+    protected override void OnStart() => MakePunch();
+
+    void IPrewarmed.Prewarm() => MakePunch();
+
+    private void MakePunch()
     {
-        if (m_Pivot == null)
+        if (m_Pivot == null || m_punch != null)
             return;
+        m_onEnded ??= Straighten;
         m_punch = new ScalePunch(m_Pivot);
         m_punch.Ended += m_onEnded;
     }

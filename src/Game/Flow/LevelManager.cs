@@ -9,6 +9,7 @@ using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Tweening;
 using SiegeTide.Engine.UI;
 using SiegeTide.Game.Tuning;
+using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Flow;
 
@@ -28,7 +29,17 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
     internal FieldEditor? m_Inspector;
 
     /// <summary>Raised when the debug view is shown (true) or hidden (false).</summary>
-    public static event Action<bool> DebugToggle = delegate { };
+    public static event Action<bool> DebugToggle
+    {
+        add => s_debugToggle.Add(value);
+        remove => s_debugToggle.Remove(value);
+    }
+
+    // Every soldier's agent listens, so the subscribers are a list, not a multicast.
+    private static readonly Listeners<Action<bool>> s_debugToggle = new();
+
+    /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="DebugToggle"/>, made at load.</summary>
+    internal static void ReserveListeners(int count) => s_debugToggle.Reserve(s_debugToggle.Count + count);
 
     /// <summary>True while the debug view is shown.</summary>
     public bool IsDebugShown => m_debugGO != null ? m_debugGO.ActiveSelf : m_debugShown;
@@ -119,12 +130,12 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
         var shown = !IsDebugShown;
         m_debugGO?.SetActive(shown);
         m_debugShown = shown;
-        DebugToggle(shown);
+        s_debugToggle.Raise(shown);
     }
 
     internal static void ResetStatics()
     {
         ResetInstance();
-        DebugToggle = delegate { };
+        s_debugToggle.Clear();
     }
 }

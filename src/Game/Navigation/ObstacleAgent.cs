@@ -9,11 +9,19 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
 using SiegeTide.Game.Flow;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Game.Navigation;
 
-public sealed class ObstacleAgent : Component
+public sealed class ObstacleAgent : Component, IPrewarmed
 {
+    // Its event subscriptions and its move routine's body are made with the pool's copy, so a spawn allocates none.
+    void IPrewarmed.Prewarm()
+    {
+        m_applyDebugParams ??= ApplyDebugParams;
+        m_move ??= new MoveNextFrame(this);
+    }
+
     internal NavAgent? m_Agent;
     internal NavObstacle? m_Obstacle;
 
@@ -32,9 +40,11 @@ public sealed class ObstacleAgent : Component
     /// <summary>The agent's speed setting: the most it walks at.</summary>
     public float MaxSpeed => m_Agent!.Speed;
 
-    protected override void OnEnable() => LevelManager.DebugToggle += ApplyDebugParams;
+    private Action<bool>? m_applyDebugParams;
 
-    protected override void OnDisable() => LevelManager.DebugToggle -= ApplyDebugParams;
+    protected override void OnEnable() => LevelManager.DebugToggle += m_applyDebugParams ??= ApplyDebugParams;
+
+    protected override void OnDisable() => LevelManager.DebugToggle -= m_applyDebugParams;
 
     protected override void OnStart()
     {

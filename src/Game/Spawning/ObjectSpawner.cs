@@ -10,6 +10,7 @@
 // dozens of the same burst at once look no different from one more.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tweening;
@@ -53,6 +54,11 @@ public sealed class ObjectSpawner : Component
     // Arrows stuck in the dead stay there; towers may send a few more than there are soldiers.
     private const int SpareArrows = 16;
 
+    [NotCopied]
+    private readonly List<Rigidbody> m_soldierBodies = [];
+    [NotCopied]
+    private readonly List<RagdollJoint> m_soldierJoints = [];
+
     public static ObjectSpawner? Inst { get; private set; }
 
     protected override void OnCreate() => Inst = this;
@@ -77,6 +83,8 @@ public sealed class ObjectSpawner : Component
             soldiers = crates * Owned("Squad Size") * BestGate();
         var cannonballs = Owned("Ammo");
         Warm(pool, m_SoldierPrefab, soldiers);
+        if (m_SoldierPrefab != null)
+            Reserve(m_SoldierPrefab, pool.FreeCount(m_SoldierPrefab.SceneObject));
         Warm(pool, m_ArrowPrefab, soldiers > 0 ? soldiers + SpareArrows : 0);
         Warm(pool, m_SquadPrefab, crates);
         Warm(pool, m_CratePrefab, crates);
@@ -99,6 +107,19 @@ public sealed class ObjectSpawner : Component
         foreach (var g in gates)
             best = Math.Max(best, g.MultiplierValue);
         return best;
+    }
+
+    // The events every soldier hears and the physics world's lists, sized for the soldiers in the pool.
+    private void Reserve(Soldier template, int soldiers)
+    {
+        Soldier.ReserveListeners(soldiers);
+        m_soldierBodies.Clear();
+        template.SceneObject.GetComponentsInChildren(m_soldierBodies, includeInactive: true);
+        m_soldierJoints.Clear();
+        template.SceneObject.GetComponentsInChildren(m_soldierJoints, includeInactive: true);
+        PhysicsWorld.For(SceneObject).Reserve(soldiers * m_soldierBodies.Count, soldiers * m_soldierJoints.Count);
+        m_soldierBodies.Clear();
+        m_soldierJoints.Clear();
     }
 
     private static void Warm(ObjectPool pool, Component? template, int count, bool bounded = false)

@@ -39,7 +39,7 @@ public sealed partial class GameUI
     {
         m_PostGameGroup?.SceneObject.SetActive(true);
         m_ArmyTracker?.SlideOut(m_slideAnimVal, 0f, false);
-        ChangeText(m_Header, "", true, 0f);
+        ChangeText(m_headerClear, true, 0f);
         if (m_PostGameHeader != null)
             m_PostGameHeader.Text = won ? "RAID SUCCESS" : "RAID FAILED";
         if (m_PostGameSubHeader is { } detail)

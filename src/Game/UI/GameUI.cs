@@ -29,6 +29,13 @@ public sealed partial class GameUI : Component
     private readonly float m_slideAnimVal = 0.5f;
     private bool m_activeCTA = true;
 
+    // The stage texts' swaps, made at the start so a stage change allocates nothing.
+    private TextSwap? m_headerAttack;
+    private TextSwap? m_headerDeploy;
+    private TextSwap? m_headerRaid;
+    private TextSwap? m_ctaShoot;
+    private TextSwap? m_headerClear;
+
     protected override void OnEnable()
     {
         GameController.StateChanged += OnStateChanged;
@@ -47,6 +54,11 @@ public sealed partial class GameUI : Component
 
     protected override void OnStart()
     {
+        m_headerAttack = TextSwap.For(this, m_Header, "ATTACK!");
+        m_headerDeploy = TextSwap.For(this, m_Header, "DEPLOY!");
+        m_headerRaid = TextSwap.For(this, m_Header, "RAID!");
+        m_ctaShoot = TextSwap.For(this, m_CTA, "Tap to Shoot");
+        m_headerClear = TextSwap.For(this, m_Header, "");
         m_ShopUI?.SlideIn(0f, 0f, true);
         m_CannoballAmmoUI?.SlideOut(0f, 0f, true);
         m_CrateAmmoUI?.SlideOut(0f, 0f, true);
@@ -86,18 +98,18 @@ public sealed partial class GameUI : Component
             case GameState.Attack:
                 m_ShopUI?.SlideOut(d, 0f, false);
                 m_CannoballAmmoUI?.SlideIn(d, d, false);
-                ChangeText(m_Header, "ATTACK!", true, 0f);
-                ChangeText(m_CTA, "Tap to Shoot", true, 0f);
+                ChangeText(m_headerAttack, true, 0f);
+                ChangeText(m_ctaShoot, true, 0f);
                 break;
             case GameState.Deploy:
                 m_CannoballAmmoUI?.SlideOut(d, 0f, false);
                 m_CrateAmmoUI?.SlideIn(d, d, false);
-                ChangeText(m_Header, "DEPLOY!", true, 0f);
-                ChangeText(m_CTA, "Tap to Shoot", false, d);
+                ChangeText(m_headerDeploy, true, 0f);
+                ChangeText(m_ctaShoot, false, d);
                 break;
             case GameState.Raid:
                 m_CrateAmmoUI?.SlideOut(d, 0f, false);
-                ChangeText(m_Header, "RAID!", true, 0f);
+                ChangeText(m_headerRaid, true, 0f);
                 break;
             case GameState.Won:
                 ShowPostGame(won: true);
@@ -109,15 +121,38 @@ public sealed partial class GameUI : Component
     }
 
     /// <summary>Fades the text out (or hides it at once), swaps it and fades it back in.</summary>
-    private void ChangeText(Label? tmp, string text, bool fadeOut, float delay)
+    private void ChangeText(TextSwap? swap, bool fadeOut, float delay)
     {
-        if (tmp == null)
+        if (swap == null)
             return;
-        tmp.TweenAlpha(0f, fadeOut ? m_slideAnimVal : 0f).SetEase(Ease.Linear).SetDelay(delay).OnComplete(() =>
+        swap.Label.TweenAlpha(0f, fadeOut ? m_slideAnimVal : 0f).SetEase(Ease.Linear).SetDelay(delay).OnComplete(swap.Swap);
+    }
+
+    /// <summary>One label's change to one text, with its completion call made once.</summary>
+    private sealed class TextSwap
+    {
+        private readonly GameUI m_owner;
+        private readonly string m_text;
+
+        private TextSwap(GameUI owner, Label label, string text)
         {
-            tmp.Text = text;
-            tmp.TweenAlpha(1f, m_slideAnimVal).SetEase(Ease.Linear);
-            m_activeCTA = true;
-        });
+            m_owner = owner;
+            Label = label;
+            m_text = text;
+            Swap = Run;
+        }
+
+        public Label Label { get; }
+
+        public Action Swap { get; }
+
+        public static TextSwap? For(GameUI owner, Label? label, string text) => label == null ? null : new TextSwap(owner, label, text);
+
+        private void Run()
+        {
+            Label.Text = m_text;
+            Label.TweenAlpha(1f, m_owner.m_slideAnimVal).SetEase(Ease.Linear);
+            m_owner.m_activeCTA = true;
+        }
     }
 }

@@ -78,7 +78,7 @@ public sealed class Cannonball : Projectile
             trail.Transform.SetParent(null, worldPositionStays: true);
             if (trail.GetComponent<Engine.Rendering.ParticleSystem>() is { } ps)
                 ps.Stop();
-            Tweens.DelayedCall(0.5f, () => ObjectPool.Current.Despawn(trail));
+            Tweens.DelayedCall(0.5f, ObjectPool.Current.DespawnCall(trail));
         }
         RaiseDeactivated();
         ObjectPool.Current.Despawn(SceneObject);

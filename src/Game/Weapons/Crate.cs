@@ -200,7 +200,7 @@ public sealed class Crate : Projectile
         {
             m_trailParticles = null;
             trail.Transform.SetParent(null, worldPositionStays: true);
-            Tweens.DelayedCall(0.5f, () => ObjectPool.Current.Despawn(trail));
+            Tweens.DelayedCall(0.5f, ObjectPool.Current.DespawnCall(trail));
         }
         RaiseDeactivated();
     }

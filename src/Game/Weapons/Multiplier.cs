@@ -26,7 +26,17 @@ public sealed class Multiplier : Component
     internal Color[] m_GroundColors = [];
     internal Color[] m_FloatingTextColors = [];
 
+    // The two delayed answers to a stage change, made once: a stage change then allocates nothing.
+    private Action? m_showLater;
+    private Action? m_hideLater;
+
     public int MultiplierValue => m_Multiplier;
+
+    protected override void OnCreate()
+    {
+        m_showLater = () => ShowLater(true);
+        m_hideLater = () => ShowLater(false);
+    }
 
     protected override void OnEnable() => GameController.StateChanged += OnStateChanged;
 
@@ -72,12 +82,13 @@ public sealed class Multiplier : Component
 
     private void OnStateChanged(GameState state)
     {
-        var show = state == GameState.Deploy;
-        Tweens.DelayedCall(ShowDelay, () =>
-        {
-            if (!IsDestroyed)
-                ToggleVisibility(show, false);
-        });
+        Tweens.DelayedCall(ShowDelay, state == GameState.Deploy ? m_showLater! : m_hideLater!);
+    }
+
+    private void ShowLater(bool show)
+    {
+        if (!IsDestroyed)
+            ToggleVisibility(show, false);
     }
 
     protected override void OnUpdate()

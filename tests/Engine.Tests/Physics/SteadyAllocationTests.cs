@@ -2,6 +2,9 @@
 // Measured on the test thread (the world steps single-threaded), after a warm-up that lets lists and
 // caches reach their size.
 using System.Numerics;
+using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Tests.Physics;
 
@@ -37,5 +40,69 @@ public sealed class SteadyAllocationTests : PhysicsTest
         // The shapes really followed: a ray from above meets the box at its current half height.
         Assert.True(World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(10f - (box.Transform.Position.Y + 0.5f * scale), hit.Distance, 2);
+    }
+}
+
+public sealed class PooledPieceAllocationTests : PhysicsTest
+{
+    [Fact]
+    public void A_prewarmed_piece_comes_to_life_falls_as_a_new_one_and_goes_back_without_allocating()
+    {
+        // A ragdoll piece as the pool keeps it: kinematic, its collider off (so parked while it is out).
+        var size = new Vector3(0.4f, 0.8f, 0.4f);
+        var centre = new Vector3(0f, 0.1f, 0f);
+        var template = SceneManager.ActiveScene.CreateTemplate("piece");
+        var templateBox = template.AddComponent<BoxCollider>();
+        templateBox.Size = size;
+        templateBox.Center = centre;
+        templateBox.Enabled = false;
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 2);
+
+        // Spawned as a soldier's piece is, then brought to life as at its death.
+        static SceneObject Die(SceneObject copy)
+        {
+            copy.GetComponent<BoxCollider>()!.Enabled = true;
+            copy.GetComponent<Rigidbody>()!.IsKinematic = false;
+            return copy;
+        }
+        SceneObject Live(Vector3 at) => Die(pool.Spawn(template, at, Quaternion.Identity));
+
+        // Its first life, beside the same piece made from nothing: the body and shapes made ahead of play
+        // behave as new ones, to the last digit.
+        var first = Live(new Vector3(0f, 50f, 0f));
+        var fresh = Box("fresh", new Vector3(5f, 50f, 0f), size);
+        fresh.Center = centre;
+        fresh.SceneObject.AddComponent<Rigidbody>();
+        Step(30);
+        var firstFell = first.Transform.Position.Y;
+        Assert.True(firstFell < 49.5f, $"fell to {firstFell}");
+        Assert.Equal(fresh.Transform.Position.Y, firstFell);
+        pool.Despawn(first);
+        Step();
+
+        // A second life of that copy: its kept body and shapes come back (and the physics library's own
+        // pools of islands and search lists reach their size).
+        var again = Live(new Vector3(-5f, 50f, 0f));
+        Step(30);
+        var againFell = again.Transform.Position.Y;
+        pool.Despawn(again);
+        Step();
+
+        // The other copy's first death, on what the pool made for it: nothing is made, from the moment it
+        // comes to life until it is back in the pool. (Its spawn is the pool's and the lifecycle's.)
+        var second = pool.Spawn(template, new Vector3(5f, 50f, 5f), Quaternion.Identity);
+        Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Die(second);
+        Step(30);
+        pool.Despawn(second);
+        Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // The body taken back fell as the first one did.
+        Assert.Equal(firstFell, againFell);
     }
 }
