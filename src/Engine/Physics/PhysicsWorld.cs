@@ -7,8 +7,9 @@
 // out of Jitter2's contacts; the trigger pass after each step finds their overlaps.
 // Determinism: bodies, colliders and joints live in lists in registration order, pairs are sorted by
 // collider creation order, and no hash-ordered collection is ever walked.
-// Partial files: .Bodies (registration, shapes), .Sync (before a step), .Step, .Pairs (which pairs the
-// broad phase keeps), .Triggers, .Contacts (collisions and event dispatch), .Queries, .Debug.
+// Partial files: .Bodies (registration, shapes), .Spares (bodies and shapes kept for reuse, room made at
+// load), .Sync (before a step), .Step, .Pairs (which pairs the broad phase keeps), .Triggers, .Contacts
+// (collisions and event dispatch), .Queries, .Debug.
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;

@@ -1,0 +1,303 @@
+// PhysicsWorld spares: nothing made for a body is thrown away while its world lives. A rigid body
+// parked again or taken out keeps its body, whose Jitter2 body stays in the Jitter2 world shapeless, out
+// of gravity's reach and asleep, and a pool's copy gets one (and its colliders' shapes) at prewarm; a
+// collider keeps its shapes, taken back when it returns with the same geometry; a static collider's
+// Jitter2 body goes onto a stack of spares the next static collider takes from. So a death or a corpse
+// despawned in play makes no Jitter2 body, no sets of one and no shapes.
+// Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
+// trigger pairs, and Jitter2's broad-phase tree, which would otherwise grow in the first crowded steps.
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace SiegeTide.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBody> _spareJitter = [];
+    private readonly List<RigidBody> _spareStatic = [];
+    private int _reservedBodies;
+    private int _reservedJoints;
+    private FreshJitter _fresh;
+    private bool _haveFresh;
+
+    // What a new Jitter2 body starts with, of what this world changes on some bodies: a spare is given it back.
+    private readonly record struct FreshJitter(
+        float Friction,
+        float Restitution,
+        TimeSpan DeactivationTime,
+        (float, float) DeactivationThreshold,
+        (float, float) Damping,
+        bool AffectedByGravity,
+        bool EnableGyroscopicForces);
+
+    /// <summary>
+    /// Room, made at a level's load, for a pool of <paramref name="bodies"/> rigid bodies joined by
+    /// <paramref name="joints"/> joints (its ragdolls) on top of what the world holds: the body and joint
+    /// lists, the step's lists of contacts, contact points and trigger pairs, and the broad-phase tree,
+    /// which would otherwise grow to their high water in the first crowded steps of play. A pile of ragdoll
+    /// pieces touches about one other piece or the ground per piece, with up to four points each. Asked
+    /// again (the shop sold an upgrade and the pool grew), only what goes beyond the largest ask is added.
+    /// </summary>
+    public void Reserve(int bodies, int joints)
+    {
+        if (IsDisposed || (bodies <= _reservedBodies && joints <= _reservedJoints))
+            return;
+        var moreBodies = Math.Max(0, bodies - _reservedBodies);
+        joints = Math.Max(0, joints - _reservedJoints);
+        _reservedBodies = Math.Max(_reservedBodies, bodies);
+        _reservedJoints += joints;
+        bodies = moreBodies;
+        _parked.EnsureCapacity(_parked.Count + bodies);
+        _rigidBodies.EnsureCapacity(_rigidBodies.Count + bodies);
+        _dirtyBodies.EnsureCapacity(_dirtyBodies.Count + bodies);
+        _parkChecks.EnsureCapacity(_parkChecks.Count + bodies);
+        _allJoints.EnsureCapacity(_allJoints.Count + joints);
+        _joints.EnsureCapacity(_joints.Count + joints);
+        var contacts = _contactsNow.Count + bodies;
+        _contactsNow.EnsureCapacity(contacts);
+        _contactsPrev.EnsureCapacity(contacts);
+        _pointsNow.EnsureCapacity(4 * contacts);
+        _pointsPrev.EnsureCapacity(4 * contacts);
+        _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
+        _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        ReserveTree(bodies);
+    }
+
+    /// <summary>
+    /// Grows Jitter2's broad-phase tree (its node array and its list of proxies) for <paramref name="proxies"/>
+    /// more shapes, by putting as many small boxes into it on a body far below the island and taking them
+    /// out again: the tree keeps what it grew to, so the pieces coming to life in play find room in it.
+    /// </summary>
+    private void ReserveTree(int proxies)
+    {
+        if (proxies <= 0)
+            return;
+        var holder = _world.CreateRigidBody();
+        holder.MotionType = MotionType.Static;
+        holder.Position = new JVector(0f, -10000f, 0f);
+        for (var i = 0; i < proxies; i++)
+            holder.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Preserve);
+        _world.Remove(holder);
+    }
+
+    /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>
+    internal void PrewarmBody(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Body != null || rb.SpareBody != null)
+            return;
+        var jitter = NewJitter();
+        if (!Stow(jitter))
+        {
+            _world.Remove(jitter);
+            return;
+        }
+        var body = new PhysicsBody(jitter, rb, rb.Transform);
+        // A ragdoll piece has its solid collider and at most a trigger beside it.
+        body.Colliders.EnsureCapacity(2);
+        rb.SpareBody = body;
+        PrewarmShapes(rb);
+    }
+
+    /// <summary>
+    /// Makes the shapes of the colliders a pool's copy of a rigid body will own, as its first build will
+    /// want them: in the body's frame as it stands in the template, around the centre of mass of its solid
+    /// colliders. A collider that comes to life elsewhere (another scale, other colliders beside it) finds
+    /// the geometry changed and builds anew, as it would have.
+    /// </summary>
+    private void PrewarmShapes(Rigidbody rb)
+    {
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        var frame = rb.Transform;
+        var scale = frame.LossyScale;
+        var volume = 0f;
+        var weighted = Vector3.Zero;
+        var w = 0;
+        for (var i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c is MeshCollider || NearestRigidbody(c) != rb)
+                continue;
+            _colliderScratch[w++] = c;
+            if (c.IsTrigger)
+                continue;
+            var pose = PoseInBody(c, frame, scale);
+            var v = c.Volume(pose.Scale);
+            volume += v;
+            weighted += v * ShapeMath.CentreInBody(pose, c.Center);
+        }
+        _colliderScratch.RemoveRange(w, _colliderScratch.Count - w);
+        var com = volume > 0f ? weighted / volume : Vector3.Zero;
+        foreach (var c in _colliderScratch)
+        {
+            _shapeScratch.Clear();
+            try
+            {
+                c.BuildShapes(PoseInBody(c, frame, scale), -com, _shapeScratch);
+            }
+            catch (ArgumentException)
+            {
+                // It has no usable shape: its build in play says so.
+                continue;
+            }
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(_shapeScratch);
+            c.SpareGeometry = c.Geometry;
+            c.SpareWorld = this;
+        }
+        _shapeScratch.Clear();
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or above it, in any world or none.</summary>
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb)
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The rigid body's kept body when it has one from this world, else a new body (on a spare Jitter2 body if there is one).</summary>
+    private PhysicsBody TakeBody(Rigidbody rb)
+    {
+        if (rb.SpareBody is { } spare)
+        {
+            rb.SpareBody = null;
+            if (spare.Jitter.World == _world && spare.Jitter.IsValid && spare.Colliders.Count == 0)
+            {
+                RefreshJitter(spare.Jitter);
+                spare.Jitter.Tag = spare;
+                spare.Reset();
+                return spare;
+            }
+        }
+        return new PhysicsBody(TakeJitter(), rb, rb.Transform) { Fresh = true };
+    }
+
+    /// <summary>Keeps a rigid body's body for its return when its Jitter2 body is bare; else the Jitter2 body leaves the world.</summary>
+    private void RetireBody(PhysicsBody body)
+    {
+        if (!IsBare(body.Jitter) || body.Owner == null || !Stow(body.Jitter))
+        {
+            _world.Remove(body.Jitter);
+            return;
+        }
+        body.Owner.SpareBody = body;
+    }
+
+    /// <summary>
+    /// Puts a bare Jitter2 body to sleep at once, still and out of gravity's reach, to be woken as a new
+    /// one; false when it cannot be (its island holds other bodies), and it should leave the world.
+    /// Asleep at once, not from the next steps: Jitter2 decides an island's sleep at the start of a step
+    /// from what its bodies said in the last one, so a body woken while it is still falling asleep is put
+    /// to sleep regardless (a kept ragdoll piece would hang in the air).
+    /// </summary>
+    private bool Stow(RigidBody jitter)
+    {
+        jitter.Tag = null;
+        if (jitter.MotionType == MotionType.Static)
+            return true;
+        if (jitter.Island.Bodies.Count != 1)
+            return false;
+        jitter.AffectedByGravity = false;
+        jitter.Velocity = JVector.Zero;
+        jitter.AngularVelocity = JVector.Zero;
+        _world.ForceSleepIsland(jitter.Island);
+        return true;
+    }
+
+    private static bool IsBare(RigidBody jitter) =>
+        jitter.Shapes.Count == 0 && jitter.Contacts.Count == 0 && jitter.Constraints.Count == 0 && jitter.Connections.Count == 0;
+
+    private RigidBody NewJitter()
+    {
+        var jitter = _world.CreateRigidBody();
+        if (!_haveFresh)
+        {
+            _fresh = new FreshJitter(jitter.Friction, jitter.Restitution, jitter.DeactivationTime, jitter.DeactivationThreshold,
+                jitter.Damping, jitter.AffectedByGravity, jitter.EnableGyroscopicForces);
+            _haveFresh = true;
+        }
+        return jitter;
+    }
+
+    /// <summary>A Jitter2 body as a new one would be: a spare when there is one (dynamic, awake, with a new body's settings), else a new one.</summary>
+    private RigidBody TakeJitter()
+    {
+        var last = _spareJitter.Count - 1;
+        if (last < 0)
+            return NewJitter();
+        var jitter = _spareJitter[last];
+        _spareJitter.RemoveAt(last);
+        RefreshJitter(jitter);
+        return jitter;
+    }
+
+    /// <summary>A stowed Jitter2 body as a new one: dynamic, awake, with a new body's settings.</summary>
+    private void RefreshJitter(RigidBody jitter)
+    {
+        jitter.Friction = _fresh.Friction;
+        jitter.Restitution = _fresh.Restitution;
+        jitter.DeactivationTime = _fresh.DeactivationTime;
+        jitter.DeactivationThreshold = _fresh.DeactivationThreshold;
+        jitter.Damping = _fresh.Damping;
+        jitter.AffectedByGravity = _fresh.AffectedByGravity;
+        jitter.EnableGyroscopicForces = _fresh.EnableGyroscopicForces;
+        jitter.MotionType = MotionType.Dynamic;
+        jitter.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Keeps a Jitter2 body that is no longer needed as a spare. Only a bare one: one that still has a
+    /// shape, a contact or a constraint (a joint not yet torn down) leaves the Jitter2 world as before.
+    /// </summary>
+    private void RetireJitter(RigidBody jitter)
+    {
+        if (!IsBare(jitter) || !Stow(jitter))
+        {
+            _world.Remove(jitter);
+            return;
+        }
+        // A static one serves another static collider only (see Stow).
+        (jitter.MotionType == MotionType.Static ? _spareStatic : _spareJitter).Add(jitter);
+    }
+
+    /// <summary>A Jitter2 body for a static collider: a static spare, else one as new.</summary>
+    private RigidBody TakeStaticJitter()
+    {
+        var last = _spareStatic.Count - 1;
+        if (last < 0)
+            return TakeJitter();
+        var jitter = _spareStatic[last];
+        _spareStatic.RemoveAt(last);
+        jitter.Friction = _fresh.Friction;
+        jitter.Restitution = _fresh.Restitution;
+        return jitter;
+    }
+
+    /// <summary>The collider's kept shapes, when it comes back to this world with the geometry they were made for.</summary>
+    private bool TakeSpareShapes(Collider c, in ShapePose pose, Vector3 offset)
+    {
+        if (c.SpareShapes.Count == 0)
+            return false;
+        var g = c.ComputeGeometry(pose, offset);
+        if (c.SpareWorld != this || g != c.SpareGeometry)
+        {
+            c.SpareShapes.Clear();
+            return false;
+        }
+        c.Geometry = g;
+        _shapeScratch.AddRange(c.SpareShapes);
+        c.SpareShapes.Clear();
+        return true;
+    }
+}
