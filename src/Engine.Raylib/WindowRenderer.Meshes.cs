@@ -1,8 +1,9 @@
 // WindowRenderer, meshes: gathers this frame's mesh renderers into batches of one mesh and one
 // material (drawn instanced when they repeat), runs the shadow pass and the main passes of a camera.
-// A mesh with a low-detail stand-in is swapped for it where the main camera sees it small. The shadow
-// pass draws depth-only copies (welded by position) of the casters inside the light's square; the
-// shadows-only renderers (cheap stand-ins for detailed shapes) go into it and nowhere else.
+// A mesh with a low-detail stand-in is swapped for it (or for a coarser one down its chain) where the
+// main camera sees it small; an empty stand-in is not drawn at all. The shadow pass draws depth-only
+// copies (welded by position) of the casters inside the light's square; the shadows-only renderers
+// (cheap stand-ins for detailed shapes) go into it and nowhere else.
 // Matrices: ours are row-vector System.Numerics; raylib wants their transpose. The view matrix is
 // mirrored in Z so raylib's right-handed projection shows +X on the right; our clockwise front faces
 // then come out clockwise on screen, so the culled side is GL's "front".
@@ -98,7 +99,12 @@ internal sealed partial class WindowRenderer
                         break;
                     }
                     if (mesh.LowDetail != null && _detailCamera != null)
+                    {
                         mesh = mesh.ForPixelsPerUnit(_detailCamera.PixelsPerUnitAt(mr.Transform.Position));
+                        // A part folded into its neighbour at this size has an empty stand-in.
+                        if (mesh.TriangleCount == 0)
+                            break;
+                    }
                     var key = (mesh, material, mr.ShadowsOnly);
                     if (!_batches.TryGetValue(key, out var batch))
                     {

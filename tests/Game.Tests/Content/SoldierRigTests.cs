@@ -112,6 +112,61 @@ public sealed class SoldierRigTests : GameTest
         Assert.InRange(top, 0.95f, 1.2f);
     }
 
+    // What one soldier sends to the GPU at a size on screen: its visible parts and its shadow caster.
+    private static (int Visible, int Caster, HashSet<string> Drawn) TrianglesAt(SoldierRig rig, float pixelsPerUnit)
+    {
+        var visible = 0;
+        var caster = 0;
+        var drawn = new HashSet<string>();
+        foreach (var r in rig.Model.GetComponentsInChildrenList<MeshRenderer>())
+        {
+            var mesh = r.Filter!.SharedMesh!.ForPixelsPerUnit(pixelsPerUnit);
+            if (r.ShadowsOnly)
+            {
+                caster += mesh.TriangleCount;
+                continue;
+            }
+            visible += mesh.TriangleCount;
+            if (mesh.TriangleCount > 0)
+                drawn.Add(r.SceneObject.Name);
+        }
+        return (visible, caster, drawn);
+    }
+
+    [Fact]
+    public void A_far_soldier_is_a_few_dozen_triangles_of_the_same_colours_with_only_its_hips_folded_into_the_torso()
+    {
+        var (rig, _) = Soldier();
+        var near = TrianglesAt(rig, float.PositiveInfinity);
+        var low = TrianglesAt(rig, SoldierMeshes.LowDetailPixelsPerUnit - 1f);
+        var far = TrianglesAt(rig, SoldierMeshes.FarDetailPixelsPerUnit - 1f);
+        Assert.True(near.Visible > low.Visible && low.Visible > far.Visible, $"{near.Visible} > {low.Visible} > {far.Visible}");
+        Assert.True(far.Visible <= 60, $"far soldier: {far.Visible} triangles");
+        Assert.True(far.Caster <= 12 && far.Caster < low.Caster, $"far caster: {far.Caster} triangles, low {low.Caster}");
+        // The low set still draws every part; far out the hips are inside the torso.
+        string[] all = ["Hips", "LegL", "LegR", "Spine", "Head", "Helmet", "ArmL", "ArmR", "Weapon"];
+        Assert.Equal(all.ToHashSet(), low.Drawn);
+        Assert.Equal(all.Except(["Hips"]).ToHashSet(), far.Drawn);
+
+        var parts = SoldierMeshes.Shared;
+        // Folded in, not lost: the far torso reaches down over the hip box (the spine sits on the hips).
+        var farTorso = parts.Torso.ForPixelsPerUnit(0f).Bounds;
+        var hips = parts.Hips.Bounds;
+        Assert.True(farTorso.Min.Y <= hips.Min.Y - SoldierMeshes.SpineOffset.Y + 1e-4f, $"far torso bottom {farTorso.Min.Y}");
+        Assert.True(farTorso.Extents.X >= hips.Extents.X && farTorso.Extents.Z >= hips.Extents.Z);
+        // Team colours: every far part is painted only with colours its near part has, and together
+        // they keep the tunic, its dark blue and the skin.
+        var farColours = new HashSet<Color>();
+        foreach (var mesh in new[] { parts.Leg, parts.Torso, parts.Head, parts.Helmet, parts.Arm, parts.Sword })
+        {
+            var f = mesh.ForPixelsPerUnit(0f);
+            Assert.NotSame(mesh.ForPixelsPerUnit(SoldierMeshes.FarDetailPixelsPerUnit), f);
+            Assert.Subset(mesh.Colors.ToHashSet(), f.Colors.ToHashSet());
+            farColours.UnionWith(f.Colors);
+        }
+        Assert.Superset(new HashSet<Color> { SoldierMeshes.Tunic, SoldierMeshes.TunicDark, SoldierMeshes.Skin }, farColours);
+    }
+
     [Fact]
     public void Attacking_strikes_one_blow_a_second_celebrating_wins_over_it_and_both_give_way_to_moving()
     {
