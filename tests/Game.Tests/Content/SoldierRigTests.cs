@@ -134,37 +134,51 @@ public sealed class SoldierRigTests : GameTest
     }
 
     [Fact]
-    public void A_far_soldier_is_a_few_dozen_triangles_of_the_same_colours_with_only_its_hips_folded_into_the_torso()
+    public void Far_and_tiny_soldiers_are_a_few_dozen_triangles_of_the_same_colours_with_what_is_left_out_folded_in()
     {
         var (rig, _) = Soldier();
-        var near = TrianglesAt(rig, float.PositiveInfinity);
-        var low = TrianglesAt(rig, SoldierMeshes.LowDetailPixelsPerUnit - 1f);
-        var far = TrianglesAt(rig, SoldierMeshes.FarDetailPixelsPerUnit - 1f);
-        Assert.True(near.Visible > low.Visible && low.Visible > far.Visible, $"{near.Visible} > {low.Visible} > {far.Visible}");
-        Assert.True(far.Visible <= 60, $"far soldier: {far.Visible} triangles");
-        Assert.True(far.Caster <= 12 && far.Caster < low.Caster, $"far caster: {far.Caster} triangles, low {low.Caster}");
-        // The low set still draws every part; far out the hips are inside the torso.
         string[] all = ["Hips", "LegL", "LegR", "Spine", "Head", "Helmet", "ArmL", "ArmR", "Weapon"];
-        Assert.Equal(all.ToHashSet(), low.Drawn);
-        Assert.Equal(all.Except(["Hips"]).ToHashSet(), far.Drawn);
+        // Each set, nearest first: where it is drawn, the most triangles it may cost, what it leaves out.
+        (float PixelsPerUnit, int Visible, int Caster, string[] Absent)[] sets =
+        [
+            (float.PositiveInfinity, 320, 24, []),
+            (SoldierMeshes.LowDetailPixelsPerUnit - 1f, 140, 24, []),
+            (SoldierMeshes.FarDetailPixelsPerUnit - 1f, 64, 8, ["Hips"]),
+            (SoldierMeshes.TinyDetailPixelsPerUnit - 1f, 44, 8, ["Hips", "ArmL", "ArmR", "Weapon"]),
+        ];
+        var before = int.MaxValue;
+        foreach (var (ppu, visible, caster, absent) in sets)
+        {
+            var at = TrianglesAt(rig, ppu);
+            Assert.True(at.Visible <= visible && at.Visible < before, $"{at.Visible} triangles at {ppu} px a unit");
+            Assert.True(at.Caster <= caster, $"caster {at.Caster} triangles at {ppu} px a unit");
+            Assert.Equal(all.Except(absent).ToHashSet(), at.Drawn);
+            before = at.Visible;
+        }
 
         var parts = SoldierMeshes.Shared;
-        // Folded in, not lost: the far torso reaches down over the hip box (the spine sits on the hips).
-        var farTorso = parts.Torso.ForPixelsPerUnit(0f).Bounds;
+        // Folded in, not lost: the far torso reaches down over the hip box (the spine sits on the
+        // hips), and the tiny one out over the hanging arms.
         var hips = parts.Hips.Bounds;
+        var farTorso = parts.Torso.ForPixelsPerUnit(SoldierMeshes.TinyDetailPixelsPerUnit).Bounds;
         Assert.True(farTorso.Min.Y <= hips.Min.Y - SoldierMeshes.SpineOffset.Y + 1e-4f, $"far torso bottom {farTorso.Min.Y}");
         Assert.True(farTorso.Extents.X >= hips.Extents.X && farTorso.Extents.Z >= hips.Extents.Z);
-        // Team colours: every far part is painted only with colours its near part has, and together
-        // they keep the tunic, its dark blue and the skin.
+        var tinyTorso = parts.Torso.ForPixelsPerUnit(0f).Bounds;
+        Assert.True(tinyTorso.Max.X >= SoldierMeshes.ShoulderOffset.X + parts.Arm.Bounds.Max.X - 0.01f, $"tiny torso half width {tinyTorso.Max.X}");
+        Assert.True(tinyTorso.Min.Y <= farTorso.Min.Y + 1e-4f);
+        // Team colours: every coarser part is painted only with colours its near part has, and
+        // together the coarsest keep the tunic, its dark blue, the skin and the crest's gold.
         var farColours = new HashSet<Color>();
         foreach (var mesh in new[] { parts.Leg, parts.Torso, parts.Head, parts.Helmet, parts.Arm, parts.Sword })
         {
-            var f = mesh.ForPixelsPerUnit(0f);
-            Assert.NotSame(mesh.ForPixelsPerUnit(SoldierMeshes.FarDetailPixelsPerUnit), f);
-            Assert.Subset(mesh.Colors.ToHashSet(), f.Colors.ToHashSet());
-            farColours.UnionWith(f.Colors);
+            for (var m = mesh.LowDetail; m != null; m = m.LowDetail)
+            {
+                Assert.Subset(mesh.Colors.ToHashSet(), m.Colors.ToHashSet());
+                if (m.LowDetail == null)
+                    farColours.UnionWith(m.Colors);
+            }
         }
-        Assert.Superset(new HashSet<Color> { SoldierMeshes.Tunic, SoldierMeshes.TunicDark, SoldierMeshes.Skin }, farColours);
+        Assert.Superset(new HashSet<Color> { SoldierMeshes.Tunic, SoldierMeshes.TunicDark, SoldierMeshes.Skin, SoldierMeshes.Gold }, farColours);
     }
 
     [Fact]

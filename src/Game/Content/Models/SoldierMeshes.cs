@@ -3,13 +3,14 @@
 // proportions for a far camera: a big head under a blue helmet with a gold crest, a saturated blue
 // tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
 // Every part but the hips has a low-detail stand-in of the same outline and colours, without what a
-// soldier fifty pixels tall cannot show (belt, boots, shoulder pads, hidden caps): the backend draws it
-// where a world unit spans fewer than LowDetailPixelsPerUnit pixels. Further out, below
+// soldier fifty pixels tall cannot show (belt, buckle, shoulder pads, brim, guard, hidden caps): the
+// backend draws it where a world unit spans fewer than LowDetailPixelsPerUnit pixels. Further out, below
 // FarDetailPixelsPerUnit (a soldier a few dozen pixels tall), a far set takes over: square and
-// three-sided columns without the caps nobody sees, the hips folded into the torso, the crest a flat
-// strip, the sword a bare rod, the eyes and boots (a pixel or two there) left out. The shadow comes
-// from one caster, two boxes for body and legs, drawn into the shadow map only; far out, one
-// three-sided column.
+// three-sided columns without the caps nobody sees, the hips folded into the torso, the crest a bare
+// ridge, the sword a bare rod, the eyes and boots (a pixel or two there) left out; below
+// TinyDetailPixelsPerUnit the arms and the sword fold into a torso as wide as the shoulders. The
+// shadow comes from one caster, two boxes for body and legs, drawn into the shadow map only; far out,
+// one three-sided column.
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
@@ -43,6 +44,9 @@ public static class SoldierMeshes
 
     /// <summary>Below this many pixels per world unit the parts draw in their far set.</summary>
     public const float FarDetailPixelsPerUnit = 30f;
+
+    /// <summary>Below this many pixels per world unit (a soldier under about 20 pixels tall) the arms and the sword fold into the torso.</summary>
+    public const float TinyDetailPixelsPerUnit = 20f;
 
     private static readonly Lazy<SoldierMeshes.Parts> s_parts = new(Build);
 
@@ -102,32 +106,30 @@ public static class SoldierMeshes
         MeshKit.AddBox(caster, new Vector3(0.34f, 0.64f, 0.26f), Tunic, new Vector3(0f, 0.3f, 0f));
         MeshKit.AddBox(caster, new Vector3(0.24f, HipHeight + SpineOffset.Y, 0.14f), TunicDark, new Vector3(0f, -(HipHeight + SpineOffset.Y) / 2f, 0f));
 
-        // The hips and the caster have no low set of their own; far out the hips draw nothing.
+        // Each part's chain, nearest first; the hips and the caster have no low set of their own.
         return new Parts(
-            WithDetail(hips.ToMesh("SoldierHips"), null, new Mesh("SoldierHipsFar")),
-            WithDetail(leg.ToMesh("SoldierLeg"), LowLeg(), FarLeg()),
-            WithDetail(torso.ToMesh("SoldierTorso"), LowTorso(), FarTorso()),
-            WithDetail(head.ToMesh("SoldierHead"), LowHead(), FarHead()),
-            WithDetail(helmet.ToMesh("SoldierHelmet"), LowHelmet(), FarHelmet()),
-            WithDetail(arm.ToMesh("SoldierArm"), LowArm(), FarArm()),
-            WithDetail(sword.ToMesh("SoldierSword"), LowSword(), FarSword()),
+            Chain(hips.ToMesh("SoldierHips"), (new Mesh("SoldierHipsFar"), FarDetailPixelsPerUnit)),
+            Chain(leg.ToMesh("SoldierLeg"), (LowLeg(), LowDetailPixelsPerUnit), (FarLeg(), FarDetailPixelsPerUnit)),
+            Chain(torso.ToMesh("SoldierTorso"), (LowTorso(), LowDetailPixelsPerUnit), (FarTorso(), FarDetailPixelsPerUnit), (TinyTorso(), TinyDetailPixelsPerUnit)),
+            Chain(head.ToMesh("SoldierHead"), (LowHead(), LowDetailPixelsPerUnit), (FarHead(), FarDetailPixelsPerUnit)),
+            Chain(helmet.ToMesh("SoldierHelmet"), (LowHelmet(), LowDetailPixelsPerUnit), (FarHelmet(), FarDetailPixelsPerUnit)),
+            Chain(arm.ToMesh("SoldierArm"), (LowArm(), LowDetailPixelsPerUnit), (FarArm(), FarDetailPixelsPerUnit), (new Mesh("SoldierArmTiny"), TinyDetailPixelsPerUnit)),
+            Chain(sword.ToMesh("SoldierSword"), (LowSword(), LowDetailPixelsPerUnit), (FarSword(), FarDetailPixelsPerUnit), (new Mesh("SoldierSwordTiny"), TinyDetailPixelsPerUnit)),
             new Material("Soldier", Color.White),
-            WithDetail(caster.ToMesh("SoldierShadowCaster"), null, FarShadowCaster()));
+            Chain(caster.ToMesh("SoldierShadowCaster"), (FarShadowCaster(), FarDetailPixelsPerUnit)));
     }
 
-    // near → low (below LowDetailPixelsPerUnit) → far (below FarDetailPixelsPerUnit); without a low
-    // set the near mesh gives way to the far one directly.
-    private static Mesh WithDetail(Mesh mesh, Mesh? low, Mesh far)
+    // Hangs each stand-in under the one before it, drawn below its number of pixels per world unit.
+    private static Mesh Chain(Mesh near, params ReadOnlySpan<(Mesh Mesh, float Below)> coarser)
     {
-        var coarse = low ?? mesh;
-        coarse.LowDetail = far;
-        coarse.LowDetailBelow = FarDetailPixelsPerUnit;
-        if (low != null)
+        var last = near;
+        foreach (var (mesh, below) in coarser)
         {
-            mesh.LowDetail = low;
-            mesh.LowDetailBelow = LowDetailPixelsPerUnit;
+            last.LowDetail = mesh;
+            last.LowDetailBelow = below;
+            last = mesh;
         }
-        return mesh;
+        return near;
     }
 
     private static Mesh FarLeg()
@@ -146,6 +148,15 @@ public static class SoldierMeshes
     }
 
     // From behind, where a raid is mostly seen, a head is its sides; the eyes are a pixel each here.
+    // Arms two pixels wide are part of the body's outline: the torso widens to the shoulders' span and
+    // the arms and sword draw nothing.
+    private static Mesh TinyTorso()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.3f, 0.35f, -SpineOffset.Y - 0.07f, 0.26f, 4, Tunic, top: true, faceForward: true);
+        return b.ToMesh("SoldierTorsoTiny");
+    }
+
     private static Mesh FarHead()
     {
         var b = new MeshBuilder();
@@ -153,12 +164,13 @@ public static class SoldierMeshes
         return b.ToMesh("SoldierHeadFar");
     }
 
-    // The crest stays as a flat gold strip on the top: the gold in a crowd of blue is what it shows of them.
+    // The crest stays, as a steep gold ridge: from the side and from above the gold in a crowd of blue
+    // is most of what shows of its helmets.
     private static Mesh FarHelmet()
     {
         var b = new MeshBuilder();
         AddBand(b, 0.27f, 0.14f, -0.03f, 0.12f, 4, TunicDark, top: true, faceForward: true);
-        AddTop(b, new Vector2(0.06f, 0.19f), new Vector3(0f, 0.125f, -0.01f), Gold);
+        AddRidge(b, 0.06f, 0.07f, 0.24f, new Vector3(0f, 0.11f, -0.01f), Gold);
         return b.ToMesh("SoldierHelmetFar");
     }
 
@@ -273,17 +285,14 @@ public static class SoldierMeshes
         }
     }
 
-    /// <summary>A flat rectangle facing up (+Y), its long side along Z.</summary>
-    private static void AddTop(MeshBuilder b, Vector2 size, Vector3 center, Color color)
+    /// <summary>Two slopes meeting in a ridge along Z above <paramref name="baseCenter"/>, without ends or floor.</summary>
+    private static void AddRidge(MeshBuilder b, float width, float height, float length, Vector3 baseCenter, Color color)
     {
-        var h = size * 0.5f;
-        b.AddQuadFacing(
-            center + new Vector3(-h.X, 0f, -h.Y),
-            center + new Vector3(-h.X, 0f, h.Y),
-            center + new Vector3(h.X, 0f, h.Y),
-            center + new Vector3(h.X, 0f, -h.Y),
-            Vector3.UnitY,
-            color);
+        var h = new Vector3(width / 2f, 0f, 0f);
+        var l = new Vector3(0f, 0f, length / 2f);
+        var top = baseCenter + new Vector3(0f, height, 0f);
+        b.AddQuadFacing(baseCenter - h - l, top - l, top + l, baseCenter - h + l, new Vector3(-height, width / 2f, 0f), color);
+        b.AddQuadFacing(baseCenter + h - l, top - l, top + l, baseCenter + h + l, new Vector3(height, width / 2f, 0f), color);
     }
 
     /// <summary>A three-sided rod from <paramref name="start"/> along +Z, one face up, without its ends.</summary>
