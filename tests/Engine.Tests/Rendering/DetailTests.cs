@@ -55,7 +55,7 @@ public sealed class DetailTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Distances))]
-    public void Pixels_per_unit_fall_with_depth_in_perspective_only(bool ortho, float depth, float expected)
+    public void Pixels_per_unit_fall_with_depth_in_perspective_only_and_drop_to_none_well_behind_the_camera(bool ortho, float depth, float expected)
     {
         Display.Width = 540;
         Display.Height = 960;
@@ -68,8 +68,15 @@ public sealed class DetailTests : EngineTest
         // Off to the side by as much again: depth along the view, not distance, decides.
         var at = cam.Transform.Position + cam.Transform.Forward * depth + cam.Transform.Right * depth * 0.5f;
         Assert.Equal(expected, cam.PixelsPerUnitAt(at), expected * 1e-4f);
+        // As a choice of detail: the same in view; out of view well behind the camera, the coarsest.
+        Assert.Equal(cam.PixelsPerUnitAt(at), cam.DetailPixelsPerUnitAt(at, behind: 2f));
+        Assert.Equal(0f, cam.DetailPixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward * 2.5f, behind: 2f));
         if (!ortho)
+        {
+            // Just behind the plane a large object may still reach into the view: infinitely close.
             Assert.Equal(float.PositiveInfinity, cam.PixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward));
+            Assert.Equal(float.PositiveInfinity, cam.DetailPixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward, behind: 2f));
+        }
     }
 
     // near → low below 70 px a unit → far below 35; the far mesh has no stand-in of its own.
