@@ -147,7 +147,6 @@ public static class SoldierMeshes
         return b.ToMesh("SoldierTorsoFar");
     }
 
-    // From behind, where a raid is mostly seen, a head is its sides; the eyes are a pixel each here.
     // Arms two pixels wide are part of the body's outline: the torso widens to the shoulders' span and
     // the arms and sword draw nothing.
     private static Mesh TinyTorso()
@@ -157,6 +156,7 @@ public static class SoldierMeshes
         return b.ToMesh("SoldierTorsoTiny");
     }
 
+    // From behind, where a raid is mostly seen, a head is its sides; the eyes are a pixel each here.
     private static Mesh FarHead()
     {
         var b = new MeshBuilder();
