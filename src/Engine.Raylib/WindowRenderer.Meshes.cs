@@ -1,8 +1,9 @@
 // WindowRenderer, meshes: gathers this frame's mesh renderers into batches of one mesh and one
 // material (drawn instanced when they repeat), runs the shadow pass and the main passes of a camera.
-// A mesh with a low-detail stand-in is swapped for it where the main camera sees it small. The shadow
-// pass draws depth-only copies (welded by position) of the casters inside the light's square; the
-// shadows-only renderers (cheap stand-ins for detailed shapes) go into it and nowhere else.
+// A mesh with a low-detail stand-in is swapped for it (or for a coarser one down its chain) where the
+// main camera sees it small or cannot see it (well behind it); an empty stand-in is not drawn at all.
+// The shadow pass draws depth-only copies (welded by position) of the casters inside the light's
+// square; the shadows-only renderers (cheap stand-ins for detailed shapes) go into it and nowhere else.
 // Matrices: ours are row-vector System.Numerics; raylib wants their transpose. The view matrix is
 // mirrored in Z so raylib's right-handed projection shows +X on the right; our clockwise front faces
 // then come out clockwise on screen, so the culled side is GL's "front".
@@ -17,6 +18,9 @@ namespace SiegeTide.Engine.Raylib;
 internal sealed partial class WindowRenderer
 {
     private const int InstanceThreshold = 3;
+
+    /// <summary>World units behind the detail camera's plane beyond which an object draws its coarsest stand-in (it is out of view).</summary>
+    private const float BehindCameraMargin = 2f;
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
     private static readonly Matrix4x4 _mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -98,7 +102,15 @@ internal sealed partial class WindowRenderer
                         break;
                     }
                     if (mesh.LowDetail != null && _detailCamera != null)
-                        mesh = mesh.ForPixelsPerUnit(_detailCamera.PixelsPerUnitAt(mr.Transform.Position));
+                    {
+                        // Behind the camera only a shadow can show: a shadows-only stand-in keeps its
+                        // detail by distance alone.
+                        var at = mr.Transform.Position;
+                        mesh = mesh.ForPixelsPerUnit(mr.ShadowsOnly ? _detailCamera.PixelsPerUnitAt(at) : _detailCamera.DetailPixelsPerUnitAt(at, BehindCameraMargin));
+                        // A part folded into its neighbour at this size has an empty stand-in.
+                        if (mesh.TriangleCount == 0)
+                            break;
+                    }
                     var key = (mesh, material, mr.ShadowsOnly);
                     if (!_batches.TryGetValue(key, out var batch))
                     {

@@ -132,6 +132,18 @@ public sealed class Camera : Component
         return height / (2f * depth * MathF.Tan(FieldOfView * 0.5f * Rotations.Deg2Rad));
     }
 
+    /// <summary>
+    /// <see cref="PixelsPerUnitAt"/> as a choice of detail: a point more than <paramref name="behind"/>
+    /// units behind the camera's plane shows nothing of itself, so it counts as 0 pixels (the coarsest
+    /// stand-in) rather than infinitely close; nearer the plane, where a large object may still reach
+    /// into the view, it keeps the full detail.
+    /// </summary>
+    public float DetailPixelsPerUnitAt(Vector3 position, float behind)
+    {
+        var depth = Vector3.Dot(position - Transform.Position, Transform.Forward);
+        return depth < -behind ? 0f : PixelsPerUnitAt(position);
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
         var v = Vector3.Transform(position, WorldToCameraMatrix);

@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
     private int[] _triangles = [];
+    private Mesh? _lowDetail;
 
     public Mesh(string name = "Mesh")
     {
@@ -27,15 +28,35 @@ public sealed class Mesh
 
     /// <summary>
     /// A coarser stand-in the backend draws in this mesh's place where the object is small on screen:
-    /// where one world unit at its position spans fewer than <see cref="LowDetailBelow"/> pixels.
+    /// where one world unit at its position spans fewer than <see cref="LowDetailBelow"/> pixels. The
+    /// stand-in may have its own, coarser one further down; an empty stand-in draws nothing there (a
+    /// part folded into its neighbour). A stand-in that leads back to this mesh is refused.
     /// </summary>
-    public Mesh? LowDetail { get; set; }
+    public Mesh? LowDetail
+    {
+        get => _lowDetail;
+        set
+        {
+            for (var m = value; m != null; m = m._lowDetail)
+            {
+                if (m == this)
+                    throw new ArgumentException($"'{value!.Name}' leads back to '{Name}': a chain of stand-ins must end.", nameof(value));
+            }
+            _lowDetail = value;
+        }
+    }
 
     /// <summary>Pixels per world unit at the object's position below which <see cref="LowDetail"/> is drawn.</summary>
     public float LowDetailBelow { get; set; }
 
-    /// <summary>The mesh to draw where one world unit spans <paramref name="pixelsPerUnit"/> pixels.</summary>
-    public Mesh ForPixelsPerUnit(float pixelsPerUnit) => LowDetail != null && pixelsPerUnit < LowDetailBelow ? LowDetail : this;
+    /// <summary>The mesh to draw where one world unit spans <paramref name="pixelsPerUnit"/> pixels: down the chain of stand-ins as far as their thresholds say.</summary>
+    public Mesh ForPixelsPerUnit(float pixelsPerUnit)
+    {
+        var m = this;
+        while (m._lowDetail != null && pixelsPerUnit < m.LowDetailBelow)
+            m = m._lowDetail;
+        return m;
+    }
 
     public Vector3[] Vertices
     {

@@ -55,7 +55,7 @@ public sealed class DetailTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Distances))]
-    public void Pixels_per_unit_fall_with_depth_in_perspective_only(bool ortho, float depth, float expected)
+    public void Pixels_per_unit_fall_with_depth_in_perspective_only_and_drop_to_none_well_behind_the_camera(bool ortho, float depth, float expected)
     {
         Display.Width = 540;
         Display.Height = 960;
@@ -68,21 +68,56 @@ public sealed class DetailTests : EngineTest
         // Off to the side by as much again: depth along the view, not distance, decides.
         var at = cam.Transform.Position + cam.Transform.Forward * depth + cam.Transform.Right * depth * 0.5f;
         Assert.Equal(expected, cam.PixelsPerUnitAt(at), expected * 1e-4f);
+        // As a choice of detail: the same in view; out of view well behind the camera, the coarsest.
+        Assert.Equal(cam.PixelsPerUnitAt(at), cam.DetailPixelsPerUnitAt(at, behind: 2f));
+        Assert.Equal(0f, cam.DetailPixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward * 2.5f, behind: 2f));
         if (!ortho)
+        {
+            // Just behind the plane a large object may still reach into the view: infinitely close.
             Assert.Equal(float.PositiveInfinity, cam.PixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward));
+            Assert.Equal(float.PositiveInfinity, cam.DetailPixelsPerUnitAt(cam.Transform.Position - cam.Transform.Forward, behind: 2f));
+        }
     }
 
+    // near → low below 70 px a unit → far below 35; the far mesh has no stand-in of its own.
     [Theory]
-    [InlineData(69.9f, true)]
-    [InlineData(70f, false)]
-    [InlineData(float.PositiveInfinity, false)]
-    public void A_mesh_gives_way_to_its_low_detail_stand_in_below_its_threshold(float pixelsPerUnit, bool low)
+    [InlineData(float.PositiveInfinity, "near")]
+    [InlineData(70f, "near")]
+    [InlineData(69.9f, "low")]
+    [InlineData(35f, "low")]
+    [InlineData(34.9f, "far")]
+    [InlineData(0f, "far")]
+    [InlineData(float.NaN, "near")] // a point the camera cannot place keeps the full mesh
+    public void A_mesh_walks_its_chain_of_stand_ins_as_far_as_the_size_on_screen_says(float pixelsPerUnit, string expected)
     {
-        var full = MeshKit.Box(Vector3.One, Color.White);
-        var stand = MeshKit.Box(Vector3.One, Color.White);
-        full.LowDetail = stand;
-        full.LowDetailBelow = 70f;
-        Assert.Same(low ? stand : full, full.ForPixelsPerUnit(pixelsPerUnit));
-        Assert.Same(stand, stand.ForPixelsPerUnit(0f)); // no stand-in: itself at any size
+        var (near, low, far) = Chain();
+        var meshes = new Dictionary<string, Mesh> { ["near"] = near, ["low"] = low, ["far"] = far };
+        Assert.Same(meshes[expected], near.ForPixelsPerUnit(pixelsPerUnit));
+        // Entered part-way down, the chain goes on from there and never climbs back.
+        Assert.Same(expected == "near" ? low : meshes[expected], low.ForPixelsPerUnit(pixelsPerUnit));
+        Assert.Same(far, far.ForPixelsPerUnit(pixelsPerUnit));
+    }
+
+    [Fact]
+    public void A_stand_in_that_leads_back_to_its_mesh_is_refused_and_the_chain_is_kept()
+    {
+        var (near, low, far) = Chain();
+        Assert.Throws<ArgumentException>(() => far.LowDetail = near);
+        Assert.Throws<ArgumentException>(() => low.LowDetail = low);
+        Assert.Null(far.LowDetail);
+        Assert.Same(far, low.LowDetail);
+        Assert.Same(far, near.ForPixelsPerUnit(0f));
+    }
+
+    private static (Mesh Near, Mesh Low, Mesh Far) Chain()
+    {
+        var near = MeshKit.Box(Vector3.One, Color.White);
+        var low = MeshKit.Box(Vector3.One, Color.White);
+        var far = MeshKit.Box(Vector3.One, Color.White);
+        low.LowDetail = far;
+        low.LowDetailBelow = 35f;
+        near.LowDetail = low;
+        near.LowDetailBelow = 70f;
+        return (near, low, far);
     }
 }

@@ -112,6 +112,75 @@ public sealed class SoldierRigTests : GameTest
         Assert.InRange(top, 0.95f, 1.2f);
     }
 
+    // What one soldier sends to the GPU at a size on screen: its visible parts and its shadow caster.
+    private static (int Visible, int Caster, HashSet<string> Drawn) TrianglesAt(SoldierRig rig, float pixelsPerUnit)
+    {
+        var visible = 0;
+        var caster = 0;
+        var drawn = new HashSet<string>();
+        foreach (var r in rig.Model.GetComponentsInChildrenList<MeshRenderer>())
+        {
+            var mesh = r.Filter!.SharedMesh!.ForPixelsPerUnit(pixelsPerUnit);
+            if (r.ShadowsOnly)
+            {
+                caster += mesh.TriangleCount;
+                continue;
+            }
+            visible += mesh.TriangleCount;
+            if (mesh.TriangleCount > 0)
+                drawn.Add(r.SceneObject.Name);
+        }
+        return (visible, caster, drawn);
+    }
+
+    [Fact]
+    public void Far_and_tiny_soldiers_are_a_few_dozen_triangles_of_the_same_colours_with_what_is_left_out_folded_in()
+    {
+        var (rig, _) = Soldier();
+        string[] all = ["Hips", "LegL", "LegR", "Spine", "Head", "Helmet", "ArmL", "ArmR", "Weapon"];
+        // Each set, nearest first: where it is drawn, the most triangles it may cost, what it leaves out.
+        (float PixelsPerUnit, int Visible, int Caster, string[] Absent)[] sets =
+        [
+            (float.PositiveInfinity, 320, 24, []),
+            (SoldierMeshes.LowDetailPixelsPerUnit - 1f, 140, 24, []),
+            (SoldierMeshes.FarDetailPixelsPerUnit - 1f, 64, 8, ["Hips"]),
+            (SoldierMeshes.TinyDetailPixelsPerUnit - 1f, 44, 8, ["Hips", "ArmL", "ArmR", "Weapon"]),
+        ];
+        var before = int.MaxValue;
+        foreach (var (ppu, visible, caster, absent) in sets)
+        {
+            var at = TrianglesAt(rig, ppu);
+            Assert.True(at.Visible <= visible && at.Visible < before, $"{at.Visible} triangles at {ppu} px a unit");
+            Assert.True(at.Caster <= caster, $"caster {at.Caster} triangles at {ppu} px a unit");
+            Assert.Equal(all.Except(absent).ToHashSet(), at.Drawn);
+            before = at.Visible;
+        }
+
+        var parts = SoldierMeshes.Shared;
+        // Folded in, not lost: the far torso reaches down over the hip box (the spine sits on the
+        // hips), and the tiny one out over the hanging arms.
+        var hips = parts.Hips.Bounds;
+        var farTorso = parts.Torso.ForPixelsPerUnit(SoldierMeshes.TinyDetailPixelsPerUnit).Bounds;
+        Assert.True(farTorso.Min.Y <= hips.Min.Y - SoldierMeshes.SpineOffset.Y + 1e-4f, $"far torso bottom {farTorso.Min.Y}");
+        Assert.True(farTorso.Extents.X >= hips.Extents.X && farTorso.Extents.Z >= hips.Extents.Z);
+        var tinyTorso = parts.Torso.ForPixelsPerUnit(0f).Bounds;
+        Assert.True(tinyTorso.Max.X >= SoldierMeshes.ShoulderOffset.X + parts.Arm.Bounds.Max.X - 0.01f, $"tiny torso half width {tinyTorso.Max.X}");
+        Assert.True(tinyTorso.Min.Y <= farTorso.Min.Y + 1e-4f);
+        // Team colours: every coarser part is painted only with colours its near part has, and
+        // together the coarsest keep the tunic, its dark blue, the skin and the crest's gold.
+        var farColours = new HashSet<Color>();
+        foreach (var mesh in new[] { parts.Leg, parts.Torso, parts.Head, parts.Helmet, parts.Arm, parts.Sword })
+        {
+            for (var m = mesh.LowDetail; m != null; m = m.LowDetail)
+            {
+                Assert.Subset(mesh.Colors.ToHashSet(), m.Colors.ToHashSet());
+                if (m.LowDetail == null)
+                    farColours.UnionWith(m.Colors);
+            }
+        }
+        Assert.Superset(new HashSet<Color> { SoldierMeshes.Tunic, SoldierMeshes.TunicDark, SoldierMeshes.Skin, SoldierMeshes.Gold }, farColours);
+    }
+
     [Fact]
     public void Attacking_strikes_one_blow_a_second_celebrating_wins_over_it_and_both_give_way_to_moving()
     {

@@ -1,5 +1,6 @@
 // Broken stones: each is a closed, outward-facing solid that fills the chunk's collider box to its
-// sides, with corners knocked off but still a block; no two in the set are the same.
+// sides, with corners knocked off but still a block; no two in the set are the same. So is each one's
+// rough stand-in for a small stone on screen, in fewer triangles.
 using SiegeTide.Game.Content.Models;
 using System.Numerics;
 
@@ -12,7 +13,16 @@ public sealed class StoneChunkModelTests
     {
         var box = StoneChunkModel.Size;
         var volumes = new List<float>();
-        foreach (var stone in StoneChunkModel.BuildSet())
+        var stones = StoneChunkModel.BuildSet();
+        foreach (var near in stones)
+        {
+            var rough = near.ForPixelsPerUnit(StoneChunkModel.RoughPixelsPerUnit - 1f);
+            Assert.NotSame(near, rough);
+            Assert.Same(near, near.ForPixelsPerUnit(StoneChunkModel.RoughPixelsPerUnit));
+            Assert.True(rough.TriangleCount * 2 < near.TriangleCount, $"{rough.Name}: {rough.TriangleCount} triangles against {near.TriangleCount}");
+            Assert.True(rough.TriangleCount >= 14, $"{rough.Name} keeps a deep break or two");
+        }
+        foreach (var stone in stones.Concat(stones.Select(s => s.LowDetail!)))
         {
             Assert.Equal(box.X, stone.Bounds.Size.X, 3);
             Assert.Equal(box.Y, stone.Bounds.Size.Y, 3);
@@ -37,7 +47,8 @@ public sealed class StoneChunkModelTests
             Assert.InRange(volume / (box.X * box.Y * box.Z), 0.6f, 0.95f);
             volumes.Add(volume);
         }
-        Assert.True(volumes.Count >= 4, "a handful of stones at least");
+        Assert.True(volumes.Count >= 8, "a handful of stones at least");
+        volumes = volumes[..stones.Length];
         volumes.Sort();
         for (var i = 1; i < volumes.Count; i++)
             Assert.True(volumes[i] - volumes[i - 1] > 1e-4f, "two stones of the set are alike");

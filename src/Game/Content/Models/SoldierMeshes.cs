@@ -3,9 +3,14 @@
 // proportions for a far camera: a big head under a blue helmet with a gold crest, a saturated blue
 // tunic, a sword in the right hand. Each part's pivot is its joint (hip, shoulder, neck …).
 // Every part but the hips has a low-detail stand-in of the same outline and colours, without what a
-// soldier a few dozen pixels tall cannot show (eyes, belt, boots, shoulder pads, hidden caps): the
-// backend draws it where a world unit spans fewer than LowDetailPixelsPerUnit pixels. The shadow comes
-// from one caster, two boxes for body and legs, drawn into the shadow map only.
+// soldier fifty pixels tall cannot show (belt, buckle, shoulder pads, brim, guard, hidden caps): the
+// backend draws it where a world unit spans fewer than LowDetailPixelsPerUnit pixels. Further out, below
+// FarDetailPixelsPerUnit (a soldier a few dozen pixels tall), a far set takes over: square and
+// three-sided columns without the caps nobody sees, the hips folded into the torso, the crest a bare
+// ridge, the sword a bare rod, the eyes and boots (a pixel or two there) left out; below
+// TinyDetailPixelsPerUnit the arms and the sword fold into a torso as wide as the shoulders. The
+// shadow comes from one caster, two boxes for body and legs, drawn into the shadow map only; far out,
+// one three-sided column.
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
@@ -36,6 +41,12 @@ public static class SoldierMeshes
 
     /// <summary>Below this many pixels per world unit (a soldier about this many pixels tall) the parts draw in low detail.</summary>
     public const float LowDetailPixelsPerUnit = 70f;
+
+    /// <summary>Below this many pixels per world unit the parts draw in their far set.</summary>
+    public const float FarDetailPixelsPerUnit = 30f;
+
+    /// <summary>Below this many pixels per world unit (a soldier under about 20 pixels tall) the arms and the sword fold into the torso.</summary>
+    public const float TinyDetailPixelsPerUnit = 20f;
 
     private static readonly Lazy<SoldierMeshes.Parts> s_parts = new(Build);
 
@@ -95,23 +106,104 @@ public static class SoldierMeshes
         MeshKit.AddBox(caster, new Vector3(0.34f, 0.64f, 0.26f), Tunic, new Vector3(0f, 0.3f, 0f));
         MeshKit.AddBox(caster, new Vector3(0.24f, HipHeight + SpineOffset.Y, 0.14f), TunicDark, new Vector3(0f, -(HipHeight + SpineOffset.Y) / 2f, 0f));
 
+        // Each part's chain, nearest first; the hips and the caster have no low set of their own.
         return new Parts(
-            hips.ToMesh("SoldierHips"),
-            WithLowDetail(leg.ToMesh("SoldierLeg"), LowLeg()),
-            WithLowDetail(torso.ToMesh("SoldierTorso"), LowTorso()),
-            WithLowDetail(head.ToMesh("SoldierHead"), LowHead()),
-            WithLowDetail(helmet.ToMesh("SoldierHelmet"), LowHelmet()),
-            WithLowDetail(arm.ToMesh("SoldierArm"), LowArm()),
-            WithLowDetail(sword.ToMesh("SoldierSword"), LowSword()),
+            Chain(hips.ToMesh("SoldierHips"), (new Mesh("SoldierHipsFar"), FarDetailPixelsPerUnit)),
+            Chain(leg.ToMesh("SoldierLeg"), (LowLeg(), LowDetailPixelsPerUnit), (FarLeg(), FarDetailPixelsPerUnit)),
+            Chain(torso.ToMesh("SoldierTorso"), (LowTorso(), LowDetailPixelsPerUnit), (FarTorso(), FarDetailPixelsPerUnit), (TinyTorso(), TinyDetailPixelsPerUnit)),
+            Chain(head.ToMesh("SoldierHead"), (LowHead(), LowDetailPixelsPerUnit), (FarHead(), FarDetailPixelsPerUnit)),
+            Chain(helmet.ToMesh("SoldierHelmet"), (LowHelmet(), LowDetailPixelsPerUnit), (FarHelmet(), FarDetailPixelsPerUnit)),
+            Chain(arm.ToMesh("SoldierArm"), (LowArm(), LowDetailPixelsPerUnit), (FarArm(), FarDetailPixelsPerUnit), (new Mesh("SoldierArmTiny"), TinyDetailPixelsPerUnit)),
+            Chain(sword.ToMesh("SoldierSword"), (LowSword(), LowDetailPixelsPerUnit), (FarSword(), FarDetailPixelsPerUnit), (new Mesh("SoldierSwordTiny"), TinyDetailPixelsPerUnit)),
             new Material("Soldier", Color.White),
-            caster.ToMesh("SoldierShadowCaster"));
+            Chain(caster.ToMesh("SoldierShadowCaster"), (FarShadowCaster(), FarDetailPixelsPerUnit)));
     }
 
-    private static Mesh WithLowDetail(Mesh mesh, Mesh low)
+    // Hangs each stand-in under the one before it, drawn below its number of pixels per world unit.
+    private static Mesh Chain(Mesh near, params ReadOnlySpan<(Mesh Mesh, float Below)> coarser)
     {
-        mesh.LowDetail = low;
-        mesh.LowDetailBelow = LowDetailPixelsPerUnit;
-        return mesh;
+        var last = near;
+        foreach (var (mesh, below) in coarser)
+        {
+            last.LowDetail = mesh;
+            last.LowDetailBelow = below;
+            last = mesh;
+        }
+        return near;
+    }
+
+    private static Mesh FarLeg()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.075f, 0.075f, -LegLength, 0f, 3, TunicDark, top: false, faceForward: true);
+        return b.ToMesh("SoldierLegFar");
+    }
+
+    private static Mesh FarTorso()
+    {
+        // Down over the hips (whose far mesh is empty): from the hip box's bottom to the shoulders.
+        var b = new MeshBuilder();
+        AddBand(b, 0.24f, 0.23f, -SpineOffset.Y - 0.07f, 0.26f, 4, Tunic, top: true, faceForward: true);
+        return b.ToMesh("SoldierTorsoFar");
+    }
+
+    // Arms two pixels wide are part of the body's outline: the torso widens to the shoulders' span and
+    // the arms and sword draw nothing.
+    private static Mesh TinyTorso()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.3f, 0.35f, -SpineOffset.Y - 0.07f, 0.26f, 4, Tunic, top: true, faceForward: true);
+        return b.ToMesh("SoldierTorsoTiny");
+    }
+
+    // From behind, where a raid is mostly seen, a head is its sides; the eyes are a pixel each here.
+    private static Mesh FarHead()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.155f, 0.175f, -0.03f, 0.19f, 4, Skin, top: false, faceForward: true);
+        return b.ToMesh("SoldierHeadFar");
+    }
+
+    // The crest stays, as a steep gold ridge: from the side and from above the gold in a crowd of blue
+    // is most of what shows of its helmets.
+    private static Mesh FarHelmet()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.27f, 0.14f, -0.03f, 0.12f, 4, TunicDark, top: true, faceForward: true);
+        AddRidge(b, 0.06f, 0.07f, 0.24f, new Vector3(0f, 0.11f, -0.01f), Gold);
+        return b.ToMesh("SoldierHelmetFar");
+    }
+
+    // The blade still flashes in a fight: a three-sided rod along it, no caps, no guard.
+    private static Mesh FarSword()
+    {
+        var b = new MeshBuilder();
+        AddRod(b, new Vector3(0f, 0f, -0.05f), 0.5f, 0.035f, Steel);
+        return b.ToMesh("SoldierSwordFar");
+    }
+
+    private static Mesh FarArm()
+    {
+        var b = new MeshBuilder();
+        AddBand(b, 0.06f, 0.06f, -ArmLength, 0f, 3, Tunic, top: false, faceForward: true);
+        return b.ToMesh("SoldierArmFar");
+    }
+
+    // One three-sided column from the ground to the crest, and its bottom: the faces turned away from
+    // the sun are what reaches the shadow map.
+    private static Mesh FarShadowCaster()
+    {
+        var b = new MeshBuilder();
+        var bottom = -(HipHeight + SpineOffset.Y);
+        AddBand(b, 0.2f, 0.2f, bottom, 0.62f, 3, Tunic, top: false, faceForward: true);
+        var corner = new Vector3[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var (s, c) = MathF.SinCos(MathF.PI / 3f + i * MathF.Tau / 3f);
+            corner[i] = new Vector3(s * 0.2f, bottom, c * 0.2f);
+        }
+        b.AddTriangleFacing(corner[0], corner[1], corner[2], -Vector3.UnitY, Tunic);
+        return b.ToMesh("SoldierShadowCasterFar");
     }
 
     private static Mesh LowLeg()
@@ -179,8 +271,46 @@ public static class SoldierMeshes
             var t0 = new Vector3(s0 * topRadius, y1, k0 * topRadius);
             var t1 = new Vector3(s1 * topRadius, y1, k1 * topRadius);
             b.AddQuadFacing(b0, t0, t1, b1, new Vector3(s0 + s1, 0f, k0 + k1), color);
-            if (top)
-                b.AddTriangleFacing(new Vector3(0f, y1, 0f), t0, t1, Vector3.UnitY, color);
+        }
+        if (!top)
+            return;
+        // The flat cap as a fan from one corner: two triangles fewer than a fan from the centre.
+        var (sa, ka) = MathF.SinCos(phase);
+        var first = new Vector3(sa * topRadius, y1, ka * topRadius);
+        for (var i = 1; i + 1 < segments; i++)
+        {
+            var (si, ki) = MathF.SinCos(i * MathF.Tau / segments + phase);
+            var (sj, kj) = MathF.SinCos((i + 1) * MathF.Tau / segments + phase);
+            b.AddTriangleFacing(first, new Vector3(si * topRadius, y1, ki * topRadius), new Vector3(sj * topRadius, y1, kj * topRadius), Vector3.UnitY, color);
+        }
+    }
+
+    /// <summary>Two slopes meeting in a ridge along Z above <paramref name="baseCenter"/>, without ends or floor.</summary>
+    private static void AddRidge(MeshBuilder b, float width, float height, float length, Vector3 baseCenter, Color color)
+    {
+        var h = new Vector3(width / 2f, 0f, 0f);
+        var l = new Vector3(0f, 0f, length / 2f);
+        var top = baseCenter + new Vector3(0f, height, 0f);
+        b.AddQuadFacing(baseCenter - h - l, top - l, top + l, baseCenter - h + l, new Vector3(-height, width / 2f, 0f), color);
+        b.AddQuadFacing(baseCenter + h - l, top - l, top + l, baseCenter + h + l, new Vector3(height, width / 2f, 0f), color);
+    }
+
+    /// <summary>A three-sided rod from <paramref name="start"/> along +Z, one face up, without its ends.</summary>
+    private static void AddRod(MeshBuilder b, Vector3 start, float length, float radius, Color color)
+    {
+        Span<Vector3> ring = stackalloc Vector3[3];
+        for (var i = 0; i < 3; i++)
+        {
+            // Corners at 60°, 180° and 300° about the rod: the face between 300° and 60° looks up.
+            var (s, c) = MathF.SinCos(MathF.PI / 3f + i * MathF.Tau / 3f);
+            ring[i] = new Vector3(s * radius, c * radius, 0f);
+        }
+        var end = new Vector3(0f, 0f, length);
+        for (var i = 0; i < 3; i++)
+        {
+            var a = ring[i];
+            var n = ring[(i + 1) % 3];
+            b.AddQuadFacing(start + a, start + a + end, start + n + end, start + n, a + n, color);
         }
     }
 

@@ -3,6 +3,8 @@
 // so stacked in a wall they read as rough masonry and flying loose as rubble. A handful of shapes, each
 // in its own grey, are enough: every chunk repeats one of them, so chunks still draw instanced. Every
 // stone lies inside the chunk's collider box, touching it on each side, so what is seen is what collides.
+// Small on screen (below RoughPixelsPerUnit) a stone draws as its rough stand-in: the same block with
+// only its deep breaks, in 16 or 20 triangles instead of 56.
 using System.Numerics;
 using SiegeTide.Engine.Rendering;
 
@@ -32,8 +34,23 @@ internal static class StoneChunkModel
         return set;
     }
 
-    /// <summary>Stone number <paramref name="variant"/>: the same number always gives the same stone.</summary>
+    /// <summary>Below this many pixels per world unit (a stone under about 24 pixels across) the rough stand-in is drawn.</summary>
+    public const float RoughPixelsPerUnit = 25f;
+
+    /// <summary>
+    /// Stone number <paramref name="variant"/>: the same number always gives the same stone. Its
+    /// stand-in for a small stone on screen keeps only the deep breaks, the shallow chips of a pixel or
+    /// two left as plain corners, in well under half the triangles.
+    /// </summary>
     public static Mesh Build(int variant, Color tone)
+    {
+        var stone = Build(variant, tone, rough: false);
+        stone.LowDetail = Build(variant, tone, rough: true);
+        stone.LowDetailBelow = RoughPixelsPerUnit;
+        return stone;
+    }
+
+    private static Mesh Build(int variant, Color tone, bool rough)
     {
         var half = Size / 2f;
         var least = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
@@ -42,11 +59,22 @@ internal static class StoneChunkModel
         var points = new Vector3[8, 3];
         var deep = (int)(ShapeHash.Value(variant, 1) * 8f);
         var deep2 = (int)(ShapeHash.Value(variant, 2) * 8f);
+        Span<bool> broken = stackalloc bool[8];
         for (var c = 0; c < 8; c++)
         {
             var corner = Corner(c) * half;
+            var isDeep = c == deep || (c == deep2 && variant % 2 == 0);
+            broken[c] = isDeep || !rough;
+            if (!broken[c])
+            {
+                // A whole corner: its three points are one, settled as the first of them would be.
+                var whole = corner * ShapeHash.Range(variant * 24 + c * 3, 7, 0.9f, 1f);
+                for (var axis = 0; axis < 3; axis++)
+                    points[c, axis] = whole;
+                continue;
+            }
             var cut = least * (c == deep ? ShapeHash.Range(variant * 8 + c, 3, 0.55f, 0.8f)
-                : c == deep2 && variant % 2 == 0 ? ShapeHash.Range(variant * 8 + c, 4, 0.4f, 0.6f)
+                : isDeep ? ShapeHash.Range(variant * 8 + c, 4, 0.4f, 0.6f)
                 : ShapeHash.Range(variant * 8 + c, 5, 0.1f, 0.3f));
             for (var axis = 0; axis < 3; axis++)
             {
@@ -59,19 +87,25 @@ internal static class StoneChunkModel
         }
         var b = new MeshBuilder();
         for (var c = 0; c < 8; c++)
-            b.AddTriangleFacing(points[c, 0], points[c, 1], points[c, 2], Corner(c), Face(tone, variant, 10 + c));
+        {
+            if (broken[c])
+                b.AddTriangleFacing(points[c, 0], points[c, 1], points[c, 2], Corner(c), Face(tone, variant, 10 + c));
+        }
         for (var axis = 0; axis < 3; axis++)
         {
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                AddFace(b, points, axis, side, Face(tone, variant, axis * 2 + (side > 0f ? 1 : 0)));
+                AddFace(b, points, axis, side, Face(tone, variant, axis * 2 + (side > 0f ? 1 : 0)), rough);
         }
-        var mesh = b.ToMesh($"Stone {variant}");
+        var mesh = b.ToMesh(rough ? $"Stone {variant} rough" : $"Stone {variant}");
         Fit(mesh);
         return mesh;
     }
 
-    /// <summary>One side of the block: the eight points its four corners leave on it, fanned from their middle.</summary>
-    private static void AddFace(MeshBuilder b, Vector3[,] points, int axis, float side, Color color)
+    /// <summary>
+    /// One side of the block: the eight points its four corners leave on it, fanned from their middle;
+    /// rough, the points of whole corners counted once and the face fanned from its first point.
+    /// </summary>
+    private static void AddFace(MeshBuilder b, Vector3[,] points, int axis, float side, Color color, bool rough)
     {
         Span<Vector3> ring = stackalloc Vector3[8];
         var n = 0;
@@ -97,8 +131,23 @@ internal static class StoneChunkModel
         angle.Sort(ring);
         var outward = Vector3.Zero;
         outward[axis] = side;
+        if (!rough)
+        {
+            for (var i = 0; i < 8; i++)
+                b.AddTriangleFacing(middle, ring[i], ring[(i + 1) % 8], outward, color);
+            return;
+        }
+        // A whole corner's two points on this face are the same point, and sort side by side.
+        var m = 0;
         for (var i = 0; i < 8; i++)
-            b.AddTriangleFacing(middle, ring[i], ring[(i + 1) % 8], outward, color);
+        {
+            if (m == 0 || ring[i] != ring[m - 1])
+                ring[m++] = ring[i];
+        }
+        if (m > 1 && ring[m - 1] == ring[0])
+            m--;
+        for (var i = 1; i + 1 < m; i++)
+            b.AddTriangleFacing(ring[0], ring[i], ring[i + 1], outward, color);
     }
 
     /// <summary>Stretches the stone to touch the collider box on every side and centres it there.</summary>
