@@ -16,6 +16,10 @@ public sealed partial class PhysicsWorld
     // Closer than this a kinematic body counts as arrived (float error after being driven).
     private const float SettleDistance = 1e-5f;
 
+    // Parked bodies per slice of the tracking pass: noting one costs about half a microsecond, so a slice is
+    // some 0.1 ms of work, worth a worker's wake-up; a level's few soldiers are noted on the main thread alone.
+    private const int ParkedGrain = 256;
+
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
     private readonly ParkedTracker _parkedTracker = new();
@@ -57,7 +61,7 @@ public sealed partial class PhysicsWorld
     {
         _parkedTracker.Parked = _parked;
         _parkedTracker.Step = StepCount;
-        Jobs.For(_parked.Count, _parkedTracker, 64);
+        Jobs.For(_parked.Count, _parkedTracker, ParkedGrain);
     }
 
     private sealed class ParkedTracker : IParallelWork
