@@ -135,7 +135,10 @@ public sealed partial class PhysicsWorld
         NoteStaticMoved(body);
         body.FramePosition = pos;
         body.FrameRotation = rot;
-        body.Jitter.Position = pos;
+        // One placement, not two: Jitter2 refits the body's shapes in its tree and wakes its neighbours on
+        // each one (the aim area under the circling ship moves every step), so the position goes in bare and
+        // the rotation's setter does that work once, for the final pose.
+        body.Jitter.Data.Position = pos;
         body.Jitter.Orientation = rot;
     }
 
