@@ -126,7 +126,7 @@ public static class StageTimes
 
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"stage times, level {level} on, seed {seed}, {seconds:0.#} s of autoplay, {Jobs.WorkerCount} job workers: wall {totalMs / 1000:0.000} s ({seconds * 1000 / totalMs:0.0} simulated s per wall s)"));
-        var header = "stage              frames  wall ms  mean ms median ms";
+        var header = "stage              frames  wall ms  mean ms median ms  max ms";
         foreach (var s in _shown)
             header += " " + Short(s).PadLeft(7);
         Console.WriteLine(header);
@@ -141,7 +141,7 @@ public static class StageTimes
             }
             scratch.Sort();
             var n = counts[b];
-            var line = string.Create(ci, $"{names[b],-18} {n,6} {wall[b],8:0.0} {wall[b] / n,8:0.000} {scratch[n / 2],9:0.000}");
+            var line = string.Create(ci, $"{names[b],-18} {n,6} {wall[b],8:0.0} {wall[b] / n,8:0.000} {scratch[n / 2],9:0.000} {scratch[n - 1],7:0.0}");
             foreach (var s in _shown)
                 line += string.Create(ci, $" {steps[b, (int)s] / n,7:0.000}");
             Console.WriteLine(line);
