@@ -16,6 +16,7 @@ public sealed class SpatialHashTests
     [InlineData(60, 30f, 4, 1f)] // sparse: some find fewer than k
     [InlineData(300, 4f, 16, 1f)] // many neighbours, several rings
     [InlineData(120, 2f, 4, 3f)] // buckets as large as the radius
+    [InlineData(30, 2f, 4, 1f)] // a level's few soldiers: each looks at every other
     public void Ring_search_matches_a_scan_of_every_agent(int count, float spread, int k, float bucket)
     {
         var rng = new Random(count * 31 + k);
