@@ -55,10 +55,6 @@ public static class Animators
     /// <summary>The second pass of a step: poses the animators that moved, on the job threads, and reports on the main thread those that failed.</summary>
     private sealed class PosePass : IParallelWork
     {
-        // Animators per slice: a pose costs a soldier about 2 µs, so a slice is some 0.07 ms, worth waking a
-        // worker for; a level's couple of dozen soldiers are posed on the main thread.
-        private const int PoseGrain = 32;
-
         public readonly List<Animator> Due = [];
         private Exception?[] _failed = [];
 
@@ -66,7 +62,7 @@ public static class Animators
         {
             if (_failed.Length < Due.Count)
                 _failed = new Exception?[Math.Max(Due.Count, _failed.Length * 2)];
-            Jobs.For(Due.Count, this, PoseGrain);
+            Jobs.For(Due.Count, this, 16);
             for (var i = 0; i < Due.Count; i++)
             {
                 if (_failed[i] is { } e)

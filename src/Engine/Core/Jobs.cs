@@ -4,8 +4,8 @@
 // agent, posing an animator's joints, sampling rows of the walkable grid. Game code, events, contacts and the
 // log stay on the main thread, so each item must not call out to them; a pass therefore gives the same
 // results whatever the thread count.
-// The workers are started on the first pass that can use them; a worker that ran a slice stays awake for half a
-// millisecond in case another pass follows, then sleeps. A pass wakes only sleeping workers, and no more than
+// The workers are started on the first pass that can use them; a worker that ran a slice stays awake for two
+// milliseconds in case another pass follows, then sleeps. A pass wakes only sleeping workers, and no more than
 // it has slices for, so a run of small passes keeps one or two workers busy, not every one. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15)
 // sets how many workers help the main thread; the default is one fewer than the processors, at most 7. A
 // pass started while another runs (from inside a pass, or from a second thread) runs on its caller's thread
@@ -164,9 +164,10 @@ internal sealed class JobRunner
 
     // A worker stays awake this long after its last slice, watching for the next pass: waking a sleeping
     // thread takes 0.1 to 0.3 ms on a busy or virtual machine, as long as a whole pass, and a frame's
-    // passes come within a millisecond or two of each other. Only a slice run renews the watch: a worker
-    // that keeps finding the slices taken by others goes back to sleep.
-    private static readonly long _spinTicks = Stopwatch.Frequency / 2000;
+    // passes come within a millisecond or two of each other (the physics step between them takes that long
+    // in a big raid). Only a slice run renews the watch: a worker that keeps finding the slices taken by
+    // others, or no pass at all, goes back to sleep.
+    private static readonly long _spinTicks = Stopwatch.Frequency / 500;
 
     private void WorkerLoop()
     {

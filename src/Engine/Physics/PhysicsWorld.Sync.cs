@@ -17,8 +17,9 @@ public sealed partial class PhysicsWorld
     private const float SettleDistance = 1e-5f;
 
     // Parked bodies per slice of the tracking pass: noting one costs about half a microsecond, so a slice is
-    // some 0.1 ms of work, worth a worker's wake-up; a level's few soldiers are noted on the main thread alone.
-    private const int ParkedGrain = 256;
+    // some 0.06 ms of work, worth a worker's wake-up; a level's hundred-odd soldier parts are noted on the main
+    // thread alone, and a raid of hundreds still has enough slices to keep every worker busy.
+    private const int ParkedGrain = 128;
 
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
