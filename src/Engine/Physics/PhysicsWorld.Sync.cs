@@ -17,9 +17,13 @@ public sealed partial class PhysicsWorld
     private const float SettleDistance = 1e-5f;
 
     // Parked bodies per slice of the tracking pass: noting one costs about half a microsecond, so a slice is
-    // some 0.06 ms of work, worth a worker's wake-up; a level's hundred-odd soldier parts are noted on the main
-    // thread alone, and a raid of hundreds still has enough slices to keep every worker busy.
-    private const int ParkedGrain = 128;
+    // some 0.03 ms of work, and a raid of hundreds has enough of them to keep every worker busy.
+    private const int ParkedGrain = 64;
+
+    // Fewer parked bodies than this (the whole pass under about 0.1 ms, a level's few dozen soldiers) are
+    // noted on the main thread alone: waking workers for it costs as much on a busy machine, and keeps them
+    // spinning through every frame.
+    private const int ParkedSpreadFrom = 256;
 
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
@@ -62,7 +66,8 @@ public sealed partial class PhysicsWorld
     {
         _parkedTracker.Parked = _parked;
         _parkedTracker.Step = StepCount;
-        Jobs.For(_parked.Count, _parkedTracker, ParkedGrain);
+        var n = _parked.Count;
+        Jobs.For(n, _parkedTracker, n < ParkedSpreadFrom ? n : ParkedGrain);
     }
 
     private sealed class ParkedTracker : IParallelWork
