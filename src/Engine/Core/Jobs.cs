@@ -4,8 +4,9 @@
 // agent, posing an animator's joints, sampling rows of the walkable grid. Game code, events, contacts and the
 // log stay on the main thread, so each item must not call out to them; a pass therefore gives the same
 // results whatever the thread count.
-// The workers are started on the first pass that can use them; after a pass they stay awake for half a
-// millisecond in case another follows, then sleep. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15)
+// The workers are started on the first pass that can use them; a worker that ran a slice stays awake for two
+// milliseconds in case another pass follows, then sleeps. A pass wakes only sleeping workers, and no more than
+// it has slices for, so a run of small passes keeps one or two workers busy, not every one. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15)
 // sets how many workers help the main thread; the default is one fewer than the processors, at most 7. A
 // pass started while another runs (from inside a pass, or from a second thread) runs on its caller's thread
 // alone.
@@ -70,6 +71,10 @@ internal sealed class JobRunner
     private int _slicesDone;
     private long _claim = Closed;
     private int _running;
+
+    // Workers that are asleep on _wake (or about to be) and not yet claimed by a pass: a pass takes some
+    // off this count before it releases them, so every release meets exactly one sleeper.
+    private int _sleeping;
     private ExceptionDispatchInfo? _error;
 
     public JobRunner(int workers)
@@ -102,7 +107,17 @@ internal sealed class JobRunner
         // A new pass number with slice 0 next: from here on slices can be claimed.
         var pass = (Volatile.Read(ref _claim) >> 32) + 1;
         Volatile.Write(ref _claim, pass << 32);
-        _wake.Release(helpers);
+        var woken = 0;
+        while (woken < helpers)
+        {
+            var sleeping = Volatile.Read(ref _sleeping);
+            if (sleeping == 0)
+                break;
+            if (Interlocked.CompareExchange(ref _sleeping, sleeping - 1, sleeping) == sleeping)
+                woken++;
+        }
+        if (woken > 0)
+            _wake.Release(woken);
         RunSlices();
         _done.Wait();
         Volatile.Write(ref _claim, (pass << 32) | Closed);
@@ -149,13 +164,16 @@ internal sealed class JobRunner
 
     // A worker stays awake this long after its last slice, watching for the next pass: waking a sleeping
     // thread takes 0.1 to 0.3 ms on a busy or virtual machine, as long as a whole pass, and a frame's
-    // passes come within a millisecond or two of each other.
-    private static readonly long _spinTicks = Stopwatch.Frequency / 2000;
+    // passes come within a millisecond or two of each other (the physics step between them takes that long
+    // in a big raid). Only a slice run renews the watch: a worker that keeps finding the slices taken by
+    // others, or no pass at all, goes back to sleep.
+    private static readonly long _spinTicks = Stopwatch.Frequency / 500;
 
     private void WorkerLoop()
     {
         while (true)
         {
+            Interlocked.Increment(ref _sleeping);
             _wake.Wait();
             RunSlices();
             var until = Stopwatch.GetTimestamp() + _spinTicks;
@@ -163,8 +181,8 @@ internal sealed class JobRunner
             {
                 if ((int)(Volatile.Read(ref _claim) & 0xFFFF_FFFF) < Volatile.Read(ref _slices))
                 {
-                    RunSlices();
-                    until = Stopwatch.GetTimestamp() + _spinTicks;
+                    if (RunSlices())
+                        until = Stopwatch.GetTimestamp() + _spinTicks;
                 }
                 else
                 {
@@ -174,8 +192,10 @@ internal sealed class JobRunner
         }
     }
 
-    private void RunSlices()
+    /// <summary>Claims and runs slices of the pass now running until none are left; true when it ran any.</summary>
+    private bool RunSlices()
     {
+        var ran = false;
         while (true)
         {
             var claim = Volatile.Read(ref _claim);
@@ -186,10 +206,11 @@ internal sealed class JobRunner
             var count = _count;
             var grain = _grain;
             if (work == null || slice >= slices)
-                return;
+                return ran;
             if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim)
                 continue;
             var start = slice * grain;
+            ran = true;
             try
             {
                 work.Run(start, Math.Min(start + grain, count));

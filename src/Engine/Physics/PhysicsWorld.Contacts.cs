@@ -22,11 +22,22 @@ public sealed partial class PhysicsWorld
     private readonly Comparison<RawContact> _contactOrder;
     private readonly Collision _collision = new();
 
-    private struct RawContact(ColliderPair pair, int start, int count)
+    // The step's contacts in Jitter2's order, and what the last sort made of that order: the pair of each
+    // entry as it came and, per place in the sorted list, the entry that went there. The sort's moves follow
+    // from its comparisons alone, so the same pairs in the same order sort the same way: a quiet step (bodies
+    // at rest keep their contacts and their order) reuses that outcome instead of sorting again.
+    private readonly List<RawContact> _contactsRaw = [];
+    private readonly List<ColliderPair> _sortedFrom = [];
+    private int[] _sortOutcome = [];
+
+    private struct RawContact(ColliderPair pair, int start, int count, int arrival)
     {
         public ColliderPair Pair = pair;
         public int Start = start;
         public int Count = count;
+
+        /// <summary>The entry's place in Jitter2's order, before sorting.</summary>
+        public int Arrival = arrival;
         public bool Dropped;
     }
 
@@ -44,6 +55,8 @@ public sealed partial class PhysicsWorld
     {
         _contactsNow.Clear();
         _contactsPrev.Clear();
+        _contactsRaw.Clear();
+        _sortedFrom.Clear();
         _pointsNow.Clear();
         _pointsPrev.Clear();
         _triggerNow.Clear();
@@ -55,6 +68,7 @@ public sealed partial class PhysicsWorld
         (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
         (_pointsPrev, _pointsNow) = (_pointsNow, _pointsPrev);
         _contactsNow.Clear();
+        _contactsRaw.Clear();
         _pointsNow.Clear();
         var contacts = _world.RawData.Contacts;
         // Both lists of a swap pair grow together and with room to spare, so growth stays rare.
@@ -62,6 +76,8 @@ public sealed partial class PhysicsWorld
         {
             _contactsNow.EnsureCapacity(2 * contacts.Length);
             _contactsPrev.EnsureCapacity(2 * contacts.Length);
+            _contactsRaw.EnsureCapacity(2 * contacts.Length);
+            _sortedFrom.EnsureCapacity(2 * contacts.Length);
             _pointsNow.EnsureCapacity(8 * contacts.Length);
             _pointsPrev.EnsureCapacity(8 * contacts.Length);
         }
@@ -79,9 +95,33 @@ public sealed partial class PhysicsWorld
             AddPoint(ref cd, ref cd.Contact1, ContactData.MaskContact1, aIsBody1);
             AddPoint(ref cd, ref cd.Contact2, ContactData.MaskContact2, aIsBody1);
             AddPoint(ref cd, ref cd.Contact3, ContactData.MaskContact3, aIsBody1);
-            _contactsNow.Add(new RawContact(pair, start, _pointsNow.Count - start));
+            _contactsRaw.Add(new RawContact(pair, start, _pointsNow.Count - start, _contactsRaw.Count));
         }
+        SortContacts();
+    }
+
+    /// <summary>Puts the step's contacts into _contactsNow in pair order, as the sort would, reusing the last sort's outcome when the pairs came in as before.</summary>
+    private void SortContacts()
+    {
+        var n = _contactsRaw.Count;
+        var same = n == _sortedFrom.Count;
+        for (var i = 0; same && i < n; i++)
+            same = _contactsRaw[i].Pair.Equals(_sortedFrom[i]);
+        if (same)
+        {
+            for (var k = 0; k < n; k++)
+                _contactsNow.Add(_contactsRaw[_sortOutcome[k]]);
+            return;
+        }
+        _contactsNow.AddRange(_contactsRaw);
         _contactsNow.Sort(_contactOrder);
+        _sortedFrom.Clear();
+        foreach (var c in _contactsRaw)
+            _sortedFrom.Add(c.Pair);
+        if (_sortOutcome.Length < n)
+            _sortOutcome = new int[Math.Max(n, 2 * _sortOutcome.Length)];
+        for (var k = 0; k < n; k++)
+            _sortOutcome[k] = _contactsNow[k].Arrival;
     }
 
     private void AddPoint(ref ContactData cd, ref ContactData.Contact c, uint mask, bool aIsBody1)

@@ -16,6 +16,15 @@ public sealed partial class PhysicsWorld
     // Closer than this a kinematic body counts as arrived (float error after being driven).
     private const float SettleDistance = 1e-5f;
 
+    // Parked bodies per slice of the tracking pass: noting one costs about half a microsecond, so a slice is
+    // some 0.03 ms of work, and a raid of hundreds has enough of them to keep every worker busy.
+    private const int ParkedGrain = 64;
+
+    // Fewer parked bodies than this (the whole pass under about 0.1 ms, a level's few dozen soldiers) are
+    // noted on the main thread alone: waking workers for it costs as much on a busy machine, and keeps them
+    // spinning through every frame.
+    private const int ParkedSpreadFrom = 256;
+
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
     private readonly ParkedTracker _parkedTracker = new();
@@ -57,7 +66,8 @@ public sealed partial class PhysicsWorld
     {
         _parkedTracker.Parked = _parked;
         _parkedTracker.Step = StepCount;
-        Jobs.For(_parked.Count, _parkedTracker, 64);
+        var n = _parked.Count;
+        Jobs.For(n, _parkedTracker, n < ParkedSpreadFrom ? n : ParkedGrain);
     }
 
     private sealed class ParkedTracker : IParallelWork
@@ -131,7 +141,10 @@ public sealed partial class PhysicsWorld
         NoteStaticMoved(body);
         body.FramePosition = pos;
         body.FrameRotation = rot;
-        body.Jitter.Position = pos;
+        // One placement, not two: Jitter2 refits the body's shapes in its tree and wakes its neighbours on
+        // each one (the aim area under the circling ship moves every step), so the position goes in bare and
+        // the rotation's setter does that work once, for the final pose.
+        body.Jitter.Data.Position = pos;
         body.Jitter.Orientation = rot;
     }
 

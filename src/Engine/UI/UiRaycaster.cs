@@ -45,26 +45,73 @@ public static class UiRaycaster
         return any;
     }
 
-    private static void Walk(SceneObject obj, Vector2 point, List<UiRaycastResult> results, ref int order, UiRect? clip)
+    // What a walked element hands its children: its own rectangle and the scale its children's rectangles
+    // take from it, worked out once for all of them, as RectTransform.Rect would for each child in turn.
+    private readonly struct Parent(bool known, UiRect rect, Vector2 scale)
+    {
+        public readonly bool Known = known;
+        public readonly UiRect Rect = rect;
+        public readonly Vector2 Scale = scale;
+    }
+
+    // The components the walk reads, found in one pass over the object's list (each the first of its kind,
+    // as GetComponent finds it).
+    private static void Find(SceneObject obj, out CanvasGroup? group, out RectTransform? rect, out RectMask? mask, out Graphic? graphic, out Canvas? canvas)
+    {
+        group = null;
+        rect = null;
+        mask = null;
+        graphic = null;
+        canvas = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsRemoved)
+                continue;
+            switch (c)
+            {
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case Canvas cv:
+                    canvas ??= cv;
+                    break;
+            }
+        }
+    }
+
+    private static void Walk(SceneObject obj, Vector2 point, List<UiRaycastResult> results, ref int order, UiRect? clip, in Parent parent = default)
     {
         if (!obj.ActiveInHierarchy)
             return;
-        var group = obj.GetComponent<CanvasGroup>();
+        Find(obj, out var group, out var rect, out var mask, out var graphic, out var canvas);
         if (group != null && group.Enabled && !group.BlocksRaycasts)
             return;
-        var rect = obj.GetComponent<RectTransform>();
+        var handed = default(Parent);
         if (rect != null)
         {
-            var r = rect.Rect;
-            if (obj.GetComponent<RectMask>() is { Enabled: true })
+            // The rectangle is built from the parent's, handed down, instead of from the canvas down for every element.
+            var r = canvas != null ? canvas.Rect : parent.Known ? rect.ComputeRect(parent.Rect, parent.Scale) : rect.Rect;
+            if (mask is { Enabled: true })
                 clip = clip is { } c ? c.Intersect(r) : r;
-            var graphic = obj.GetComponent<Graphic>();
             if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && r.Contains(point) && (clip is not { } cl || cl.Contains(point)))
                 results.Add(new UiRaycastResult(graphic, order));
+            if (obj.Transform.ChildCount > 0)
+                handed = new Parent(true, r, canvas == null ? rect.LossyScale : Vector2.One);
         }
         order++;
         var children = obj.Transform;
         for (var i = 0; i < children.ChildCount; i++)
-            Walk(children.GetChild(i).SceneObject, point, results, ref order, clip);
+            Walk(children.GetChild(i).SceneObject, point, results, ref order, clip, in handed);
     }
 }

@@ -1,6 +1,6 @@
 // The crowd's spatial hash: its ring search must give exactly what a scan of every agent gives (the k
 // nearest within the radius, nearest first, equal distances by index), for sparse and packed crowds,
-// agents on bucket edges, at the field's border and in exact ties.
+// agents on bucket edges, at the field's border and in exact ties, and again after each rebuild.
 using System.Numerics;
 using SiegeTide.Engine.Navigation;
 
@@ -16,6 +16,7 @@ public sealed class SpatialHashTests
     [InlineData(60, 30f, 4, 1f)] // sparse: some find fewer than k
     [InlineData(300, 4f, 16, 1f)] // many neighbours, several rings
     [InlineData(120, 2f, 4, 3f)] // buckets as large as the radius
+    [InlineData(30, 2f, 4, 1f)] // a level's few soldiers: each looks at every other
     public void Ring_search_matches_a_scan_of_every_agent(int count, float spread, int k, float bucket)
     {
         var rng = new Random(count * 31 + k);
@@ -33,14 +34,22 @@ public sealed class SpatialHashTests
             positions[i] = Vector2.Clamp(positions[i], _origin, _origin + _size);
         }
         var hash = new NavSpatialHash();
-        hash.Build(positions, _origin, _size, bucket);
         var found = new int[k];
         var dist2 = new float[k];
-        for (var self = 0; self < count; self++)
+        // One hash rebuilt as the crowd moves, thins out and changes field: nothing of an earlier build may linger.
+        for (var build = 0; build < 4; build++)
         {
-            var n = hash.Nearest(positions, self, 3f, found, dist2);
-            var expected = BruteForce(positions, self, 3f, k);
-            Assert.Equal(expected, found[..n]);
+            var size = build == 2 ? _size * 0.5f : _size;
+            var n = build == 3 ? count / 3 : count;
+            var now = positions[..n];
+            hash.Build(now, _origin, size, bucket);
+            for (var self = 0; self < n; self++)
+            {
+                var m = hash.Nearest(now, self, 3f, found, dist2);
+                Assert.Equal(BruteForce(now, self, 3f, k), found[..m]);
+            }
+            for (var i = 0; i < count; i++)
+                positions[i] = Vector2.Clamp(positions[i] + new Vector2(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 6f, _origin, _origin + _size * 0.5f);
         }
     }
 

@@ -234,6 +234,33 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Exits_and_enters_of_bodies_at_rest_go_out_in_creation_order_after_many_quiet_steps()
+    {
+        // Boxes land in an order unrelated to their creation and rest on a mesh floor for many steps, in
+        // which the contacts keep coming in as before; then all leave in one step, and come back in one.
+        var floor = Floor();
+        var floorEvents = floor.SceneObject.AddComponent<Recorder>();
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < 6; i++)
+            boxes.Add(Box($"b{i}", new Vector3(5.5f - (i * 5 % 6) * 2.2f, 0.6f + ((i * 5 + 3) % 6) * 0.4f, 1f), new Vector3(0.8f, 0.8f, 0.8f), body: true));
+        Step(180);
+        Assert.Equal(6, floorEvents.Events.Count(e => e.StartsWith("collision-enter", StringComparison.Ordinal)));
+        Assert.NotEqual(boxes.Select(b => $"collision-enter {b.Name}"), floorEvents.Events);
+        floorEvents.Events.Clear();
+
+        foreach (var b in boxes)
+            b.Transform.Position += new Vector3(0f, 8f, 0f);
+        Step();
+        Assert.Equal(boxes.Select(b => $"collision-exit {b.Name}"), floorEvents.Events);
+        floorEvents.Events.Clear();
+
+        foreach (var b in boxes)
+            b.Transform.Position = b.Transform.Position with { Y = 0.39f };
+        Step();
+        Assert.Equal(boxes.Select(b => $"collision-enter {b.Name}"), floorEvents.Events);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_hear_the_contact()
     {
         var volume = Box("volume", Vector3.Zero, new Vector3(4f, 4f, 4f));

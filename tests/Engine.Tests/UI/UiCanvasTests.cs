@@ -77,6 +77,39 @@ public sealed class UiCanvasTests : EngineTest
     }
 
     [Fact]
+    public void Hits_follow_each_elements_own_rectangle_under_scaled_parents_and_a_plain_object_between()
+    {
+        // A pulsing (scaled) panel with an offset child and grandchild, and a panel under a plain object
+        // without a rectangle of its own: the walk hands rectangles down, and must agree with Rect everywhere.
+        var pulse = UiFactory.CreatePanel("Pulse", _canvas.Transform, Color.White);
+        pulse.RectTransform!.Place(new Vector2(0.3f, 0.6f), new Vector2(500, 300), new Vector2(20, -30), new Vector2(0.2f, 0.7f));
+        pulse.Transform.LocalScale = new Vector3(0.8f, 1.3f, 1f);
+        var child = UiFactory.CreatePanel("Child", pulse.Transform, Color.White);
+        child.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(200, 120), new Vector2(-40, 25));
+        child.Transform.LocalScale = new Vector3(1.5f, 0.6f, 1f);
+        var grandchild = UiFactory.CreatePanel("Grandchild", child.Transform, Color.White);
+        grandchild.RectTransform!.Stretch(10, 20, 30, 5);
+        var plain = new SceneObject("Plain");
+        plain.Transform.SetParent(pulse.Transform, false);
+        var under = UiFactory.CreatePanel("UnderPlain", plain.Transform, Color.White);
+        under.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(60, 0));
+
+        var panels = new[] { pulse, child, grandchild, under };
+        var scale = _canvas.ScaleFactor;
+        for (var x = 0f; x < Display.Width; x += 7.3f)
+        {
+            for (var y = 0f; y < Display.Height; y += 7.3f)
+            {
+                var screen = new Vector2(x, y);
+                var expected = panels.Where(p => p.RectTransform!.Rect.Contains(screen / scale)).Select(p => p.SceneObject.Name).Reverse().ToArray();
+                Assert.Equal(expected, HitNames(screen));
+            }
+        }
+        Assert.NotEmpty(HitNames(grandchild.RectTransform!.ScreenRect.Center));
+        Assert.Contains("UnderPlain", HitNames(under.RectTransform!.ScreenRect.Center));
+    }
+
+    [Fact]
     public void A_groups_alpha_reaches_every_child_and_nested_groups_multiply()
     {
         var panel = UiFactory.CreatePanel("Panel", _canvas.Transform, new Color(1, 1, 1, 0.8f));
