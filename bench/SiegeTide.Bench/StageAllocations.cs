@@ -7,7 +7,6 @@
 using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
-using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Bench;
@@ -18,35 +17,12 @@ public static class StageAllocations
 
     public static int Run(string[] args)
     {
-        var level = "01";
-        var seed = 1;
-        var seconds = 150f;
-        var census = false;
-        foreach (var a in args)
-        {
-            if (a == "--census")
-                census = true;
-            else if (a.StartsWith("--level=", StringComparison.Ordinal))
-                level = a["--level=".Length..];
-            else if (a.StartsWith("--seed=", StringComparison.Ordinal) && int.TryParse(a["--seed=".Length..], CultureInfo.InvariantCulture, out var s))
-                seed = s;
-            else if (a.StartsWith("--seconds=", StringComparison.Ordinal) && float.TryParse(a["--seconds=".Length..], CultureInfo.InvariantCulture, out var t) && t > 2f)
-                seconds = t;
-            else
-            {
-                Console.Error.WriteLine($"stage-alloc: unknown argument '{a}'. Usage: stage-alloc [--level=NN] [--seed=N] [--seconds=S] [--census]");
-                return 2;
-            }
-        }
-
-        var dataDir = BenchBoot.Start("stage-alloc", seed);
-        if (!SceneManager.BuildList.Contains(level))
-        {
-            Console.Error.WriteLine($"stage-alloc: there is no level '{level}'.");
+        var run = StageRun.Parse("stage-alloc", args, 2f, "--census");
+        if (run == null)
             return 2;
-        }
-        SceneManager.LoadNow(level);
-        AutoplayBot.Create();
+        if (!run.StartLevel())
+            return 2;
+        var (level, seed, seconds, census, dataDir) = (run.Level, run.Seed, run.Seconds, run.Has("--census"), run.DataDir!);
 
         var driver = new HeadlessDriver();
         // Warm-up: the first second pays for the JIT and first-use caches.

@@ -8,7 +8,6 @@ using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Physics;
-using SiegeTide.Game.Autoplay;
 using SiegeTide.Game.Flow;
 
 namespace SiegeTide.Bench;
@@ -26,38 +25,12 @@ public static class StageTimes
 
     public static int Run(string[] args)
     {
-        var level = "01";
-        var seed = 1;
-        var seconds = 150f;
-        var library = false;
-        var marks = false;
-        foreach (var a in args)
-        {
-            if (a == "--library")
-                library = true;
-            else if (a == "--marks")
-                marks = true;
-            else if (a.StartsWith("--level=", StringComparison.Ordinal))
-                level = a["--level=".Length..];
-            else if (a.StartsWith("--seed=", StringComparison.Ordinal) && int.TryParse(a["--seed=".Length..], CultureInfo.InvariantCulture, out var s))
-                seed = s;
-            else if (a.StartsWith("--seconds=", StringComparison.Ordinal) && float.TryParse(a["--seconds=".Length..], CultureInfo.InvariantCulture, out var t) && t > 1f)
-                seconds = t;
-            else
-            {
-                Console.Error.WriteLine($"stage-time: unknown argument '{a}'. Usage: stage-time [--level=NN] [--seed=N] [--seconds=S] [--library] [--marks]");
-                return 2;
-            }
-        }
-
-        var dataDir = BenchBoot.Start("stage-time", seed);
-        if (!SceneManager.BuildList.Contains(level))
-        {
-            Console.Error.WriteLine($"stage-time: there is no level '{level}'.");
+        var run = StageRun.Parse("stage-time", args, 1f, "--library", "--marks");
+        if (run == null)
             return 2;
-        }
-        SceneManager.LoadNow(level);
-        AutoplayBot.Create();
+        if (!run.StartLevel())
+            return 2;
+        var (level, seed, seconds, library, marks, dataDir) = (run.Level, run.Seed, run.Seconds, run.Has("--library"), run.Has("--marks"), run.DataDir!);
         FrameProfiler.Enabled = true;
 
         var frames = (int)MathF.Round(seconds * 60f);
