@@ -77,8 +77,14 @@ public sealed partial class PhysicsWorld
         var holder = _world.CreateRigidBody();
         holder.MotionType = MotionType.Static;
         holder.Position = new JVector(0f, -10000f, 0f);
+        // The boxes stand a metre apart: boxes on top of each other would each overlap every one put in
+        // before it, and the tree checks every overlapping pair as it adds and removes (0.3 s for the
+        // 1,400 pieces of the top upgrades).
         for (var i = 0; i < proxies; i++)
-            holder.AddShape(new BoxShape(0.1f), MassInertiaUpdateMode.Preserve);
+        {
+            var at = new JVector(i % 64, 0f, i / 64);
+            holder.AddShape(new TransformedShape(new BoxShape(0.1f), at, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+        }
         _world.Remove(holder);
     }
 
