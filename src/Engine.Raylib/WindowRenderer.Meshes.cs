@@ -197,11 +197,7 @@ internal sealed partial class WindowRenderer
             if (b.CastShadows && !b.Material.IsBlended && (b.Material.Shader == ShaderKind.Lit || b.ShadowsOnly))
                 DrawCasters(b, reach);
         }
-        _merged.Flush();
-        _calls += _merged.Calls;
-        _triangles += _merged.Triangles;
-        _merged.Calls = 0;
-        _merged.Triangles = 0;
+        FlushMerged();
         RL.Rlgl.DrawRenderBatchActive();
         _antialiasing!.BindScene();
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
@@ -443,11 +439,7 @@ internal sealed partial class WindowRenderer
             b.MergedStamp = stamp;
             _merged.Add(b.Mesh, b.Transforms, b.Count);
         }
-        _merged.Flush();
-        _calls += _merged.Calls;
-        _triangles += _merged.Triangles;
-        _merged.Calls = 0;
-        _merged.Triangles = 0;
+        FlushMerged();
     }
 
     private void DrawWater()
@@ -503,6 +495,16 @@ internal sealed partial class WindowRenderer
             }
         }
         RL.Rlgl.EnableDepthMask();
+    }
+
+    // Draws what the merger holds, and moves its counts of calls and triangles into the frame's.
+    private void FlushMerged()
+    {
+        _merged.Flush();
+        _calls += _merged.Calls;
+        _triangles += _merged.Triangles;
+        _merged.Calls = 0;
+        _merged.Triangles = 0;
     }
 
     // One draw call of a mesh part, for the frame's counts of calls and triangles.

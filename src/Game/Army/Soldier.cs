@@ -6,6 +6,7 @@
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
 using SiegeTide.Game.Audio;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Flow;
@@ -13,7 +14,6 @@ using SiegeTide.Game.Navigation;
 using SiegeTide.Game.Spawning;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
-using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Game.Army;
 

@@ -48,7 +48,7 @@ public sealed class Castle : Component, IDamageable
     private static readonly Listeners<Action> s_destroyed = new();
 
     /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="Destroyed"/>, made at load.</summary>
-    internal static void ReserveListeners(int count) => s_destroyed.Reserve(s_destroyed.Count + count);
+    internal static void ReserveListeners(int count) => s_destroyed.Reserve(count);
 
     /// <summary>Raised for every blow that takes hit points (the hit flash).</summary>
     public static event Action<Castle> Struck = delegate { };

@@ -45,7 +45,7 @@ public sealed class Tower : Component, IDamageable
     private static readonly Listeners<Action<Soldier, Vector3>> s_attacked = new();
 
     /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="Attacked"/>, made at load.</summary>
-    internal static void ReserveListeners(int count) => s_attacked.Reserve(s_attacked.Count + count);
+    internal static void ReserveListeners(int count) => s_attacked.Reserve(count);
 
     public bool CanBeDamaged => m_canBeDamaged;
 

@@ -39,7 +39,7 @@ public sealed class LevelManager : GenericSingletonClass<LevelManager>
     private static readonly Listeners<Action<bool>> s_debugToggle = new();
 
     /// <summary>Room for <paramref name="count"/> more subscribers to <see cref="DebugToggle"/>, made at load.</summary>
-    internal static void ReserveListeners(int count) => s_debugToggle.Reserve(s_debugToggle.Count + count);
+    internal static void ReserveListeners(int count) => s_debugToggle.Reserve(count);
 
     /// <summary>True while the debug view is shown.</summary>
     public bool IsDebugShown => m_debugGO != null ? m_debugGO.ActiveSelf : m_debugShown;

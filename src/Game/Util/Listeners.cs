@@ -42,9 +42,10 @@ public sealed class Listeners<T>
         Array.Clear(m_snapshot);
     }
 
-    /// <summary>Room for <paramref name="count"/> subscribers, so that joining up to there allocates nothing.</summary>
-    public void Reserve(int count)
+    /// <summary>Room for <paramref name="more"/> subscribers beyond those joined now, so that joining them allocates nothing.</summary>
+    public void Reserve(int more)
     {
+        var count = m_items.Count + more;
         m_items.EnsureCapacity(count);
         if (m_snapshot.Length < count)
             Array.Resize(ref m_snapshot, count);
