@@ -13,6 +13,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace SiegeTide.Engine.Core;
 
@@ -57,6 +58,11 @@ public static class Jobs
 // above the next slice, so a worker that wakes late (after its pass ended) finds the word changed and either
 // helps with the pass now running or goes back to sleep. Between passes the word is closed (its slice part at
 // its greatest), so nothing can be claimed while the next pass's fields are written.
+// The claim word and the count of slices done each sit on a cache line of their own: every helper changes
+// them, and sharing a line with each other or with the pass's fields (which the watching workers read all
+// the time) made each claim and each finish wait for the line to come back from another core. The main
+// thread watches the count of slices done for the pass's last slices (as long as a slice or two takes)
+// before it goes to sleep on the event: a sleep and a wake cost more than the slices it waits for.
 internal sealed class JobRunner
 {
     private const long Closed = int.MaxValue;
@@ -68,8 +74,8 @@ internal sealed class JobRunner
     private int _count;
     private int _grain;
     private int _slices;
-    private int _slicesDone;
-    private long _claim = Closed;
+    private PaddedInt _slicesDone;
+    private PaddedLong _claim = new() { Value = Closed };
     private int _running;
 
     // Workers that are asleep on _wake (or about to be) and not yet claimed by a pass: a pass takes some
@@ -101,12 +107,12 @@ internal sealed class JobRunner
         _count = count;
         _grain = grain;
         _slices = slices;
-        _slicesDone = 0;
+        _slicesDone.Value = 0;
         _error = null;
         _done.Reset();
         // A new pass number with slice 0 next: from here on slices can be claimed.
-        var pass = (Volatile.Read(ref _claim) >> 32) + 1;
-        Volatile.Write(ref _claim, pass << 32);
+        var pass = (Volatile.Read(ref _claim.Value) >> 32) + 1;
+        Volatile.Write(ref _claim.Value, pass << 32);
         var woken = 0;
         while (woken < helpers)
         {
@@ -119,13 +125,46 @@ internal sealed class JobRunner
         if (woken > 0)
             _wake.Release(woken);
         RunSlices();
-        _done.Wait();
-        Volatile.Write(ref _claim, (pass << 32) | Closed);
+        WaitForSlices(slices);
+        Volatile.Write(ref _claim.Value, (pass << 32) | Closed);
         _work = null;
         Volatile.Write(ref _running, 0);
         var error = _error;
         _error = null;
         error?.Throw();
+    }
+
+    // How long the main thread watches for the last slices before it sleeps until they are done.
+    private static readonly long _waitSpinTicks = Stopwatch.Frequency / 2000;
+
+    private void WaitForSlices(int slices)
+    {
+        if (Volatile.Read(ref _slicesDone.Value) == slices)
+            return;
+        var until = Stopwatch.GetTimestamp() + _waitSpinTicks;
+        while (Volatile.Read(ref _slicesDone.Value) != slices)
+        {
+            if (Stopwatch.GetTimestamp() > until)
+            {
+                _done.Wait();
+                return;
+            }
+            Thread.SpinWait(8);
+        }
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct PaddedLong
+    {
+        [FieldOffset(64)]
+        public long Value;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct PaddedInt
+    {
+        [FieldOffset(64)]
+        public int Value;
     }
 
     /// <summary>Marks a pass as running, so that passes until the scope ends run on their callers' threads.</summary>
@@ -179,7 +218,7 @@ internal sealed class JobRunner
             var until = Stopwatch.GetTimestamp() + _spinTicks;
             while (Stopwatch.GetTimestamp() < until)
             {
-                if ((int)(Volatile.Read(ref _claim) & 0xFFFF_FFFF) < Volatile.Read(ref _slices))
+                if ((int)(Volatile.Read(ref _claim.Value) & 0xFFFF_FFFF) < Volatile.Read(ref _slices))
                 {
                     if (RunSlices())
                         until = Stopwatch.GetTimestamp() + _spinTicks;
@@ -198,7 +237,7 @@ internal sealed class JobRunner
         var ran = false;
         while (true)
         {
-            var claim = Volatile.Read(ref _claim);
+            var claim = Volatile.Read(ref _claim.Value);
             var slice = (int)(claim & 0xFFFF_FFFF);
             // Read before the claim: they belong to this pass as long as the claim below succeeds.
             var work = _work;
@@ -207,7 +246,7 @@ internal sealed class JobRunner
             var grain = _grain;
             if (work == null || slice >= slices)
                 return ran;
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim)
+            if (Interlocked.CompareExchange(ref _claim.Value, claim + 1, claim) != claim)
                 continue;
             var start = slice * grain;
             ran = true;
@@ -219,7 +258,7 @@ internal sealed class JobRunner
             {
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
             }
-            if (Interlocked.Increment(ref _slicesDone) == slices)
+            if (Interlocked.Increment(ref _slicesDone.Value) == slices)
                 _done.Set();
         }
     }

@@ -7,6 +7,8 @@
 // Both halves run on the engine's job threads. An agent steers against its neighbours as they were when the
 // pass began (their place, velocity, and whether they were parked), never against what another agent decided
 // earlier in the same pass, so the order of the agents, and the thread count, do not change the result.
+// What steering reads of a neighbour is copied into one array by hash slot before the pass: a few dozen bytes
+// side by side, instead of a walk into each neighbour's object while another thread writes its state.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -19,7 +21,7 @@ public sealed partial class NavWorld
     private readonly NavSpatialHash _hash = new();
     private Vector2[] _positions = new Vector2[64];
     private int[] _hashed = new int[64];
-    private bool[] _parkedBefore = new bool[64];
+    private Neighbour[] _before = new Neighbour[64];
     private readonly AgentSteerer _steerer;
     private readonly AgentMover _mover;
 
@@ -48,27 +50,35 @@ public sealed partial class NavWorld
         {
             _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
             _hashed = new int[_positions.Length];
-            _parkedBefore = new bool[_positions.Length];
+            _before = new Neighbour[_positions.Length];
         }
         // Only agents on the grid take part; _hashed maps hash slots back to agent indices.
         var n = 0;
         for (var i = 0; i < count; i++)
         {
-            ref var s = ref _agents[i].State;
+            var agent = _agents[i];
+            ref var s = ref agent.State;
             if (!s.OnGrid)
                 continue;
             _positions[n] = s.Position;
             _hashed[n] = i;
+            _before[n] = new Neighbour
+            {
+                Position = s.Position,
+                Velocity = s.Velocity,
+                Radius = agent.Radius,
+                Remaining = s.Remaining,
+                Parked = s.Parked,
+                HasDestination = s.HasDestination,
+            };
             n++;
         }
         var grid = _grid!;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
         // Buckets a third of the look-out: the nearest few are found in the first ring or two.
         _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
-        // Each agent steers against the others as they stood when the pass began (parked or not), so the
-        // agents can be steered in any order, on the job threads: each writes only its own state.
-        for (var h = 0; h < n; h++)
-            _parkedBefore[h] = _agents[_hashed[h]].State.Parked;
+        // Each agent steers against the others as they stood when the pass began (parked or not, in _before), so
+        // the agents can be steered in any order, on the job threads: each writes only its own state.
         _steerer.Dt = dt;
         _steerer.Count = n;
         Jobs.For(n, _steerer, 32);
@@ -125,11 +135,10 @@ public sealed partial class NavWorld
         var planeCount = 0;
         for (var m = 0; m < near; m++)
         {
-            var other = _agents[_hashed[found[m]]];
-            ref var o = ref other.State;
-            var otherParked = _parkedBefore[found[m]];
-            var radius = agent.Radius + other.Radius;
-            if (walking && otherParked && JoinsParked(agent, ref s, other, ref o, radius, dist2[m]))
+            ref var o = ref _before[found[m]];
+            var otherParked = o.Parked;
+            var radius = agent.Radius + o.Radius;
+            if (walking && otherParked && JoinsParked(agent, ref s, found[m], ref o, radius, dist2[m]))
             {
                 // Its place is taken by a parked agent it touches: it has arrived as near as it can.
                 Park(ref s, s.Remaining);
@@ -137,7 +146,7 @@ public sealed partial class NavWorld
                 walking = false;
                 weight = Weight(s.Parked, ref s);
             }
-            var ow = Weight(otherParked, ref o);
+            var ow = otherParked || !o.HasDestination ? ParkedWeight : 1f;
             var share = weight + ow > 0f ? ow / (weight + ow) : 0.5f;
             if (share < 1e-3f)
                 continue; // a walker does not step round parked agents: they make way
@@ -233,5 +242,16 @@ public sealed partial class NavWorld
             return;
         var yaw = current + Math.Clamp(delta, -max, max);
         t.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+    }
+
+    /// <summary>What an agent's neighbours steer against: the agent as it stood when the steering pass began.</summary>
+    private struct Neighbour
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Radius;
+        public float Remaining;
+        public bool Parked;
+        public bool HasDestination;
     }
 }
