@@ -62,7 +62,8 @@ public static class Animators
         {
             if (_failed.Length < Due.Count)
                 _failed = new Exception?[Math.Max(Due.Count, _failed.Length * 2)];
-            Jobs.For(Due.Count, this, 16);
+            // Slices of 8 (some 10-20 µs) in a raid; a level's couple of dozen are posed on the main thread.
+            Jobs.For(Due.Count, this, Due.Count < 32 ? Due.Count : 8);
             for (var i = 0; i < Due.Count; i++)
             {
                 if (_failed[i] is { } e)

@@ -81,10 +81,17 @@ public sealed partial class NavWorld
         // the agents can be steered in any order, on the job threads: each writes only its own state.
         _steerer.Dt = dt;
         _steerer.Count = n;
-        Jobs.For(n, _steerer, 32);
+        var grain = n < SpreadFrom ? n : Grain;
+        Jobs.For(n, _steerer, grain);
         _mover.Dt = dt;
-        Jobs.For(n, _mover, 32);
+        Jobs.For(n, _mover, grain);
     }
+
+    // A raid's agents go to the job threads in slices of 16 (some 15-30 µs each): short slices keep the end of a
+    // pass, where the main thread waits for the last ones, short. A level's few dozen stay on the main thread,
+    // where waking a worker would cost more than it saves.
+    private const int Grain = 16;
+    private const int SpreadFrom = 48;
 
     /// <summary>
     /// The agents' moves, spread over the engine's job threads: a move reads the grid, which does not change
