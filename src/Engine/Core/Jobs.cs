@@ -163,12 +163,14 @@ internal sealed class JobRunner
         var until = Stopwatch.GetTimestamp() + _waitSpinTicks;
         while (Volatile.Read(ref _slicesDone.Value) != slices)
         {
-            if (Stopwatch.GetTimestamp() > until)
-            {
-                _done.Wait();
-                return;
-            }
-            Thread.SpinWait(8);
+            // The count decides, not the event: the last slice of a pass is counted before the event is set, so
+            // a caller that saw the count went on, and that set can land after the next pass's reset. A set seen
+            // while slices are still out is such a stale one and is cleared (the count is looked at again before
+            // any wait, so clearing a set that just came in loses nothing).
+            if (Stopwatch.GetTimestamp() <= until)
+                Thread.SpinWait(8);
+            else if (_done.Wait(1) && Volatile.Read(ref _slicesDone.Value) != slices)
+                _done.Reset();
         }
     }
 
