@@ -37,6 +37,13 @@ public static class Jobs
     /// </summary>
     public static void For(int count, IParallelWork work, int grain) => _runner.For(count, work, grain);
 
+    /// <summary>
+    /// The passes spread over the workers since the last call, and the time their callers spent running slices
+    /// and then waiting for the slices still out on the workers (for the benches; a pass run whole on its
+    /// caller's thread is not counted).
+    /// </summary>
+    internal static JobCounters TakeCounters() => _runner.TakeCounters();
+
     /// <summary>Until disposed, every pass runs on its caller's thread alone (tests compare that with the threaded result).</summary>
     internal static IDisposable MainThreadOnly() => _runner.Hold();
 
@@ -52,6 +59,8 @@ public static class Jobs
         return fallback;
     }
 }
+
+internal readonly record struct JobCounters(long Passes, double RunMs, double WaitMs);
 
 // The main thread never waits for a worker that has not woken: it takes slices itself until none are left
 // and then waits only for slices still running. Each thread that takes part (the caller of the pass is lane 0,
@@ -80,6 +89,9 @@ internal sealed class JobRunner
     private int _slices;
     private long _pass;
     private PaddedInt _slicesDone;
+    private long _passes;
+    private long _runTicks;
+    private long _waitTicks;
 
     // Twice the number of the last pass, plus one while it is open: what watching workers look at.
     private PaddedLong _open;
@@ -141,8 +153,13 @@ internal sealed class JobRunner
         }
         if (woken > 0)
             _wake.Release(woken);
+        var t0 = Stopwatch.GetTimestamp();
         RunSlices(0);
+        var t1 = Stopwatch.GetTimestamp();
         WaitForSlices(slices);
+        _runTicks += t1 - t0;
+        _waitTicks += Stopwatch.GetTimestamp() - t1;
+        _passes++;
         for (var i = 0; i < lanes; i++)
             Volatile.Write(ref _lanes[i].Claim, (pass << 32) | Closed);
         Volatile.Write(ref _open.Value, 2 * pass);
@@ -151,6 +168,16 @@ internal sealed class JobRunner
         var error = _error;
         _error = null;
         error?.Throw();
+    }
+
+    public JobCounters TakeCounters()
+    {
+        var ms = 1000.0 / Stopwatch.Frequency;
+        var counters = new JobCounters(_passes, _runTicks * ms, _waitTicks * ms);
+        _passes = 0;
+        _runTicks = 0;
+        _waitTicks = 0;
+        return counters;
     }
 
     // How long the main thread watches for the last slices before it sleeps until they are done.
