@@ -4,11 +4,14 @@
 // acceleration, moves, and the move is projected back onto walkable cells: when the new place is not
 // walkable the agent slides along the blocked side, and it never crosses between two cells that touch
 // only at a corner. Finally the transform takes the new place and turns towards the motion.
-// Both halves run on the engine's job threads. An agent steers against its neighbours as they were when the
-// pass began (their place, velocity, and whether they were parked), never against what another agent decided
-// earlier in the same pass, so the order of the agents, and the thread count, do not change the result.
-// What steering reads of a neighbour is copied into one array by hash slot before the pass: a few dozen bytes
-// side by side, instead of a walk into each neighbour's object while another thread writes its state.
+// Steering and moving run in one pass on the engine's job threads, each agent steered and then moved. An agent
+// steers against its neighbours as they were when the pass began (their place, velocity, and whether they
+// were parked), never against what another agent decided or where it moved earlier in the same pass, so the
+// order of the agents, and the thread count, do not change the result. What steering reads of a neighbour is
+// copied into one array by hash slot before the pass (a few dozen bytes side by side, instead of a walk into
+// each neighbour's object while another thread writes its state), and a move reads only its own agent and the
+// grid: so an agent can move as soon as it has steered, while its state is still in the cache, and the
+// crowd costs one pass, not a pass to steer and another to move.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -22,8 +25,7 @@ public sealed partial class NavWorld
     private Vector2[] _positions = new Vector2[64];
     private int[] _hashed = new int[64];
     private Neighbour[] _before = new Neighbour[64];
-    private readonly AgentSteerer _steerer;
-    private readonly AgentMover _mover;
+    private readonly AgentStepper _stepper;
 
     /// <summary>How far an agent looks for neighbours to avoid.</summary>
     public float NeighbourRadius { get; set; } = 3f;
@@ -79,40 +81,22 @@ public sealed partial class NavWorld
         _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
         // Each agent steers against the others as they stood when the pass began (parked or not, in _before), so
         // the agents can be steered in any order, on the job threads: each writes only its own state.
-        _steerer.Dt = dt;
-        _steerer.Count = n;
-        var grain = n < SpreadFrom ? n : Grain;
-        Jobs.For(n, _steerer, grain);
-        _mover.Dt = dt;
-        Jobs.For(n, _mover, grain);
+        _stepper.Dt = dt;
+        _stepper.Count = n;
+        Jobs.For(n, _stepper, n < SpreadFrom ? n : Grain);
     }
 
-    // A raid's agents go to the job threads in slices of 16 (some 15-30 µs each): short slices keep the end of a
+    // A raid's agents go to the job threads in slices of 16 (some 30-50 µs each): short slices keep the end of a
     // pass, where the main thread waits for the last ones, short. A level's few dozen stay on the main thread,
     // where waking a worker would cost more than it saves.
     private const int Grain = 16;
     private const int SpreadFrom = 48;
 
-    /// <summary>
-    /// The agents' moves, spread over the engine's job threads: a move reads the grid, which does not change
-    /// during it, and writes only its own agent's state and transform.
-    /// </summary>
-    private sealed class AgentMover(NavWorld world) : IParallelWork
-    {
-        public float Dt;
-
-        public void Run(int start, int end)
-        {
-            for (var h = start; h < end; h++)
-                world.Move(world._agents[world._hashed[h]], Dt);
-        }
-    }
-
     /// <summary>Walkers weigh 1; parked and idle agents weigh <see cref="ParkedWeight"/>.</summary>
     private float Weight(bool parked, ref NavAgentState s) => parked || !s.HasDestination ? ParkedWeight : 1f;
 
-    /// <summary>Steers the agents of hash slots [start, end): their wanted velocity against their nearest neighbours.</summary>
-    private sealed class AgentSteerer(NavWorld world) : IParallelWork
+    /// <summary>Steers the agents of hash slots [start, end) against their nearest neighbours, each then moving at once.</summary>
+    private sealed class AgentStepper(NavWorld world) : IParallelWork
     {
         public float Dt;
         public int Count;
@@ -124,7 +108,10 @@ public sealed partial class NavWorld
             Span<HalfPlane> planes = stackalloc HalfPlane[MaxNeighboursLimit];
             Span<HalfPlane> scratch = stackalloc HalfPlane[MaxNeighboursLimit];
             for (var h = start; h < end; h++)
+            {
                 world.SteerOne(h, Count, Dt, found, dist2, planes, scratch);
+                world.Move(world._agents[world._hashed[h]], Dt);
+            }
         }
     }
 

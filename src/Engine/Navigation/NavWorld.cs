@@ -18,8 +18,7 @@ public sealed partial class NavWorld
     private NavWorld(Scene scene)
     {
         Scene = scene;
-        _mover = new AgentMover(this);
-        _steerer = new AgentSteerer(this);
+        _stepper = new AgentStepper(this);
         _batch = new PathBatch();
         // Agents' deadlock-breaking noise follows the global seed, so a seeded run replays exactly.
         _seed = (uint)Rand.CurrentSeed * 2654435761u + 0x9E3779B9u;
