@@ -3,7 +3,8 @@
 // folder) and lets only the first N / 50 of its crates come ashore, so 150 or 500 real soldiers walk to
 // the castle, strike it and die under the towers' arrows. After the crates have landed (12 s) it
 // records the frames of the fight: the frame-time median and p99, each step's median, p99 and mean,
-// and the bytes allocated per frame (all threads), the figures a change to the raid is measured by. The
+// and the bytes allocated per frame (all threads), the figures a change to the raid is measured by, and how
+// long the main thread ran and waited in the job passes. The
 // game thread's bytes are also counted frame by frame: how many frames allocated at all, and the median
 // and p99 (a pool still growing shows here, a steady frame shows 0). Last, the physics census: bodies,
 // broad-phase proxies and pairs, contacts and trigger pairs at the end of the run.
@@ -62,6 +63,7 @@ public static class RaidBench
         var stepNow = new double[stepSum.Length];
         var treeNow = new double[treeSum.Length];
         var before = GC.GetTotalAllocatedBytes(true);
+        Jobs.TakeCounters();
         for (var i = 0; i < frames; i++)
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -79,6 +81,7 @@ public static class RaidBench
             }
         }
         var bytes = GC.GetTotalAllocatedBytes(true) - before;
+        var jobs = Jobs.TakeCounters();
         Array.Sort(frameBytes);
         var allocating = frames - Array.LastIndexOf(frameBytes, 0L) - 1;
         var after = ShowcaseArmy.Count();
@@ -94,6 +97,9 @@ public static class RaidBench
             Console.WriteLine(world.PairCensus());
         }
         Console.WriteLine(FrameProfiler.Table());
+        // The passes on the job threads: the main thread's own slices, then its wait for the workers' last ones
+        // (a worker late to wake, or put off its core by the machine's other work, shows in the wait).
+        Console.WriteLine(string.Create(c, $"job passes ({Jobs.WorkerCount} workers): {jobs.Passes / (double)frames:0.0} per frame; the main thread ran its own slices for {jobs.RunMs / frames:0.000} ms and waited for the workers' for {jobs.WaitMs / frames:0.000} ms per frame"));
         // The physics library's own split of its last step each frame, as a mean in ms.
         Console.WriteLine("physics step, by the library's stages (mean ms per frame): " + string.Join(", ", stepNames.Select((n, k) => string.Create(c, $"{n} {stepSum[k] / frames:0.000}"))));
         Console.WriteLine("  of which broad phase: " + string.Join(", ", treeNames.Select((n, k) => string.Create(c, $"{n} {treeSum[k] / frames:0.000}"))));

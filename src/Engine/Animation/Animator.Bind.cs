@@ -62,6 +62,7 @@ public sealed partial class Animator
     {
         _boundController = null;
         _boundVersion = int.MinValue;
+        _changes++;
     }
 
     /// <summary>

@@ -69,9 +69,10 @@ public sealed partial class Animator
         if (state == null)
             return false;
         var dt = deltaTime * _speed;
-        SmoothTree(state, dt);
+        if (state.Tree != null)
+            _treeValue[state.Index] = SmoothedTreeValue(state, dt);
         var before = _time;
-        _time += dt * MathF.Max(0f, state.Speed) / StateLength(state);
+        _time += dt * MathF.Max(0f, state.Speed) / StateLength(state, TreeValue(state));
         FireEvents(state, before, _time);
         // An event may have disabled this animator (it freezes as it is) or started another state.
         if (!IsLive || _state != state)
@@ -90,6 +91,7 @@ public sealed partial class Animator
 
     private void Enter(AnimatorState? state, float fade)
     {
+        _changes++;
         // Fade from what is on screen now.
         Array.Copy(_rotation, _fromRotation, _rotation.Length);
         Array.Copy(_position, _fromPosition, _position.Length);
@@ -104,19 +106,27 @@ public sealed partial class Animator
 
     private void FollowTransitions(AnimatorController c, AnimatorState state)
     {
+        var i = TransitionDue(c, state, _time);
+        if (i >= 0)
+            Enter(c.Transitions[i].To, c.Transitions[i].Duration);
+    }
+
+    /// <summary>The first transition out of <paramref name="state"/> that holds at normalised time <paramref name="time"/>; -1 for none.</summary>
+    private int TransitionDue(AnimatorController c, AnimatorState state, float time)
+    {
         var transitions = c.Transitions;
         for (var i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
             if (t.From == null ? t.To == state : t.From != state)
                 continue;
-            if (t.ExitTime >= 0f && _time < t.ExitTime)
+            if (t.ExitTime >= 0f && time < t.ExitTime)
                 continue;
             if (!Holds(t.Conditions))
                 continue;
-            Enter(t.To, t.Duration);
-            return;
+            return i;
         }
+        return -1;
     }
 
     private bool Holds(AnimatorCondition[] conditions)
@@ -138,44 +148,43 @@ public sealed partial class Animator
         return true;
     }
 
-    private void SmoothTree(AnimatorState state, float dt)
+    /// <summary>A tree state's blend value after <paramref name="dt"/> more seconds of following its parameter.</summary>
+    private float SmoothedTreeValue(AnimatorState state, float dt)
     {
-        var tree = state.Tree;
-        if (tree == null)
-            return;
+        var tree = state.Tree!;
         var target = GetFloat(tree.ParameterId);
-        ref var v = ref _treeValue[state.Index];
-        v = tree.Damping <= 0f ? target : v + (target - v) * (1f - MathF.Exp(-dt / tree.Damping));
+        var v = _treeValue[state.Index];
+        return tree.Damping <= 0f ? target : v + (target - v) * (1f - MathF.Exp(-dt / tree.Damping));
     }
 
-    /// <summary>Seconds of one pass: the clip's length, or the weighted mean of a tree's clips.</summary>
-    private float StateLength(AnimatorState state)
+    private float TreeValue(AnimatorState state) => state.Tree != null ? _treeValue[state.Index] : 0f;
+
+    /// <summary>Seconds of one pass: the clip's length, or the weighted mean of a tree's clips at blend value <paramref name="treeValue"/>.</summary>
+    private float StateLength(AnimatorState state, float treeValue)
     {
         if (state.Clip != null)
             return state.Clip.Length;
         var tree = state.Tree;
         if (tree == null || tree.Count == 0)
             return 1f;
-        var w = TreeWeights(state);
+        var w = tree.Count <= 32 ? stackalloc float[32] : _childWeights;
+        w = w[..tree.Count];
+        tree.Weights(treeValue, w);
         var length = 0f;
         for (var i = 0; i < tree.Count; i++)
             length += w[i] * tree.Clip(i).Length;
         return MathF.Max(length, 1e-3f);
     }
 
-    private Span<float> TreeWeights(AnimatorState state)
-    {
-        var w = _childWeights.AsSpan(0, state.Tree!.Count);
-        state.Tree.Weights(_treeValue[state.Index], w);
-        return w;
-    }
-
-    private void FireEvents(AnimatorState state, float before, float after)
+    /// <summary>The clip whose events a state fires: its own, or a tree's heaviest at blend value <paramref name="treeValue"/>.</summary>
+    private AnimationClip? EventClip(AnimatorState state, float treeValue)
     {
         var clip = state.Clip;
         if (clip == null && state.Tree is { Count: > 0 } tree)
         {
-            var w = TreeWeights(state);
+            var w = tree.Count <= 32 ? stackalloc float[32] : _childWeights;
+            w = w[..tree.Count];
+            tree.Weights(treeValue, w);
             var best = 0;
             for (var i = 1; i < w.Length; i++)
             {
@@ -184,6 +193,12 @@ public sealed partial class Animator
             }
             clip = tree.Clip(best);
         }
+        return clip;
+    }
+
+    private void FireEvents(AnimatorState state, float before, float after)
+    {
+        var clip = EventClip(state, TreeValue(state));
         if (clip == null || clip.Events.Length == 0)
             return;
         var actions = _eventActions[_boundController!.ClipIndex(clip)];
@@ -211,6 +226,39 @@ public sealed partial class Animator
             if (at >= from && (at < to || (to >= 1f && from < 1f)) && !Fire(actions[e]))
                 return;
         }
+    }
+
+    /// <summary>True when a step from <paramref name="before"/> to <paramref name="after"/> passes an event of the state's clip (the same test as <see cref="FireEvents"/>).</summary>
+    private bool EventsDue(AnimatorState state, float before, float after, float treeValue)
+    {
+        var clip = EventClip(state, treeValue);
+        if (clip == null || clip.Events.Length == 0)
+            return false;
+        var events = clip.Events;
+        if (state.Loops)
+        {
+            var first = MathF.Floor(before);
+            var last = MathF.Min(MathF.Floor(after), first + MaxPassesPerFrame - 1);
+            for (var k = first; k <= last; k++)
+            {
+                for (var e = 0; e < events.Length; e++)
+                {
+                    var at = k + events[e].NormalizedTime;
+                    if (at >= before && at < after)
+                        return true;
+                }
+            }
+            return false;
+        }
+        var from = MathF.Min(before, 1f);
+        var to = MathF.Min(after, 1f);
+        for (var e = 0; e < events.Length; e++)
+        {
+            var at = events[e].NormalizedTime;
+            if (at >= from && (at < to || (to >= 1f && from < 1f)))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Calls one event; false when the call disabled this animator, which then fires nothing more.</summary>

@@ -22,7 +22,11 @@ public sealed partial class Animator
         }
         else if (state.Tree is { Count: > 0 } tree)
         {
-            var w = TreeWeights(state);
+            // Its own weights on the stack: the shared buffer is the main thread's, which writes it in the step's
+            // first pass; written here on a worker too, its line went back and forth between the cores every frame.
+            var w = tree.Count <= 32 ? stackalloc float[32] : _childWeights;
+            w = w[..tree.Count];
+            tree.Weights(_treeValue[state.Index], w);
             var phase = Phase(state);
             for (var i = 0; i < w.Length; i++)
             {

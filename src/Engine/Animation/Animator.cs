@@ -31,14 +31,22 @@ public sealed partial class Animator : Component, IPrewarmed
     public AnimatorController? Controller
     {
         get => _controller;
-        set => _controller = value;
+        set
+        {
+            _controller = value;
+            _changes++;
+        }
     }
 
     /// <summary>A multiplier on game time for this animator (0 holds it; negative counts as 0).</summary>
     public float Speed
     {
         get => _speed;
-        set => _speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+        set
+        {
+            _speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            _changes++;
+        }
     }
 
     internal int RegistryIndex
@@ -51,14 +59,20 @@ public sealed partial class Animator : Component, IPrewarmed
     {
         var i = ValueIndex(id);
         if (i >= 0)
+        {
             _values[i] = value;
+            _changes++;
+        }
     }
 
     public void SetBool(int id, bool value)
     {
         var i = ValueIndex(id);
         if (i >= 0)
+        {
             _values[i] = value ? 1f : 0f;
+            _changes++;
+        }
     }
 
     /// <summary>The parameter's value; 0 for an id the controller does not have.</summary>
@@ -114,5 +128,6 @@ public sealed partial class Animator : Component, IPrewarmed
         }
         _values = values;
         _valuesFor = c;
+        _changes++;
     }
 }

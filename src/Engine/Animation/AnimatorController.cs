@@ -43,6 +43,9 @@ public sealed class AnimatorController
         }
     }
 
+    /// <summary>The version of the last layout, without laying out again (for reading from the job threads).</summary>
+    internal int LaidOutVersion => _layoutVersion;
+
     internal IReadOnlyList<AnimationClip> Clips => _clips;
 
     internal IReadOnlyList<string> JointPaths => _jointPaths;

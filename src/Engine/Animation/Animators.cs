@@ -1,9 +1,12 @@
 // Animators: every enabled animator, stepped once per frame at step 6a (after OnUpdate, before
 // routines) by game time, in the order they were enabled. Animators enabled during the step wait for the
-// next frame; one disabled during it (by an event) is skipped from then on. The step has two passes: first,
-// on the main thread, each animator moves its time on, fires its events and follows its transitions; then
-// the joints of every animator that moved are posed, spread over the engine's job threads (a pose writes
-// only its own joints). Events therefore see the poses of the frame before. Reset by EngineState.
+// next frame; one disabled during it (by an event) is skipped from then on. The step has three passes:
+// first, on the engine's job threads, each animator plans its step when that step fires no event
+// (Animator.Plan.cs); then, on the main thread and in order, each takes its plan, or moves its time on,
+// fires its events and follows its transitions itself; last, the joints of every animator that moved are
+// posed, spread over the job threads again (a pose writes only its own joints). Events therefore see the
+// poses of the frame before, and the other animators as stepping one by one would show them. Reset by
+// EngineState.
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Animation;
@@ -13,6 +16,7 @@ public static class Animators
     private static readonly List<Animator?> _live = [];
     private static readonly HashSet<(AnimationClip?, string, string)> _warned = [];
     private static readonly PosePass _pose = new();
+    private static readonly PlanPass _plan = new();
     private static bool _stepping;
     private static int _holes;
 
@@ -26,6 +30,7 @@ public static class Animators
         var n = _live.Count;
         try
         {
+            _plan.Run(n, deltaTime);
             for (var i = 0; i < n; i++)
             {
                 var a = _live[i];
@@ -33,7 +38,7 @@ public static class Animators
                     continue;
                 try
                 {
-                    if (a.Advance(deltaTime))
+                    if (a.TakePlan() || a.Advance(deltaTime))
                         _pose.Due.Add(a);
                 }
                 catch (Exception e)
@@ -62,7 +67,8 @@ public static class Animators
         {
             if (_failed.Length < Due.Count)
                 _failed = new Exception?[Math.Max(Due.Count, _failed.Length * 2)];
-            Jobs.For(Due.Count, this, 16);
+            // Slices of 8 (some 10-20 µs) in a raid; a level's couple of dozen are posed on the main thread.
+            Jobs.For(Due.Count, this, Due.Count < 32 ? Due.Count : 8);
             for (var i = 0; i < Due.Count; i++)
             {
                 if (_failed[i] is { } e)
@@ -89,6 +95,37 @@ public static class Animators
         {
             Array.Clear(_failed, 0, Math.Min(Due.Count, _failed.Length));
             Due.Clear();
+        }
+    }
+
+    /// <summary>The first pass of a step: every animator plans its step on the job threads (one that cannot plan, or fails to, steps on the main thread).</summary>
+    private sealed class PlanPass : IParallelWork
+    {
+        private float _dt;
+
+        public void Run(int count, float deltaTime)
+        {
+            _dt = deltaTime;
+            // Slices of 16 in a raid; a level's couple of dozen plan on the main thread.
+            Jobs.For(count, this, count < 32 ? count : 16);
+        }
+
+        public void Run(int start, int end)
+        {
+            for (var i = start; i < end; i++)
+            {
+                var a = _live[i];
+                if (a == null)
+                    continue;
+                try
+                {
+                    a.Plan(_dt);
+                }
+                catch (Exception)
+                {
+                    // No plan: the main thread's step meets the fault again and reports it.
+                }
+            }
         }
     }
 

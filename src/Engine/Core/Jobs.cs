@@ -13,6 +13,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace SiegeTide.Engine.Core;
 
@@ -36,6 +37,13 @@ public static class Jobs
     /// </summary>
     public static void For(int count, IParallelWork work, int grain) => _runner.For(count, work, grain);
 
+    /// <summary>
+    /// The passes spread over the workers since the last call, and the time their callers spent running slices
+    /// and then waiting for the slices still out on the workers (for the benches; a pass run whole on its
+    /// caller's thread is not counted).
+    /// </summary>
+    internal static JobCounters TakeCounters() => _runner.TakeCounters();
+
     /// <summary>Until disposed, every pass runs on its caller's thread alone (tests compare that with the threaded result).</summary>
     internal static IDisposable MainThreadOnly() => _runner.Hold();
 
@@ -52,24 +60,41 @@ public static class Jobs
     }
 }
 
+internal readonly record struct JobCounters(long Passes, double RunMs, double WaitMs);
+
 // The main thread never waits for a worker that has not woken: it takes slices itself until none are left
-// and then waits only for slices still running. Slices are claimed through one 64-bit word, the pass number
-// above the next slice, so a worker that wakes late (after its pass ended) finds the word changed and either
-// helps with the pass now running or goes back to sleep. Between passes the word is closed (its slice part at
-// its greatest), so nothing can be claimed while the next pass's fields are written.
+// and then waits only for slices still running. Each thread that takes part (the caller of the pass is lane 0,
+// worker i is lane i) has a home run of the pass's slices, the same run of the same pass every frame, and
+// takes its own first, then what is left in the others' runs: a soldier's objects are then moved, steered and
+// posed on the same core frame after frame and stay in its cache, instead of being fetched from whichever core
+// touched them last (with one shared counter every slice went to whoever came first, and the passes spent
+// most of their time waiting for memory). Slices are claimed through one 64-bit word per lane, the pass number
+// above the lane's next slice, so a worker that wakes late (after its pass ended) finds the word changed and
+// either helps with the pass now running or goes back to sleep. Between passes the words are closed (their
+// slice part at its greatest), so nothing can be claimed while the next pass's fields are written. Each word,
+// and the count of slices done, sits on a cache line of its own.
+// The main thread watches the count of slices done for the pass's last slices (as long as a slice or two
+// takes) before it goes to sleep on the event: a sleep and a wake cost more than the slices it waits for.
 internal sealed class JobRunner
 {
     private const long Closed = int.MaxValue;
 
     private readonly SemaphoreSlim _wake = new(0);
     private readonly ManualResetEventSlim _done = new(false);
+    private readonly Lane[] _lanes;
     private Thread[]? _threads;
     private IParallelWork? _work;
     private int _count;
     private int _grain;
     private int _slices;
-    private int _slicesDone;
-    private long _claim = Closed;
+    private long _pass;
+    private PaddedInt _slicesDone;
+    private long _passes;
+    private long _runTicks;
+    private long _waitTicks;
+
+    // Twice the number of the last pass, plus one while it is open: what watching workers look at.
+    private PaddedLong _open;
     private int _running;
 
     // Workers that are asleep on _wake (or about to be) and not yet claimed by a pass: a pass takes some
@@ -80,6 +105,9 @@ internal sealed class JobRunner
     public JobRunner(int workers)
     {
         Workers = workers;
+        _lanes = new Lane[workers + 1];
+        for (var i = 0; i < _lanes.Length; i++)
+            _lanes[i].Claim = Closed;
     }
 
     public int Workers { get; }
@@ -101,12 +129,19 @@ internal sealed class JobRunner
         _count = count;
         _grain = grain;
         _slices = slices;
-        _slicesDone = 0;
+        _slicesDone.Value = 0;
         _error = null;
         _done.Reset();
-        // A new pass number with slice 0 next: from here on slices can be claimed.
-        var pass = (Volatile.Read(ref _claim) >> 32) + 1;
-        Volatile.Write(ref _claim, pass << 32);
+        // A new pass number with each lane's first slice next: from here on slices can be claimed.
+        var pass = ++_pass;
+        var lanes = _lanes.Length;
+        for (var i = 0; i < lanes; i++)
+        {
+            ref var lane = ref _lanes[i];
+            lane.End = (int)((long)(i + 1) * slices / lanes);
+            Volatile.Write(ref lane.Claim, (pass << 32) | (uint)((long)i * slices / lanes));
+        }
+        Volatile.Write(ref _open.Value, 2 * pass + 1);
         var woken = 0;
         while (woken < helpers)
         {
@@ -118,14 +153,77 @@ internal sealed class JobRunner
         }
         if (woken > 0)
             _wake.Release(woken);
-        RunSlices();
-        _done.Wait();
-        Volatile.Write(ref _claim, (pass << 32) | Closed);
+        var t0 = Stopwatch.GetTimestamp();
+        RunSlices(0);
+        var t1 = Stopwatch.GetTimestamp();
+        WaitForSlices(slices);
+        _runTicks += t1 - t0;
+        _waitTicks += Stopwatch.GetTimestamp() - t1;
+        _passes++;
+        for (var i = 0; i < lanes; i++)
+            Volatile.Write(ref _lanes[i].Claim, (pass << 32) | Closed);
+        Volatile.Write(ref _open.Value, 2 * pass);
         _work = null;
         Volatile.Write(ref _running, 0);
         var error = _error;
         _error = null;
         error?.Throw();
+    }
+
+    public JobCounters TakeCounters()
+    {
+        var ms = 1000.0 / Stopwatch.Frequency;
+        var counters = new JobCounters(_passes, _runTicks * ms, _waitTicks * ms);
+        _passes = 0;
+        _runTicks = 0;
+        _waitTicks = 0;
+        return counters;
+    }
+
+    // How long the main thread watches for the last slices before it sleeps until they are done.
+    private static readonly long _waitSpinTicks = Stopwatch.Frequency / 2000;
+
+    private void WaitForSlices(int slices)
+    {
+        if (Volatile.Read(ref _slicesDone.Value) == slices)
+            return;
+        var until = Stopwatch.GetTimestamp() + _waitSpinTicks;
+        while (Volatile.Read(ref _slicesDone.Value) != slices)
+        {
+            // The count decides, not the event: the last slice of a pass is counted before the event is set, so
+            // a caller that saw the count went on, and that set can land after the next pass's reset. A set seen
+            // while slices are still out is such a stale one and is cleared (the count is looked at again before
+            // any wait, so clearing a set that just came in loses nothing).
+            if (Stopwatch.GetTimestamp() <= until)
+                Thread.SpinWait(8);
+            else if (_done.Wait(1) && Volatile.Read(ref _slicesDone.Value) != slices)
+                _done.Reset();
+        }
+    }
+
+    /// <summary>A lane's claim word (pass number above its next slice) and the end of its run, alone on a cache line.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct Lane
+    {
+        [FieldOffset(64)]
+        public long Claim;
+
+        [FieldOffset(72)]
+        public int End;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct PaddedLong
+    {
+        [FieldOffset(64)]
+        public long Value;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct PaddedInt
+    {
+        [FieldOffset(64)]
+        public int Value;
     }
 
     /// <summary>Marks a pass as running, so that passes until the scope ends run on their callers' threads.</summary>
@@ -156,7 +254,8 @@ internal sealed class JobRunner
         _threads = new Thread[Workers];
         for (var i = 0; i < Workers; i++)
         {
-            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = $"Engine job worker {i + 1}" };
+            var lane = i + 1;
+            var thread = new Thread(() => WorkerLoop(lane)) { IsBackground = true, Name = $"Engine job worker {lane}" };
             _threads[i] = thread;
             thread.Start();
         }
@@ -166,22 +265,26 @@ internal sealed class JobRunner
     // thread takes 0.1 to 0.3 ms on a busy or virtual machine, as long as a whole pass, and a frame's
     // passes come within a millisecond or two of each other (the physics step between them takes that long
     // in a big raid). Only a slice run renews the watch: a worker that keeps finding the slices taken by
-    // others, or no pass at all, goes back to sleep.
+    // others, or no pass at all, goes back to sleep. Once it has found nothing left in a pass it waits for
+    // the next one instead of looking again.
     private static readonly long _spinTicks = Stopwatch.Frequency / 500;
 
-    private void WorkerLoop()
+    private void WorkerLoop(int lane)
     {
         while (true)
         {
             Interlocked.Increment(ref _sleeping);
             _wake.Wait();
-            RunSlices();
+            var seen = Volatile.Read(ref _open.Value);
+            RunSlices(lane);
             var until = Stopwatch.GetTimestamp() + _spinTicks;
             while (Stopwatch.GetTimestamp() < until)
             {
-                if ((int)(Volatile.Read(ref _claim) & 0xFFFF_FFFF) < Volatile.Read(ref _slices))
+                var open = Volatile.Read(ref _open.Value);
+                if ((open & 1) != 0 && open != seen)
                 {
-                    if (RunSlices())
+                    seen = open;
+                    if (RunSlices(lane))
                         until = Stopwatch.GetTimestamp() + _spinTicks;
                 }
                 else
@@ -192,25 +295,39 @@ internal sealed class JobRunner
         }
     }
 
-    /// <summary>Claims and runs slices of the pass now running until none are left; true when it ran any.</summary>
-    private bool RunSlices()
+    /// <summary>Claims and runs slices of the pass now running, its own lane's first, until none are left; true when it ran any.</summary>
+    private bool RunSlices(int lane)
     {
         var ran = false;
+        var lanes = _lanes.Length;
+        for (var k = 0; k < lanes; k++)
+        {
+            var from = lane + k < lanes ? lane + k : lane + k - lanes;
+            while (RunSlice(from))
+                ran = true;
+        }
+        return ran;
+    }
+
+    /// <summary>Claims the next slice of lane <paramref name="from"/>'s run and runs it; false when that run has none left.</summary>
+    private bool RunSlice(int from)
+    {
+        ref var lane = ref _lanes[from];
         while (true)
         {
-            var claim = Volatile.Read(ref _claim);
+            var claim = Volatile.Read(ref lane.Claim);
             var slice = (int)(claim & 0xFFFF_FFFF);
-            // Read before the claim: they belong to this pass as long as the claim below succeeds.
+            // Read after the claim word and before the claim: they belong to this pass as long as the claim succeeds.
+            var end = lane.End;
             var work = _work;
             var slices = _slices;
             var count = _count;
             var grain = _grain;
-            if (work == null || slice >= slices)
-                return ran;
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim)
+            if (work == null || slice >= end)
+                return false;
+            if (Interlocked.CompareExchange(ref lane.Claim, claim + 1, claim) != claim)
                 continue;
             var start = slice * grain;
-            ran = true;
             try
             {
                 work.Run(start, Math.Min(start + grain, count));
@@ -219,8 +336,9 @@ internal sealed class JobRunner
             {
                 Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
             }
-            if (Interlocked.Increment(ref _slicesDone) == slices)
+            if (Interlocked.Increment(ref _slicesDone.Value) == slices)
                 _done.Set();
+            return true;
         }
     }
 }

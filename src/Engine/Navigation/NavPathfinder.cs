@@ -1,6 +1,7 @@
 // NavPathfinder: A* over the walkable grid and the smoothing of its result. Eight moves per cell
 // (diagonals only where both side cells are free, so no corner is cut), the octile distance as the
-// heuristic, a binary heap with decrease-key (each cell is in it at most once) and generation stamps,
+// heuristic, a binary heap with decrease-key (each cell is in it at most once) and generation stamps (one
+// mark per cell: the search's even stamp while the cell is open, the odd one after it once closed),
 // so a query clears nothing and allocates nothing.
 // The cell path is pulled tight by the wide line test (so a straight stretch keeps the clearance all
 // along, not only at cell centres) and every turn is nudged a little away from the corner it wraps;
@@ -22,8 +23,7 @@ public sealed class NavPathfinder
     private readonly NavGrid _grid;
     private readonly float[] _g;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly int[] _mark;
     private readonly int[] _heapIndex;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
@@ -38,8 +38,7 @@ public sealed class NavPathfinder
         var n = grid.CellCount;
         _g = new float[n];
         _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _mark = new int[n];
         _heapIndex = new int[n];
     }
 
@@ -122,19 +121,20 @@ public sealed class NavPathfinder
         var gz = goal / w;
         _heapCount = 0;
         _g[start] = 0f;
-        _seen[start] = stamp;
+        _mark[start] = stamp;
         _parent[start] = -1;
         Push(start, Heuristic(start % w, start / w, gx, gz));
         closest = start;
         var closestH = float.MaxValue;
         var expanded = 0;
-        var closed = _closed;
+        var mark = _mark;
+        var closed = stamp + 1;
         while (_heapCount > 0)
         {
             var node = Pop();
-            if (closed[node] == stamp)
+            if (mark[node] == closed)
                 continue;
-            closed[node] = stamp;
+            mark[node] = closed;
             expanded++;
             if (node == goal)
             {
@@ -178,9 +178,10 @@ public sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Relax(int next, int from, float g, int x, int z, int gx, int gz, int stamp)
     {
-        if (_closed[next] == stamp)
+        var m = _mark[next];
+        if (m == stamp + 1)
             return;
-        if (_seen[next] == stamp)
+        if (m == stamp)
         {
             if (g >= _g[next])
                 return;
@@ -191,7 +192,7 @@ public sealed class NavPathfinder
             SiftUp(_heapIndex[next], next, _heapKey[_heapIndex[next]] - saving);
             return;
         }
-        _seen[next] = stamp;
+        _mark[next] = stamp;
         _g[next] = g;
         _parent[next] = from;
         Push(next, g + Heuristic(x, z, gx, gz));
@@ -209,13 +210,12 @@ public sealed class NavPathfinder
 
     private void NextStamp()
     {
-        if (_stamp == int.MaxValue)
+        if (_stamp >= int.MaxValue - 3)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_mark);
             _stamp = 0;
         }
-        _stamp++;
+        _stamp += 2;
     }
 
     /// <summary>Writes the cell path from start to end into _cells; returns its length.</summary>

@@ -4,9 +4,14 @@
 // acceleration, moves, and the move is projected back onto walkable cells: when the new place is not
 // walkable the agent slides along the blocked side, and it never crosses between two cells that touch
 // only at a corner. Finally the transform takes the new place and turns towards the motion.
-// Both halves run on the engine's job threads. An agent steers against its neighbours as they were when the
-// pass began (their place, velocity, and whether they were parked), never against what another agent decided
-// earlier in the same pass, so the order of the agents, and the thread count, do not change the result.
+// Steering and moving run in one pass on the engine's job threads, each agent steered and then moved. An agent
+// steers against its neighbours as they were when the pass began (their place, velocity, and whether they
+// were parked), never against what another agent decided or where it moved earlier in the same pass, so the
+// order of the agents, and the thread count, do not change the result. What steering reads of a neighbour is
+// copied into one array by hash slot before the pass (a few dozen bytes side by side, instead of a walk into
+// each neighbour's object while another thread writes its state), and a move reads only its own agent and the
+// grid: so an agent can move as soon as it has steered, while its state is still in the cache, and the
+// crowd costs one pass, not a pass to steer and another to move.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -19,9 +24,8 @@ public sealed partial class NavWorld
     private readonly NavSpatialHash _hash = new();
     private Vector2[] _positions = new Vector2[64];
     private int[] _hashed = new int[64];
-    private bool[] _parkedBefore = new bool[64];
-    private readonly AgentSteerer _steerer;
-    private readonly AgentMover _mover;
+    private Neighbour[] _before = new Neighbour[64];
+    private readonly AgentStepper _stepper;
 
     /// <summary>How far an agent looks for neighbours to avoid.</summary>
     public float NeighbourRadius { get; set; } = 3f;
@@ -48,54 +52,51 @@ public sealed partial class NavWorld
         {
             _positions = new Vector2[Math.Max(count, _positions.Length * 2)];
             _hashed = new int[_positions.Length];
-            _parkedBefore = new bool[_positions.Length];
+            _before = new Neighbour[_positions.Length];
         }
         // Only agents on the grid take part; _hashed maps hash slots back to agent indices.
         var n = 0;
         for (var i = 0; i < count; i++)
         {
-            ref var s = ref _agents[i].State;
+            var agent = _agents[i];
+            ref var s = ref agent.State;
             if (!s.OnGrid)
                 continue;
             _positions[n] = s.Position;
             _hashed[n] = i;
+            _before[n] = new Neighbour
+            {
+                Position = s.Position,
+                Velocity = s.Velocity,
+                Radius = agent.Radius,
+                Remaining = s.Remaining,
+                Parked = s.Parked,
+                HasDestination = s.HasDestination,
+            };
             n++;
         }
         var grid = _grid!;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
         // Buckets a third of the look-out: the nearest few are found in the first ring or two.
         _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
-        // Each agent steers against the others as they stood when the pass began (parked or not), so the
-        // agents can be steered in any order, on the job threads: each writes only its own state.
-        for (var h = 0; h < n; h++)
-            _parkedBefore[h] = _agents[_hashed[h]].State.Parked;
-        _steerer.Dt = dt;
-        _steerer.Count = n;
-        Jobs.For(n, _steerer, 32);
-        _mover.Dt = dt;
-        Jobs.For(n, _mover, 32);
+        // Each agent steers against the others as they stood when the pass began (parked or not, in _before), so
+        // the agents can be steered in any order, on the job threads: each writes only its own state.
+        _stepper.Dt = dt;
+        _stepper.Count = n;
+        Jobs.For(n, _stepper, n < SpreadFrom ? n : Grain);
     }
 
-    /// <summary>
-    /// The agents' moves, spread over the engine's job threads: a move reads the grid, which does not change
-    /// during it, and writes only its own agent's state and transform.
-    /// </summary>
-    private sealed class AgentMover(NavWorld world) : IParallelWork
-    {
-        public float Dt;
-
-        public void Run(int start, int end)
-        {
-            for (var h = start; h < end; h++)
-                world.Move(world._agents[world._hashed[h]], Dt);
-        }
-    }
+    // A raid's agents go to the job threads in slices of 16 (some 30-50 µs each): short slices keep the end of a
+    // pass, where the main thread waits for the last ones, short. A level's few dozen stay on the main thread,
+    // where waking a worker would cost more than it saves.
+    private const int Grain = 16;
+    private const int SpreadFrom = 48;
 
     /// <summary>Walkers weigh 1; parked and idle agents weigh <see cref="ParkedWeight"/>.</summary>
     private float Weight(bool parked, ref NavAgentState s) => parked || !s.HasDestination ? ParkedWeight : 1f;
 
-    /// <summary>Steers the agents of hash slots [start, end): their wanted velocity against their nearest neighbours.</summary>
-    private sealed class AgentSteerer(NavWorld world) : IParallelWork
+    /// <summary>Steers the agents of hash slots [start, end) against their nearest neighbours, each then moving at once.</summary>
+    private sealed class AgentStepper(NavWorld world) : IParallelWork
     {
         public float Dt;
         public int Count;
@@ -107,7 +108,10 @@ public sealed partial class NavWorld
             Span<HalfPlane> planes = stackalloc HalfPlane[MaxNeighboursLimit];
             Span<HalfPlane> scratch = stackalloc HalfPlane[MaxNeighboursLimit];
             for (var h = start; h < end; h++)
+            {
                 world.SteerOne(h, Count, Dt, found, dist2, planes, scratch);
+                world.Move(world._agents[world._hashed[h]], Dt);
+            }
         }
     }
 
@@ -125,11 +129,10 @@ public sealed partial class NavWorld
         var planeCount = 0;
         for (var m = 0; m < near; m++)
         {
-            var other = _agents[_hashed[found[m]]];
-            ref var o = ref other.State;
-            var otherParked = _parkedBefore[found[m]];
-            var radius = agent.Radius + other.Radius;
-            if (walking && otherParked && JoinsParked(agent, ref s, other, ref o, radius, dist2[m]))
+            ref var o = ref _before[found[m]];
+            var otherParked = o.Parked;
+            var radius = agent.Radius + o.Radius;
+            if (walking && otherParked && JoinsParked(agent, ref s, found[m], ref o, radius, dist2[m]))
             {
                 // Its place is taken by a parked agent it touches: it has arrived as near as it can.
                 Park(ref s, s.Remaining);
@@ -137,7 +140,7 @@ public sealed partial class NavWorld
                 walking = false;
                 weight = Weight(s.Parked, ref s);
             }
-            var ow = Weight(otherParked, ref o);
+            var ow = otherParked || !o.HasDestination ? ParkedWeight : 1f;
             var share = weight + ow > 0f ? ow / (weight + ow) : 0.5f;
             if (share < 1e-3f)
                 continue; // a walker does not step round parked agents: they make way
@@ -233,5 +236,16 @@ public sealed partial class NavWorld
             return;
         var yaw = current + Math.Clamp(delta, -max, max);
         t.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+    }
+
+    /// <summary>What an agent's neighbours steer against: the agent as it stood when the steering pass began.</summary>
+    private struct Neighbour
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Radius;
+        public float Remaining;
+        public bool Parked;
+        public bool HasDestination;
     }
 }

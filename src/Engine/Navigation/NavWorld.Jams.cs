@@ -50,8 +50,8 @@ public sealed partial class NavWorld
         var oncoming = 0;
         for (var m = 0; m < near.Length; m++)
         {
-            ref var o = ref _agents[_hashed[near[m]]].State;
-            if (_parkedBefore[near[m]] || !o.HasDestination)
+            ref var o = ref _before[near[m]];
+            if (o.Parked || !o.HasDestination)
                 continue;
             var rel = o.Position - s.Position;
             var ahead = Vector2.Dot(rel, dir);
@@ -148,8 +148,8 @@ public sealed partial class NavWorld
             return;
         for (var m = 0; m < near.Length; m++)
         {
-            ref var o = ref _agents[_hashed[near[m]]].State;
-            if (!_parkedBefore[near[m]] && o.HasDestination && Vector2.DistanceSquared(o.Position, s.Position) < SettleClearance * SettleClearance)
+            ref var o = ref _before[near[m]];
+            if (!o.Parked && o.HasDestination && Vector2.DistanceSquared(o.Position, s.Position) < SettleClearance * SettleClearance)
             {
                 s.Calm = 0f;
                 return;
@@ -164,13 +164,13 @@ public sealed partial class NavWorld
     }
 
     /// <summary>True when a walker touches a parked agent that stands nearer the same end of path.</summary>
-    private static bool JoinsParked(NavAgent agent, ref NavAgentState s, NavAgent other, ref NavAgentState o, float radius, float d2)
+    private bool JoinsParked(NavAgent agent, ref NavAgentState s, int otherSlot, ref Neighbour o, float radius, float d2)
     {
         var touch = radius * 1.1f + 0.05f;
         if (d2 > touch * touch || !o.HasDestination)
             return false;
         var end = agent.PathEnd;
-        var otherEnd = other.PathEnd;
+        var otherEnd = _agents[_hashed[otherSlot]].PathEnd;
         var same = 0.5f * radius;
         if (Vector2.DistanceSquared(new Vector2(end.X, end.Z), new Vector2(otherEnd.X, otherEnd.Z)) > same * same)
             return false;

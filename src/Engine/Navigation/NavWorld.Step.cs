@@ -12,7 +12,6 @@ namespace SiegeTide.Engine.Navigation;
 
 public sealed partial class NavWorld
 {
-    private readonly Queue<NavAgent> _requests = new(256);
     private readonly uint _seed;
     private long _lastStepFrame = -1;
     private uint _nextAgentId;
@@ -20,23 +19,11 @@ public sealed partial class NavWorld
     /// <summary>How far an agent standing off the grid may be moved onto it when it is placed.</summary>
     public float PlaceSnapDistance { get; set; } = 5f;
 
-    /// <summary>The most queued paths planned in one step.</summary>
-    public int MaxPathsPerFrame { get; set; } = 8;
-
-    /// <summary>The most cells the planner expands in one step (it always plans at least one path).</summary>
-    public int SearchBudgetPerFrame { get; set; } = 20_000;
-
     /// <summary>How close counts as there when the stopping distance is 0.</summary>
     public float ArriveEpsilon { get; set; } = 0.05f;
 
     /// <summary>How far beyond its stopping distance a parked agent must be pushed before it walks back.</summary>
     public float ResumeMargin { get; set; } = 0.2f;
-
-    /// <summary>Paths planned from the queue since the world began.</summary>
-    public int PathsPlanned { get; private set; }
-
-    /// <summary>Path requests waiting.</summary>
-    public int PendingRequests => _requests.Count;
 
     /// <summary>Steps the agents once per frame; every agent's update calls it and only the first does the work.</summary>
     internal void StepIfDue()
@@ -119,41 +106,6 @@ public sealed partial class NavWorld
 
     /// <summary>How far from a destination the quick start looks for walkable ground.</summary>
     private const float QuickGoalSnap = 4f;
-
-    private void Enqueue(NavAgent agent)
-    {
-        ref var s = ref agent.State;
-        if (s.Queued)
-            return;
-        s.Queued = true;
-        _requests.Enqueue(agent);
-    }
-
-    private void ServeRequests()
-    {
-        var planned = 0;
-        var expanded = 0;
-        while (_requests.Count > 0 && planned < MaxPathsPerFrame && (planned == 0 || expanded < SearchBudgetPerFrame))
-        {
-            var agent = _requests.Dequeue();
-            ref var s = ref agent.State;
-            if (!s.Queued || agent.World != this || s.Index < 0)
-                continue; // disabled or answered since it was queued
-            s.Queued = false;
-            if (!s.HasDestination || !s.OnGrid)
-                continue;
-            var from = new Vector3(s.Position.X, s.Height, s.Position.Y);
-            _finder!.FindPath(from, s.Destination, agent.AreaMask, agent.Path);
-            s.Corner = 0;
-            s.PathSerial++;
-            s.Best = float.MaxValue;
-            s.Stuck = 0f;
-            s.PathVersion = _grid!.Version;
-            planned++;
-            expanded += _finder.LastExpanded;
-            PathsPlanned++;
-        }
-    }
 
     private long _stepCount;
 

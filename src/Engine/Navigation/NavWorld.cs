@@ -18,8 +18,8 @@ public sealed partial class NavWorld
     private NavWorld(Scene scene)
     {
         Scene = scene;
-        _mover = new AgentMover(this);
-        _steerer = new AgentSteerer(this);
+        _stepper = new AgentStepper(this);
+        _batch = new PathBatch();
         // Agents' deadlock-breaking noise follows the global seed, so a seeded run replays exactly.
         _seed = (uint)Rand.CurrentSeed * 2654435761u + 0x9E3779B9u;
     }
@@ -54,6 +54,7 @@ public sealed partial class NavWorld
         ArgumentNullException.ThrowIfNull(grid);
         _grid = grid;
         _finder = new NavPathfinder(grid);
+        _batch.SetGrid(grid, _finder);
         for (var i = 0; i < _obstacles.Count; i++)
             _obstacles[i].Restamp(grid);
         for (var i = 0; i < _agents.Count; i++)

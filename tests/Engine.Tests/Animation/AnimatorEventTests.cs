@@ -103,6 +103,64 @@ public sealed class AnimatorEventTests : EngineTest
         Assert.Equal(0, animator.GetComponent<EventCounter>()!.Hits);
     }
 
+    // Animators plan their steps side by side, but an event still reaches the others as stepping one by one
+    // would: one stepped after the caller takes the new parameter in the same frame, one stepped before it in
+    // the next. With fillers in front the plans go to the job threads.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 40)]
+    [InlineData(true, 40)]
+    public void An_event_that_sets_another_animators_parameter_reaches_it_as_stepping_in_order_would(bool listenerFirst, int fillers)
+    {
+        var idle = new AnimatorController("idle");
+        idle.AddState("Idle", Swing("idle", 20f, 0.7f));
+        for (var i = 0; i < fillers; i++)
+            Build(idle, name: $"Filler {i}");
+        var listening = new AnimatorController("listener");
+        listening.AddBool("Go");
+        var rest = listening.AddState("Rest", Swing("rest", 30f, 1f));
+        var go = listening.AddState("Go", Swing("go", 60f, 1f));
+        listening.AddTransition(rest, go).When("Go", ConditionMode.If).WithDuration(0f);
+        var calling = new AnimatorController("caller");
+        calling.AddState("Loop", Swing("loop", 90f, 1f).AddEvent(0.5f, nameof(Signal.Send)));
+        Animator listener, caller;
+        if (listenerFirst)
+        {
+            listener = Build(listening, name: "Listener");
+            caller = Build(calling, name: "Caller");
+        }
+        else
+        {
+            caller = Build(calling, name: "Caller");
+            listener = Build(listening, name: "Listener");
+        }
+        var signal = caller.SceneObject.AddComponent<Signal>();
+        signal.Target = listener;
+        Driver.FrameDelta = 0.1f;
+        var turnedAt = -1L;
+        for (var frame = 0; frame < 12 && turnedAt < 0; frame++)
+        {
+            Step();
+            if (listener.CurrentStateName == "Go")
+                turnedAt = Time.FrameCount;
+        }
+        Assert.True(signal.SentAt > 0, "the caller's event never fired");
+        Assert.Equal(signal.SentAt + (listenerFirst ? 1 : 0), turnedAt);
+    }
+
+    public sealed class Signal : Component
+    {
+        public Animator? Target;
+        public long SentAt = -1;
+
+        public void Send()
+        {
+            SentAt = Time.FrameCount;
+            Target!.SetBool("Go", true);
+        }
+    }
+
     public sealed class Stopper : Component
     {
         public void Stop() => GetComponent<Animator>()!.Enabled = false;

@@ -49,6 +49,25 @@ public sealed class JobsTests
         }
     }
 
+    // Each thread has a home run of the slices and takes the others' leftovers: with more threads than slices,
+    // runs that do not divide evenly, and passes back to back, every item still runs once per pass.
+    [Theory]
+    [InlineData(1, 3, 1)]
+    [InlineData(3, 2, 1)]
+    [InlineData(3, 10, 1)]
+    [InlineData(5, 7, 2)]
+    [InlineData(6, 1000, 16)]
+    public void Home_runs_cover_every_slice_once_whatever_the_thread_count(int workers, int count, int grain)
+    {
+        var runner = new JobRunner(workers);
+        for (var pass = 0; pass < 300; pass++)
+        {
+            var work = new Counting(count);
+            runner.For(count, work, grain);
+            Assert.All(work.Hits, h => Assert.Equal(1, h));
+        }
+    }
+
     private sealed class Failing : IParallelWork
     {
         public int Done;

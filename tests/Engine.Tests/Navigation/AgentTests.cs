@@ -121,6 +121,34 @@ public sealed class AgentTests : EngineTest
         Assert.All(agents, a => Assert.True(a.CurrentSpeed > 0f));
     }
 
+    // The step's searches run side by side, but the paths are handed out in queue order while the budget lasts:
+    // a tiny budget gives one path a step, to the agents in the order they asked; a large one gives the most.
+    [Theory]
+    [InlineData(8, 1, 1)]
+    [InlineData(8, 1_000_000, 8)]
+    [InlineData(3, 1_000_000, 3)]
+    public void Queued_paths_come_in_queue_order_within_the_step_limits(int maxPaths, int budget, int perStep)
+    {
+        Field();
+        var world = NavWorld.Current;
+        world.MaxPathsPerFrame = maxPaths;
+        world.SearchBudgetPerFrame = budget;
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+            agents.Add(Agent(new Vector3(3f + i % 4, 0f, 12f + i / 4)));
+        Step();
+        foreach (var a in agents)
+            a.SetDestination(new Vector3(25f, 0f, 15f)); // behind the wall: every one queues
+        for (var step = 1; step * perStep <= agents.Count; step++)
+        {
+            Step();
+            Assert.Equal(step * perStep, world.PathsPlanned);
+            for (var i = 0; i < agents.Count; i++)
+                Assert.True(agents[i].PathPending == (i >= step * perStep), $"step {step}: agent {i} pending {agents[i].PathPending}");
+        }
+        Assert.All(agents.Take(agents.Count / perStep * perStep), a => Assert.True(a.Path.Corners.Count >= 2)); // round a gap
+    }
+
     [Fact]
     public void An_obstacle_carved_across_the_path_makes_the_agent_go_the_other_way()
     {
