@@ -7,6 +7,7 @@
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
 // trigger pairs, and Jitter2's broad-phase tree, which would otherwise grow in the first crowded steps.
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -55,14 +56,46 @@ public sealed partial class PhysicsWorld
         _parkChecks.EnsureCapacity(_parkChecks.Count + bodies);
         _allJoints.EnsureCapacity(_allJoints.Count + joints);
         _joints.EnsureCapacity(_joints.Count + joints);
-        var contacts = _contactsNow.Count + bodies;
+        // The step's contact lists are sized from Jitter2's contact store, which keeps room for contacts
+        // that have ended too: twice the contacts expected, four points each, as the step would grow them.
+        var contacts = 2 * (Math.Max(_world.RawData.Contacts.Length, _contactsNow.Count) + bodies);
         _contactsNow.EnsureCapacity(contacts);
         _contactsPrev.EnsureCapacity(contacts);
+        _contactsRaw.EnsureCapacity(contacts);
+        _sortedFrom.EnsureCapacity(contacts);
         _pointsNow.EnsureCapacity(4 * contacts);
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
+        ReserveArbiters(bodies);
+    }
+
+    /// <summary>
+    /// Fills Jitter2's pool of contact records (arbiters) and its table of them with room for
+    /// <paramref name="count"/> more contacts: that many are made between two bodies far below the island
+    /// and go back to the pool with the bodies. Their keys are numbers no shape ever gets (shapes count up
+    /// from one), so no real pair meets them.
+    /// </summary>
+    private void ReserveArbiters(int count)
+    {
+        if (count <= 0)
+            return;
+        var a = _world.CreateRigidBody();
+        var b = _world.CreateRigidBody();
+        a.MotionType = MotionType.Static;
+        b.MotionType = MotionType.Static;
+        a.Position = new JVector(0f, -10000f, 0f);
+        b.Position = new JVector(0f, -10000f, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var key = ulong.MaxValue - 2UL * (ulong)i;
+            _world.GetOrCreateArbiter(key - 1, key, a, b, out _);
+        }
+        // Taking a body out takes its contacts not yet stepped with it, and hands them back to the pool.
+        _world.Remove(a);
+        _world.Remove(b);
     }
 
     /// <summary>
@@ -86,6 +119,19 @@ public sealed partial class PhysicsWorld
             holder.AddShape(new TransformedShape(new BoxShape(0.1f), at, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
         }
         _world.Remove(holder);
+    }
+
+    /// <summary>
+    /// Jitter2's narrow phase keeps its deep-contact scratch (about 35 KB of polytope arrays) per thread
+    /// and makes it at the first deep contact that thread meets: the first stone that sinks into the ground
+    /// in play. One collision of two overlapping boxes, here on the thread that steps the world, makes it
+    /// at load (later worlds find it made: it costs them one small collision). The boxes are plain
+    /// support maps, not shapes, so they take no number from Jitter2's counter.
+    /// </summary>
+    private static void WarmCollisionScratch()
+    {
+        var box = SupportPrimitives.CreateBox(new JVector(0.5f));
+        NarrowPhase.Collision(box, box, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
     /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>
