@@ -174,9 +174,13 @@ public sealed class ObjectPool
     public Action DespawnCall(SceneObject copy)
     {
         if (!_entries.TryGetValue(copy, out var entry))
-            return () => Despawn(copy);
-        return entry.Despawn ??= () => Despawn(copy);
+            return MakeDespawnCall(copy);
+        return entry.Despawn ??= MakeDespawnCall(copy);
     }
+
+    // Apart, so that the closure over the copy is made only when a call is made: captured in DespawnCall
+    // itself, its closure would be allocated on every call, the kept call returned or not.
+    private Action MakeDespawnCall(SceneObject copy) => () => Despawn(copy);
 
     public bool IsInPool(SceneObject copy) => _entries.TryGetValue(copy, out var e) && e.InPool;
 
