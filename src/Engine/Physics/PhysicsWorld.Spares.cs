@@ -69,7 +69,9 @@ public sealed partial class PhysicsWorld
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
         _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
-        ReserveArbiters(bodies);
+        // Contacts: about one per piece of a pile, and as many again for what else moves in the level
+        // (freed chunks, crates, balls) touching the ground and each other.
+        ReserveArbiters(bodies + 2 * _rigidBodies.Count + _parked.Count);
     }
 
     /// <summary>

@@ -68,6 +68,8 @@ public sealed class ObjectPool
     {
         if (bounded)
             _bounded.Add(template);
+        // Its spawn count's entry too, so the first spawn in play adds nothing to the table.
+        _spawns.TryAdd(template, 0);
         var stack = FreeStack(template);
         var need = count - stack.Count;
         if (need <= 0)

@@ -41,6 +41,37 @@ public sealed class SteadyAllocationTests : PhysicsTest
         Assert.True(World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(10f - (box.Transform.Position.Y + 0.5f * scale), hit.Distance, 2);
     }
+
+    [Fact]
+    public void A_static_offset_box_punched_in_scale_allocates_nothing_per_step_and_keeps_its_shape()
+    {
+        // A tower: a static box standing on its foot (its centre above the object), scaled by a hit's punch.
+        var tower = Box("tower", Vector3.Zero, new Vector3(1f, 2f, 1f));
+        tower.Center = new Vector3(0f, 1f, 0f);
+        var scale = 1f;
+        void Punch()
+        {
+            scale = scale < 1.3f ? scale + 0.01f : 1f;
+            tower.Transform.LocalScale = new Vector3(scale);
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            Punch();
+            Step();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            Punch();
+            Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The box grew about its foot: its top is at twice the scale, and it is as wide as the scale.
+        Assert.True(World.Raycast(new Vector3(4f, 2f * scale - 0.01f, 0f), -Vector3.UnitX, out var hit));
+        Assert.Same(tower.SceneObject, hit.SceneObject);
+        Assert.Equal(4f - 0.5f * scale, hit.Distance, 2);
+        Assert.False(World.Raycast(new Vector3(4f, 2f * scale + 0.01f, 0f), -Vector3.UnitX, out _));
+    }
 }
 
 public sealed class PooledPieceAllocationTests : PhysicsTest
