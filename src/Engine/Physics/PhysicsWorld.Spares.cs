@@ -10,6 +10,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace SiegeTide.Engine.Physics;
@@ -69,6 +70,7 @@ public sealed partial class PhysicsWorld
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
         _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
+        ReleaseWarmJoints();
         // Contacts: about one per piece of a pile, and as many again for what else moves in the level
         // (freed chunks, crates, balls) touching the ground and each other.
         ReserveArbiters(bodies + 2 * _rigidBodies.Count + _parked.Count);
@@ -134,6 +136,55 @@ public sealed partial class PhysicsWorld
     {
         var box = SupportPrimitives.CreateBox(new JVector(0.5f));
         NarrowPhase.Collision(box, box, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
+    private readonly List<Constraint> _warmConstraints = [];
+    private readonly List<RigidBody> _warmBodies = [];
+
+    /// <summary>
+    /// Makes a pool's copy's joint between its pieces' kept bodies (see <see cref="PrewarmBody"/>), to be
+    /// taken out with all the others of the prewarm before the next step (<see cref="ReleaseWarmJoints"/>):
+    /// made all together, the ragdoll's bodies grow their sets of constraints and of partners, and Jitter2
+    /// its islands, to what the ragdoll needs when it falls loose, and keep that room.
+    /// </summary>
+    internal void PrewarmJoint(Rigidbody own, Rigidbody? other)
+    {
+        if (IsDisposed)
+            return;
+        PrewarmBody(own);
+        if (other != null)
+            PrewarmBody(other);
+        var b1 = own.SpareBody?.Jitter;
+        var b2 = other == null ? _world.NullBody : other.SpareBody?.Jitter;
+        if (b1 == null || b2 == null || b1 == b2 || !b1.IsValid || !b2.IsValid || b1.World != _world || b2.World != _world)
+            return;
+        _warmConstraints.Add(_world.CreateConstraint<BallSocket>(b1, b2));
+        _warmConstraints.Add(_world.CreateConstraint<ConeLimit>(b1, b2));
+        _warmConstraints.Add(_world.CreateConstraint<TwistAngle>(b1, b2));
+        _warmBodies.Add(b1);
+        if (other != null)
+            _warmBodies.Add(b2);
+    }
+
+    /// <summary>Takes out the joints a prewarm made and puts their kept bodies back to sleep, each alone again.</summary>
+    private void ReleaseWarmJoints()
+    {
+        if (_warmConstraints.Count == 0)
+            return;
+        foreach (var c in _warmConstraints)
+        {
+            if (c.IsValid)
+                _world.Remove(c);
+        }
+        _warmConstraints.Clear();
+        foreach (var b in _warmBodies)
+        {
+            // Still a spare (no body took it up meanwhile): asleep, still and out of gravity's reach as before.
+            if (b.IsValid && b.Tag == null && b.Shapes.Count == 0)
+                Stow(b);
+        }
+        _warmBodies.Clear();
     }
 
     /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>
