@@ -136,4 +136,80 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         // The body taken back fell as the first one did.
         Assert.Equal(firstFell, againFell);
     }
+
+    [Fact]
+    public void A_prewarmed_ragdolls_death_makes_only_its_joints_constraints()
+    {
+        // A torso with two arms, as the pool keeps a soldier's pieces: kinematic, colliders off.
+        var template = SceneManager.ActiveScene.CreateTemplate("ragdoll");
+        Piece(template);
+        var torso = template.GetComponent<Rigidbody>()!;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var arm = new SceneObject("arm", template.Transform);
+            arm.Transform.LocalPosition = new Vector3(0.6f * side, 0f, 0f);
+            Piece(arm);
+            var joint = arm.AddComponent<RagdollJoint>();
+            joint.ConnectedBody = torso;
+            joint.Anchor = new Vector3(-0.3f * side, 0f, 0f);
+        }
+        Floor();
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 2);
+        var first = pool.Spawn(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var second = pool.Spawn(template, new Vector3(5f, 3f, 0f), Quaternion.Identity);
+        var bodies = new List<Rigidbody>(8);
+        var joints = new List<RagdollJoint>(8);
+        Step();
+
+        // The first copy's death and return: the physics library's own pools and scratch reach their size.
+        Die(first, bodies);
+        Step(30);
+        pool.Despawn(first);
+        Step();
+
+        // What a death may make: its two joints' three constraints each. Jitter2 makes them with new T(),
+        // whose per-type cache the runtime may drop and make again (168 B a type): allowed on top.
+        var expected = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2; i++)
+        {
+            _ = new Jitter2.Dynamics.Constraints.BallSocket();
+            _ = new Jitter2.Dynamics.Constraints.ConeLimit();
+            _ = new Jitter2.Dynamics.Constraints.TwistAngle();
+        }
+        expected = GC.GetAllocatedBytesForCurrentThread() - expected;
+
+        // The other copy's first death, on the bodies the pool kept for it.
+        second.GetComponentsInChildren(joints);
+        Assert.All(joints, j => Assert.False(j.IsActive));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Die(second, bodies);
+        Step(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(joints, j => Assert.True(j.IsActive));
+        const int activatorCaches = 3 * 168;
+        Assert.InRange(allocated, expected, expected + activatorCaches);
+        // The joints hold: the arms stay at the torso's sides.
+        foreach (var rb in bodies)
+            Assert.True(Vector3.Distance(rb.Transform.Position, second.Transform.Position) < 0.9f);
+    }
+
+    private static void Piece(SceneObject obj)
+    {
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.3f);
+        box.Enabled = false;
+        obj.AddComponent<Rigidbody>().IsKinematic = true;
+    }
+
+    private static void Die(SceneObject copy, List<Rigidbody> bodies)
+    {
+        bodies.Clear();
+        copy.GetComponentsInChildren(bodies);
+        foreach (var rb in bodies)
+        {
+            rb.GetComponent<BoxCollider>()!.Enabled = true;
+            rb.IsKinematic = false;
+        }
+    }
 }
