@@ -5,7 +5,7 @@
 // afterwards) and the objects of the youngest generation and of the large-object heap ("[large]") are
 // listed by type (count and bytes, largest first), with the texts of the new strings, the names of the
 // new scene objects (which templates were copied), what each new delegate calls, and, for the types
-// given with --referrers, which field of which type holds them (a list growing shows as its array held
+// given with --referrers, which field of which type holds them (a large object with its size; a list growing shows as its array held
 // by the list). Measured here, the youngest generation also keeps a few megabytes of objects from before
 // the stretch (and the large-object heap all of its own): run the same stretch with --frames=1 and
 // compare, the difference is what the stretch made. No call stacks; the total allocated is exact.
