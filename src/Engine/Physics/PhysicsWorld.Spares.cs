@@ -5,7 +5,9 @@
 // Jitter2 body goes onto a stack of spares the next static collider takes from. So a death or a corpse
 // despawned in play makes no Jitter2 body, no sets of one and no shapes.
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
-// trigger pairs, and Jitter2's broad-phase tree, which would otherwise grow in the first crowded steps.
+// trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
+// in the first crowded steps; a pool's ragdoll joints are made once and taken out again (PrewarmJoint), so
+// the pieces' own sets have room for them; and the narrow phase's deep-contact scratch is made with the world.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
