@@ -5,7 +5,7 @@
 // afterwards) and the objects of the youngest generation and of the large-object heap ("[large]") are
 // listed by type (count and bytes, largest first), with the texts of the new strings, the names of the
 // new scene objects (which templates were copied), what each new delegate calls, and, for the types
-// given with --referrers, which field of which type holds them (a list growing shows as its array held
+// given with --referrers, which field of which type holds them (a large object with its size; a list growing shows as its array held
 // by the list). Measured here, the youngest generation also keeps a few megabytes of objects from before
 // the stretch (and the large-object heap all of its own): run the same stretch with --frames=1 and
 // compare, the difference is what the stretch made. No call stacks; the total allocated is exact.
@@ -100,7 +100,7 @@ public static class AllocationCensus
         // What a new delegate calls, and (for the types asked for) what holds the new objects.
         var delegateTargets = new Dictionary<string, int>();
         var referrers = new Dictionary<string, int>();
-        var watched = new HashSet<ulong>();
+        var watched = new Dictionary<ulong, string>();
         long listed = 0;
         using (var target = DataTarget.CreateSnapshotAndAttach(Environment.ProcessId))
         {
@@ -123,8 +123,9 @@ public static class AllocationCensus
                     Tally(objectNames, obj.ReadStringField("<Name>k__BackingField") ?? "");
                 else if (obj.IsDelegate)
                     Tally(delegateTargets, name + " -> " + (obj.AsDelegate().GetDelegateTarget() is { } d ? d.Method.Type?.Name + "." + d.Method.Name + " on " + d.TargetObject.Type?.Name : "?"));
+                // A large object names its size too: the one the stretch made is the one a shorter stretch lacks.
                 if (referred.Contains(obj.Type?.Name ?? "?"))
-                    watched.Add(obj.Address);
+                    watched[obj.Address] = large ? string.Create(CultureInfo.InvariantCulture, $"{obj.Type?.Name} ({size} B)") : obj.Type?.Name ?? "?";
             }
             if (watched.Count > 0)
             {
@@ -134,8 +135,8 @@ public static class AllocationCensus
                         continue;
                     foreach (var r in obj.EnumerateReferencesWithFields(false, false))
                     {
-                        if (watched.Contains(r.Object.Address))
-                            Tally(referrers, r.Object.Type?.Name + " <- " + holder + (r.Field is { } f ? "." + f.Name : "[]"));
+                        if (watched.TryGetValue(r.Object.Address, out var watchedName))
+                            Tally(referrers, watchedName + " <- " + holder + (r.Field is { } f ? "." + f.Name : "[]"));
                     }
                 }
             }

@@ -17,7 +17,7 @@ public static class StageAllocations
 
     public static int Run(string[] args)
     {
-        var run = StageRun.Parse("stage-alloc", args, 2f, "--census");
+        var run = StageRun.Parse("stage-alloc", args, 2f, "--census", "--top");
         if (run == null)
             return 2;
         if (!run.StartLevel())
@@ -88,6 +88,22 @@ public static class StageAllocations
                 $"{scenes[b].Name,-6} {stage,-10} {n,7} {sum / (double)n,9:0.0} {scratch[n / 2],9} {scratch[Math.Min(n - 1, (int)(n * 0.9))],9} {scratch[n - 1],9}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all               {frames,7} {total / (double)frames,9:0.0}"));
+        // The frames that allocated most, with the game time they began at (alloc-census --from takes it).
+        if (run.Has("--top"))
+        {
+            var order = new int[frames];
+            for (var i = 0; i < frames; i++)
+                order[i] = i;
+            Array.Sort(order, (a, b) => bytes[b].CompareTo(bytes[a]));
+            Console.WriteLine("largest frames: frame  game time (s)  scene  stage  bytes");
+            for (var k = 0; k < Math.Min(30, frames) && bytes[order[k]] > 0; k++)
+            {
+                var i = order[k];
+                var b = bucketOf[i];
+                var stage = states[b] < 0 ? "-" : ((GameState)states[b]).ToString();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 60,7} {(i + 60) / 60f,8:0.000}  {scenes[b].Name,-6} {stage,-10} {bytes[i],9}"));
+            }
+        }
         BenchBoot.Stop(dataDir);
         return 0;
     }

@@ -23,6 +23,14 @@ public static class Animators
     /// <summary>Enabled animators now.</summary>
     public static int Count => _live.Count - _holes;
 
+    /// <summary>Room, made at load, for <paramref name="more"/> animators beyond those enabled (a pool's soldiers), so the first spawns grow no list.</summary>
+    public static void Reserve(int more)
+    {
+        var n = _live.Count + Math.Max(0, more);
+        _live.EnsureCapacity(n);
+        _pose.Reserve(n);
+    }
+
     /// <summary>Frame step 6a: advances and poses every enabled animator by <paramref name="deltaTime"/> game seconds.</summary>
     public static void Step(float deltaTime)
     {
@@ -62,6 +70,13 @@ public static class Animators
     {
         public readonly List<Animator> Due = [];
         private Exception?[] _failed = [];
+
+        public void Reserve(int n)
+        {
+            Due.EnsureCapacity(n);
+            if (_failed.Length < n)
+                _failed = new Exception?[n];
+        }
 
         public void Run()
         {

@@ -24,6 +24,12 @@ public abstract partial class Component
     /// </summary>
     public Routine RestartRoutine(Routine? routine, IEnumerator body) => Routines.Restart(this, routine, body);
 
+    /// <summary>
+    /// A handle that runs nothing yet, for <see cref="RestartRoutine"/> to start: made ahead of play (a
+    /// pool's prewarm), so that even the first start of a restarted routine makes no handle.
+    /// </summary>
+    public Routine IdleRoutine() => new(this, null);
+
     public void StopRoutine(Routine? routine) => Routines.Stop(routine);
 
     public void StopAllRoutines() => Routines.StopAll(this);

@@ -10,6 +10,7 @@
 //   OnDestroy    once, when the object or component goes at the end of the frame (only if OnCreate ran).
 // Contact hooks come from the physics step (step 5). Routines stop when the component is disabled.
 using System.Numerics;
+using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Engine.Core;
 
@@ -68,6 +69,8 @@ public abstract partial class Component
     {
         _sceneObject = owner;
         Hooks = ComponentHooks.Of(GetType());
+        // Found by reflection once per type: when the component is made (at load), not at its first contact in play.
+        _contactMask = ContactHooks.Of(GetType());
     }
 
     public T? GetComponent<T>()

@@ -11,8 +11,11 @@ namespace SiegeTide.Engine.Core;
 
 internal static class Routines
 {
-    private static readonly List<Entry> _running = [];
-    private static readonly List<Entry> _batch = [];
+    // Room from the start for a level's crowd (every soldier keeps a routine or two): the lists live as
+    // long as the process and would otherwise grow in the first busy raid.
+    private const int StartRoom = 2048;
+    private static readonly List<Entry> _running = new(StartRoom);
+    private static readonly List<Entry> _batch = new(StartRoom);
     private static long _lastTicket;
     private static bool _anyEnded;
 

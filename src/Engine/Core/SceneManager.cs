@@ -167,18 +167,22 @@ public static class SceneManager
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var root in ActiveScene.RootObjects)
-            root.GetComponentsInChildren(results, includeInactive);
-        foreach (var root in PersistentScene.RootObjects)
-            root.GetComponentsInChildren(results, includeInactive);
+        // Indexed, not foreach: the roots are a read-only list, whose enumerator would be boxed on every search.
+        var roots = ActiveScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            roots[i].GetComponentsInChildren(results, includeInactive);
+        roots = PersistentScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
     private static T? Find<T>(Scene scene, bool includeInactive)
         where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found != null)
                 return found;
         }

@@ -24,6 +24,18 @@ internal sealed class NavSpatialHash
     private int _w;
     private int _d;
 
+    /// <summary>Room for <paramref name="items"/> positions, so builds up to that many allocate nothing.</summary>
+    public void Reserve(int items)
+    {
+        if (_items.Length >= items)
+            return;
+        _items = new int[items];
+        _bucketOf = new int[items];
+        _used = new int[items];
+        _usedCount = 0;
+        Array.Clear(_count);
+    }
+
     public void Build(ReadOnlySpan<Vector2> positions, Vector2 origin, Vector2 size, float bucketSize)
     {
         _origin = origin;

@@ -45,6 +45,32 @@ public sealed partial class NavWorld
     /// <summary>How many seconds ahead two parked agents avoid each other: short, so a pack of them is soft and makes way.</summary>
     public float ParkedHorizon { get; set; } = 0.2f;
 
+    /// <summary>
+    /// Room, made at load, for <paramref name="agents"/> more agents and <paramref name="obstacles"/> more
+    /// obstacles than the world holds (a pool's soldiers), so the first crowded steps grow no list.
+    /// </summary>
+    public void Reserve(int agents, int obstacles)
+    {
+        var n = _agents.Count + Math.Max(0, agents);
+        _agents.EnsureCapacity(n);
+        _obstacles.EnsureCapacity(_obstacles.Count + Math.Max(0, obstacles));
+        if (_positions.Length < n)
+        {
+            _positions = new Vector2[n];
+            _hashed = new int[n];
+            _parkedBefore = new bool[n];
+        }
+        _hash.Reserve(n);
+    }
+
+    // The crowd's buckets cover the grid: made with it, at load, not at the first step of the first agent.
+    private void SizeCrowdHash()
+    {
+        var grid = _grid!;
+        var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
+        _hash.Build([], grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
+    }
+
     private void Steer(float dt)
     {
         var count = _agents.Count;

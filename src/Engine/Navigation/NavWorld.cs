@@ -63,6 +63,7 @@ public sealed partial class NavWorld
             s.OnGrid = false; // placed afresh at the next step
             s.NeedsPath = s.HasDestination;
         }
+        SizeCrowdHash();
     }
 
     /// <summary>

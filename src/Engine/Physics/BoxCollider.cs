@@ -43,11 +43,23 @@ public sealed class BoxCollider : Collider
     internal override bool ResizeShape(in ShapePose pose, Vector3 bodyOffset)
     {
         var g = ComputeGeometry(pose, bodyOffset);
-        if (Shapes.Count != 1 || Shapes[0] is not BoxPart part || !ShapeMath.IsPlain(g.Center, g.Rotation))
+        if (Shapes.Count != 1)
             return false;
-        Geometry = g;
-        part.Size = g.Size;
-        return true;
+        if (Shapes[0] is BoxPart part && ShapeMath.IsPlain(g.Center, g.Rotation))
+        {
+            Geometry = g;
+            part.Size = g.Size;
+            return true;
+        }
+        // An offset box (a tower's body above its foot) keeps its turn: only its size and place change.
+        if (Shapes[0] is OffsetPart { OriginalShape: BoxShape box } offset && !ShapeMath.IsPlain(g.Center, g.Rotation) && g.Rotation == Geometry.Rotation)
+        {
+            Geometry = g;
+            box.Size = g.Size;
+            offset.Translation = g.Center;
+            return true;
+        }
+        return false;
     }
 
     private Vector3 WorldSize(Vector3 scale) => Vector3.Max(Vector3.Abs(_size * scale), new Vector3(ShapeMath.MinExtent));

@@ -450,7 +450,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static bool ResizeInPlace(PhysicsBody body)
     {
-        if (body.IsStatic || body.Colliders.Count != 1)
+        if (body.IsStatic)
+            return ResizeStaticInPlace(body);
+        if (body.Colliders.Count != 1)
             return false;
         var c = body.Colliders[0];
         if (c.Shapes.Count != 1)
@@ -467,6 +469,30 @@ public sealed partial class PhysicsWorld
         c.BuiltPose = pose;
         c.BuiltParamVersion = c.ParamVersion;
         UpdateMass(body);
+        return true;
+    }
+
+    /// <summary>
+    /// The same for a static collider whose scale changed (a tower or the castle punched by a hit): its
+    /// one shape is resized where it is and the body placed again, which refits it in the broad phase.
+    /// </summary>
+    private static bool ResizeStaticInPlace(PhysicsBody body)
+    {
+        if (body.Colliders.Count != 1)
+            return false;
+        var c = body.Colliders[0];
+        if (c.Shapes.Count != 1 || c.ParamVersion != c.BuiltParamVersion)
+            return false;
+        var frame = body.Frame;
+        var pose = new ShapePose(Vector3.Zero, Quaternion.Identity, frame.LossyScale);
+        if (!c.ResizeShape(pose, Vector3.Zero))
+            return false;
+        body.FramePosition = frame.Position;
+        body.FrameRotation = frame.Rotation;
+        body.FrameScale = pose.Scale;
+        c.BuiltPose = pose;
+        body.Jitter.Position = body.FramePosition;
+        body.Jitter.Orientation = body.FrameRotation;
         return true;
     }
 

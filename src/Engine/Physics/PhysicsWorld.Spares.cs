@@ -5,10 +5,14 @@
 // Jitter2 body goes onto a stack of spares the next static collider takes from. So a death or a corpse
 // despawned in play makes no Jitter2 body, no sets of one and no shapes.
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
-// trigger pairs, and Jitter2's broad-phase tree, which would otherwise grow in the first crowded steps.
+// trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
+// in the first crowded steps; a pool's ragdoll joints are made once and taken out again (PrewarmJoint), so
+// the pieces' own sets have room for them; and the narrow phase's deep-contact scratch is made with the world.
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace SiegeTide.Engine.Physics;
@@ -55,14 +59,49 @@ public sealed partial class PhysicsWorld
         _parkChecks.EnsureCapacity(_parkChecks.Count + bodies);
         _allJoints.EnsureCapacity(_allJoints.Count + joints);
         _joints.EnsureCapacity(_joints.Count + joints);
-        var contacts = _contactsNow.Count + bodies;
+        // The step's contact lists are sized from Jitter2's contact store, which keeps room for contacts
+        // that have ended too: twice the contacts expected, four points each, as the step would grow them.
+        var contacts = 2 * (Math.Max(_world.RawData.Contacts.Length, _contactsNow.Count) + bodies);
         _contactsNow.EnsureCapacity(contacts);
         _contactsPrev.EnsureCapacity(contacts);
+        _contactsRaw.EnsureCapacity(contacts);
+        _sortedFrom.EnsureCapacity(contacts);
         _pointsNow.EnsureCapacity(4 * contacts);
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
+        ReleaseWarmJoints();
+        // Contacts: about one per piece of a pile, and as many again for what else moves in the level
+        // (freed chunks, crates, balls) touching the ground and each other.
+        ReserveArbiters(bodies + 2 * _rigidBodies.Count + _parked.Count);
+    }
+
+    /// <summary>
+    /// Fills Jitter2's pool of contact records (arbiters) and its table of them with room for
+    /// <paramref name="count"/> more contacts: that many are made between two bodies far below the island
+    /// and go back to the pool with the bodies. Their keys are numbers no shape ever gets (shapes count up
+    /// from one), so no real pair meets them.
+    /// </summary>
+    private void ReserveArbiters(int count)
+    {
+        if (count <= 0)
+            return;
+        var a = _world.CreateRigidBody();
+        var b = _world.CreateRigidBody();
+        a.MotionType = MotionType.Static;
+        b.MotionType = MotionType.Static;
+        a.Position = new JVector(0f, -10000f, 0f);
+        b.Position = new JVector(0f, -10000f, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var key = ulong.MaxValue - 2UL * (ulong)i;
+            _world.GetOrCreateArbiter(key - 1, key, a, b, out _);
+        }
+        // Taking a body out takes its contacts not yet stepped with it, and hands them back to the pool.
+        _world.Remove(a);
+        _world.Remove(b);
     }
 
     /// <summary>
@@ -86,6 +125,68 @@ public sealed partial class PhysicsWorld
             holder.AddShape(new TransformedShape(new BoxShape(0.1f), at, JMatrix.Identity), MassInertiaUpdateMode.Preserve);
         }
         _world.Remove(holder);
+    }
+
+    /// <summary>
+    /// Jitter2's narrow phase keeps its deep-contact scratch (about 35 KB of polytope arrays) per thread
+    /// and makes it at the first deep contact that thread meets: the first stone that sinks into the ground
+    /// in play. One collision of two overlapping boxes, here on the thread that steps the world, makes it
+    /// at load (later worlds find it made: it costs them one small collision). The boxes are plain
+    /// support maps, not shapes, so they take no number from Jitter2's counter.
+    /// </summary>
+    private static void WarmCollisionScratch()
+    {
+        var box = SupportPrimitives.CreateBox(new JVector(0.5f));
+        NarrowPhase.Collision(box, box, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
+    private readonly List<Constraint> _warmConstraints = [];
+    private readonly List<RigidBody> _warmBodies = [];
+
+    /// <summary>
+    /// Makes a pool's copy's joint between its pieces' kept bodies (see <see cref="PrewarmBody"/>), to be
+    /// taken out with all the others of the prewarm before the next step (<see cref="ReleaseWarmJoints"/>):
+    /// made all together, the ragdoll's bodies grow their sets of constraints and of partners, and Jitter2
+    /// its islands, to what the ragdoll needs when it falls loose, and keep that room.
+    /// </summary>
+    internal void PrewarmJoint(Rigidbody own, Rigidbody? other)
+    {
+        if (IsDisposed)
+            return;
+        PrewarmBody(own);
+        if (other != null)
+            PrewarmBody(other);
+        var b1 = own.SpareBody?.Jitter;
+        var b2 = other == null ? _world.NullBody : other.SpareBody?.Jitter;
+        if (b1 == null || b2 == null || b1 == b2 || !b1.IsValid || !b2.IsValid || b1.World != _world || b2.World != _world)
+            return;
+        _warmConstraints.Add(_world.CreateConstraint<BallSocket>(b1, b2));
+        _warmConstraints.Add(_world.CreateConstraint<ConeLimit>(b1, b2));
+        _warmConstraints.Add(_world.CreateConstraint<TwistAngle>(b1, b2));
+        _warmBodies.Add(b1);
+        if (other != null)
+            _warmBodies.Add(b2);
+    }
+
+    /// <summary>Takes out the joints a prewarm made and puts their kept bodies back to sleep, each alone again.</summary>
+    private void ReleaseWarmJoints()
+    {
+        if (_warmConstraints.Count == 0)
+            return;
+        foreach (var c in _warmConstraints)
+        {
+            if (c.IsValid)
+                _world.Remove(c);
+        }
+        _warmConstraints.Clear();
+        foreach (var b in _warmBodies)
+        {
+            // Still a spare (no body took it up meanwhile): asleep, still and out of gravity's reach as before.
+            if (b.IsValid && b.Tag == null && b.Shapes.Count == 0)
+                Stow(b);
+        }
+        _warmBodies.Clear();
     }
 
     /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>

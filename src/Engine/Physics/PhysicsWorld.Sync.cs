@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The pre-step pass; <paramref name="dt"/> is 0 outside a step, where kinematic bodies are placed rather than driven.</summary>
     private void Sync(float dt)
     {
+        ReleaseWarmJoints();
         ParkIdleBodies();
         FlushDirty();
         CheckLayerMatrix();

@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         _byOrder = static (a, b) => a.Order.CompareTo(b.Order);
         _pairOrder = static (a, b) => a.CompareTo(b);
         _contactOrder = static (a, b) => a.Pair.CompareTo(b.Pair);
+        WarmCollisionScratch();
     }
 
     public Scene Scene { get; }

@@ -11,11 +11,22 @@ using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Physics;
 
-public sealed class RagdollJoint : Component
+public sealed class RagdollJoint : Component, IPrewarmed
 {
+    // A pool's copy: the joint is made once between its pieces' kept bodies at load and taken out again
+    // before the first step, so that the bodies' sets of constraints and partners have room for it and
+    // a death in play makes only the three constraints.
+    void IPrewarmed.Prewarm()
+    {
+        var own = GetComponent<Rigidbody>();
+        if (own != null && own != _connectedBody)
+            PhysicsWorld.For(SceneObject).PrewarmJoint(own, _connectedBody);
+    }
+
     private const float LimitBias = 0.5f;
 
     // A ragdoll piece may sleep sooner and a little faster-moving than Jitter2's default body (1 s below

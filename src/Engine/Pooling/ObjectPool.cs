@@ -68,6 +68,8 @@ public sealed class ObjectPool
     {
         if (bounded)
             _bounded.Add(template);
+        // Its spawn count's entry too, so the first spawn in play adds nothing to the table.
+        _spawns.TryAdd(template, 0);
         var stack = FreeStack(template);
         var need = count - stack.Count;
         if (need <= 0)
@@ -174,9 +176,13 @@ public sealed class ObjectPool
     public Action DespawnCall(SceneObject copy)
     {
         if (!_entries.TryGetValue(copy, out var entry))
-            return () => Despawn(copy);
-        return entry.Despawn ??= () => Despawn(copy);
+            return MakeDespawnCall(copy);
+        return entry.Despawn ??= MakeDespawnCall(copy);
     }
+
+    // Apart, so that the closure over the copy is made only when a call is made: captured in DespawnCall
+    // itself, its closure would be allocated on every call, the kept call returned or not.
+    private Action MakeDespawnCall(SceneObject copy) => () => Despawn(copy);
 
     public bool IsInPool(SceneObject copy) => _entries.TryGetValue(copy, out var e) && e.InPool;
 

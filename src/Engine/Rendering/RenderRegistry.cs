@@ -23,6 +23,13 @@ public static class RenderRegistry
     /// <summary>Goes up whenever a static mesh renderer comes or goes, so merged scenery is rebuilt.</summary>
     public static int StaticVersion { get; private set; }
 
+    /// <summary>Room, made at load, for <paramref name="renderers"/> more renderers and <paramref name="particleSystems"/> more particle systems than are enabled (a pool's copies), so spawns grow no list.</summary>
+    public static void Reserve(int renderers, int particleSystems)
+    {
+        _renderers.EnsureCapacity(_renderers.Count + Math.Max(0, renderers));
+        _particles.EnsureCapacity(_particles.Count + Math.Max(0, particleSystems));
+    }
+
     internal static void Add(Renderer r)
     {
         if (r.RegistryIndex >= 0)

@@ -89,6 +89,46 @@ public static class DataFile
     }
 
     /// <summary>
+    /// <see cref="WriteAtomic(string, Action{Stream})"/> for bytes already made: the stored settings' write,
+    /// which a won level makes in play, so it makes no garbage beyond the file handle (the temporary name
+    /// is kept, the file is written and flushed through the handle without a stream and its buffer).
+    /// </summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!ReferenceEquals(path, _tempFor))
+        {
+            _tempPath = TempPathOf(path);
+            _tempFor = path;
+        }
+        var temp = _tempPath!;
+        try
+        {
+            if (OpenTempForTests is { } open)
+            {
+                using var stream = open(temp);
+                stream.Write(bytes);
+                stream.Flush();
+            }
+            else
+            {
+                using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    // The temporary name of the last path written with bytes (the settings file, every time).
+    private static string? _tempFor;
+    private static string? _tempPath;
+
+    /// <summary>
     /// Writes <paramref name="path"/> whole or not at all: <paramref name="write"/> fills a temporary file
     /// that is flushed to disk and renamed over the target. On failure the temporary file is gone and
     /// the exception goes on to the caller.

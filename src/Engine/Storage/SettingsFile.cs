@@ -6,6 +6,7 @@
 // Anything that cannot be read as a settings file (not a regular file, too large, not UTF-8, not JSON
 // of the right shape) is moved aside under a new name so that nothing is lost, and the store starts
 // fresh.
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -86,24 +87,51 @@ internal static class SettingsFile
         }
     }
 
+    // The writer, its buffer and the key lists are kept from write to write: a won level writes the store
+    // in the middle of play, and then it makes no garbage but the file handle.
+    private static readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private static readonly List<string> _intKeys = [];
+    private static readonly List<string> _stringKeys = [];
+    private static readonly Utf8JsonWriter _writer = new(_buffer, new JsonWriterOptions { Indented = true });
+
+    /// <summary>
+    /// Makes the writer and what its first use sets up (the framework's text escaper, some 35 KB) at the
+    /// store's opening, so the first write in play (the first won level) makes none of it.
+    /// </summary>
+    public static void PrepareWriter()
+    {
+        _buffer.ResetWrittenCount();
+        var writer = _writer;
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        writer.WriteNumber("ints", 0);
+        writer.WriteString("strings", "");
+        writer.WriteEndObject();
+        writer.Flush();
+        _buffer.ResetWrittenCount();
+    }
+
     public static bool Write(string path, Dictionary<string, int> ints, Dictionary<string, string> strings, out string? error)
     {
+        _buffer.ResetWrittenCount();
+        var writer = _writer;
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        writer.WriteStartObject("ints");
+        foreach (var key in Sorted(ints.Keys, _intKeys))
+            writer.WriteNumber(key, ints[key]);
+        writer.WriteEndObject();
+        writer.WriteStartObject("strings");
+        foreach (var key in Sorted(strings.Keys, _stringKeys))
+            writer.WriteString(key, strings[key]);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        _intKeys.Clear();
+        _stringKeys.Clear();
         try
         {
-            DataFile.WriteAtomic(path, stream =>
-            {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                writer.WriteStartObject();
-                writer.WriteStartObject("ints");
-                foreach (var key in Sorted(ints.Keys))
-                    writer.WriteNumber(key, ints[key]);
-                writer.WriteEndObject();
-                writer.WriteStartObject("strings");
-                foreach (var key in Sorted(strings.Keys))
-                    writer.WriteString(key, strings[key]);
-                writer.WriteEndObject();
-                writer.WriteEndObject();
-            });
+            DataFile.WriteAtomic(path, _buffer.WrittenSpan);
             error = null;
             return true;
         }
@@ -140,11 +168,22 @@ internal static class SettingsFile
             DataFile.TryDelete(path + DataFile.TempSuffix);
     }
 
-    private static List<string> Sorted(IEnumerable<string> keys)
+    private static List<string> Sorted(Dictionary<string, int>.KeyCollection keys, List<string> into)
     {
-        var list = new List<string>(keys);
-        list.Sort(StringComparer.Ordinal);
-        return list;
+        into.Clear();
+        foreach (var key in keys)
+            into.Add(key);
+        into.Sort(StringComparer.Ordinal);
+        return into;
+    }
+
+    private static List<string> Sorted(Dictionary<string, string>.KeyCollection keys, List<string> into)
+    {
+        into.Clear();
+        foreach (var key in keys)
+            into.Add(key);
+        into.Sort(StringComparer.Ordinal);
+        return into;
     }
 
     // Values of the wrong kind were skipped: keep the file as it was, so they are not lost for good.

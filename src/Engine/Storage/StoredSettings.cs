@@ -59,6 +59,8 @@ public static class StoredSettings
         if (IsReadOnly)
             Log.Warning($"Another Siege Tide is using the data folder {folder}: this one runs read-only, and nothing it changes is stored.");
         SettingsFile.Load(_path, _ints, _strings, mayChange: !IsReadOnly);
+        if (!IsReadOnly)
+            SettingsFile.PrepareWriter();
     }
 
     /// <summary>Writes what is pending and goes back to a store in memory only.</summary>

@@ -16,11 +16,14 @@ namespace SiegeTide.Game.Army;
 
 public sealed class Squad : Component, IPrewarmed
 {
-    // Its event subscriptions are made with the pool's copy, so a spawn allocates none.
+    // Its event subscriptions, and room for a squad of the usual size, are made with the pool's copy, so a spawn allocates none.
     void IPrewarmed.Prewarm()
     {
         m_enableColliders ??= EnableColliders;
+        m_Soldiers.EnsureCapacity(SoldierRoom);
     }
+
+    private const int SoldierRoom = 32;
 
     private const float SnapDistance = 500f;
 
@@ -38,6 +41,8 @@ public sealed class Squad : Component, IPrewarmed
         var size = UpgradesManager.Inst != null ? (int)UpgradesManager.Inst.GetUpgradeValue("Squad Size") : 0;
         var n = Math.Max(0, multiplier * size);
         var nav = NavWorld.Current;
+        // One step to the squad's size rather than doubling up to it.
+        m_Soldiers.EnsureCapacity(m_Soldiers.Count + n);
         for (var i = 0; i < n; i++)
         {
             var c = Rand.InsideUnitCircle;

@@ -72,6 +72,7 @@ public sealed class Castle : Component, IDamageable
     {
         HitPoints = DataHolder.Data.CastleHitPoints;
         Transform = base.Transform;
+        m_HealthBar.Prepare();
     }
 
     protected override void OnDestroy()

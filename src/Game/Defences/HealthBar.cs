@@ -34,20 +34,54 @@ public sealed class HealthBar
 
     public void SetOrientTransform(Transform? thisOne) => m_orientTransform = thisOne;
 
-    /// <summary>Turns the holder to the orient transform at the end of every frame while the bar is shown.</summary>
-    public IEnumerator Orient()
+    /// <summary>Makes what the first hit needs (the turning routine's body, the recolouring call) ahead of it, at the owner's start.</summary>
+    public void Prepare()
     {
-        while (Active)
+        m_recolour ??= Recolour;
+        m_orient ??= new OrientBody(this);
+    }
+
+    [NotCopied]
+    private OrientBody? m_orient;
+
+    /// <summary>The turning routine as a reusable body: each start rewinds it, so showing the bar makes no garbage.</summary>
+    public IEnumerator StartOrienting() => (m_orient ??= new OrientBody(this)).Begin();
+
+    private sealed class OrientBody(HealthBar bar) : IEnumerator<object?>
+    {
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public OrientBody Begin() => this;
+
+        public bool MoveNext()
         {
-            if (m_Holder != null && m_orientTransform != null)
-            {
-                var dir = m_orientTransform.Position - m_Holder.Position;
-                if (dir.Length() > 1e-5f)
-                    m_Holder.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
-            }
-            yield return WaitForEndOfFrame.Instance;
+            if (!bar.Active)
+                return false;
+            bar.TurnToOrient();
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
         }
     }
+
+    private void TurnToOrient()
+    {
+        if (m_Holder != null && m_orientTransform != null)
+        {
+            var dir = m_orientTransform.Position - m_Holder.Position;
+            if (dir.Length() > 1e-5f)
+                m_Holder.Rotation = Rotations.LookRotation(Vector3.Normalize(dir));
+        }
+    }
+
+    /// <summary>Turns the holder to the orient transform at the end of every frame while the bar is shown.</summary>
+    public IEnumerator Orient() => StartOrienting();
 
     public void Toggle(bool val)
     {

@@ -5,6 +5,7 @@ using System.Collections;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Flow;
 using SiegeTide.Game.Util;
@@ -67,6 +68,8 @@ public sealed class Tower : Component, IDamageable
         {
             m_ChunksHolder.SetActive(false);
             m_ChunksHolder.Transform.SetParent(Transform.Parent, worldPositionStays: true);
+            // Their bodies, shapes and landing squashes are made now, not in the frame the tower breaks.
+            Prewarming.InPlace(m_ChunksHolder);
         }
         m_attackRoutine = StartRoutine(Attack(Rand.Range(0f, DataHolder.Data.TowerAttackCooldown)));
     }

@@ -24,16 +24,29 @@ public sealed class TreasureChest : Component
 
     private readonly Vector3 m_landPos = LandPos;
 
+    // Its steps are kept delegates, so the chest's show at a win makes none.
+    [NotCopied]
+    private Action? m_landed;
+
+    [NotCopied]
+    private Action? m_dropLock;
+
+    [NotCopied]
+    private Action? m_openLid;
+
+    [NotCopied]
+    private Action? m_lockLanded;
+
     public void Animate(float delay)
     {
-        Transform.TweenLocalJump(m_landPos, 2f, 1, JumpTime).SetEase(Ease.Linear).SetDelay(delay).OnComplete(Landed);
+        Transform.TweenLocalJump(m_landPos, 2f, 1, JumpTime).SetEase(Ease.Linear).SetDelay(delay).OnComplete(m_landed ??= Landed);
     }
 
     private void Landed()
     {
         m_DustParticles?.Play();
-        Tweens.DelayedCall(StepDelay, DropLock);
-        Tweens.DelayedCall(StepDelay, OpenLid);
+        Tweens.DelayedCall(StepDelay, m_dropLock ??= DropLock);
+        Tweens.DelayedCall(StepDelay, m_openLid ??= OpenLid);
     }
 
     private void DropLock()
@@ -43,9 +56,14 @@ public sealed class TreasureChest : Component
         var turn = m_LockTrans.LocalEulerAngles - m_LockLandPoint.LocalEulerAngles + new Vector3(360f, 0f, 0f);
         // Relative to where it stands, the shortest way round.
         m_LockTrans.TweenLocalRotation(Rotations.Euler(m_LockTrans.LocalEulerAngles + turn), 0.2f).SetEase(Ease.Linear);
-        var lockTrans = m_LockTrans;
-        lockTrans.TweenLocalJump(m_LockLandPoint.LocalPosition, 0.1f, 1, 0.2f).SetEase(Ease.OutSine)
-            .OnComplete(() => ObjectSpawner.Inst?.RequestDust(lockTrans.Position, new Vector3(0.01f)));
+        m_LockTrans.TweenLocalJump(m_LockLandPoint.LocalPosition, 0.1f, 1, 0.2f).SetEase(Ease.OutSine)
+            .OnComplete(m_lockLanded ??= LockLanded);
+    }
+
+    private void LockLanded()
+    {
+        if (m_LockTrans != null)
+            ObjectSpawner.Inst?.RequestDust(m_LockTrans.Position, new Vector3(0.01f));
     }
 
     private void OpenLid()

@@ -2,7 +2,6 @@
 // white over the valid target area and tinted with the mark's colour (mark shown) elsewhere; a release
 // over a valid point raises Shoot with it. While the shot flies the crosshair stays on the target,
 // spinning and coloured by the flight's progress, and goes when the projectile ends.
-using System.Collections;
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -26,6 +25,7 @@ public sealed class Aimer : Component
     private bool m_eligibleShootArea;
     private bool m_aiming;
     private Routine? m_flightRoutine;
+    private FlightDisplay? m_flight;
 
     /// <summary>Raised when a shot is requested at a world point.</summary>
     public static event Action<Vector3> Shoot = delegate { };
@@ -45,7 +45,6 @@ public sealed class Aimer : Component
     {
         Projectile.Shot -= OnProjectileShot;
         StopRoutine(m_flightRoutine);
-        m_flightRoutine = null;
     }
 
     protected override void OnStart()
@@ -103,24 +102,51 @@ public sealed class Aimer : Component
 
     private void OnProjectileShot(TweenHandle tween)
     {
-        StopRoutine(m_flightRoutine);
-        m_flightRoutine = StartRoutine(FlightDisplay(tween));
+        m_flight ??= new FlightDisplay(this);
+        m_flightRoutine = RestartRoutine(m_flightRoutine, m_flight.Begin(tween));
     }
 
-    private IEnumerator FlightDisplay(TweenHandle tween)
+    // While a ball flies the crosshair turns and takes the colour of the flight's progress; then it goes.
+    // One body and one handle, rewound at every shot, so a shot makes no garbage.
+    private sealed class FlightDisplay(Aimer owner) : IEnumerator<object?>
     {
-        while (Projectile.Exists && tween.IsActive)
+        private TweenHandle m_tween;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public FlightDisplay Begin(TweenHandle tween)
         {
-            if (m_Crosshair != null)
-            {
-                m_Crosshair.Transform.Rotate(Vector3.UnitY, 90f * Time.DeltaTime, Space.World);
-                if (m_crosshairSprRndr != null && m_crosshairColorGradient != null)
-                    m_crosshairSprRndr.Color = m_crosshairColorGradient.Evaluate(tween.ElapsedFraction);
-            }
-            yield return WaitForEndOfFrame.Instance;
+            m_tween = tween;
+            return this;
         }
-        m_flightRoutine = null;
-        ResetCrosshair();
+
+        public bool MoveNext()
+        {
+            if (Projectile.Exists && m_tween.IsActive)
+            {
+                owner.TurnCrosshair(m_tween);
+                return true;
+            }
+            owner.ResetCrosshair();
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private void TurnCrosshair(TweenHandle tween)
+    {
+        if (m_Crosshair == null)
+            return;
+        m_Crosshair.Transform.Rotate(Vector3.UnitY, 90f * Time.DeltaTime, Space.World);
+        if (m_crosshairSprRndr != null && m_crosshairColorGradient != null)
+            m_crosshairSprRndr.Color = m_crosshairColorGradient.Evaluate(tween.ElapsedFraction);
     }
 
     private void ResetCrosshair()

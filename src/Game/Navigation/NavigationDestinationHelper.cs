@@ -25,6 +25,9 @@ public sealed class NavigationDestinationHelper : Component
             Inst = null;
     }
 
+    /// <summary>Room, made at load, for <paramref name="agents"/> more members (a pool's soldiers), so the first squads grow no table.</summary>
+    public void Reserve(int agents) => m_agentDestinationDict.EnsureCapacity(m_agentDestinationDict.Count + Math.Max(0, agents));
+
     /// <summary>The one entry point of move commands: joins or re-forms the record for <paramref name="target"/>.</summary>
     public void PrepareDestinationCreation(ObstacleAgent agent, AIDestination.FormationType type, SceneObject target, float radius, bool forceNew)
     {

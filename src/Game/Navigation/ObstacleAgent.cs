@@ -15,11 +15,12 @@ namespace SiegeTide.Game.Navigation;
 
 public sealed class ObstacleAgent : Component, IPrewarmed
 {
-    // Its event subscriptions and its move routine's body are made with the pool's copy, so a spawn allocates none.
+    // Its event subscriptions and its move routine's body and handle are made with the pool's copy, so a spawn allocates none.
     void IPrewarmed.Prewarm()
     {
         m_applyDebugParams ??= ApplyDebugParams;
         m_move ??= new MoveNextFrame(this);
+        m_moveCoroutine ??= IdleRoutine();
     }
 
     internal NavAgent? m_Agent;

@@ -9,7 +9,9 @@
 // all its copies are out is skipped: a copy made mid-play would be garbage the frame cannot afford, and
 // dozens of the same burst at once look no different from one more.
 using System.Numerics;
+using SiegeTide.Engine.Animation;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
@@ -17,6 +19,7 @@ using SiegeTide.Engine.Tweening;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Defences;
 using SiegeTide.Game.Economy;
+using SiegeTide.Game.Navigation;
 using SiegeTide.Game.UI;
 using SiegeTide.Game.Util;
 using SiegeTide.Game.Weapons;
@@ -97,7 +100,83 @@ public sealed class ObjectSpawner : Component
         Warm(pool, m_BloodParticlesPrefab, MaxBlood, bounded: true);
         Warm(pool, m_DustParticlesPrefab, MaxDust, bounded: true);
         Warm(pool, m_WaterSplashParticlesPrefab, MaxSplashes, bounded: true);
+        ReserveRegistries(pool);
     }
+
+    // The lists the copies waiting in the pool join when they come to life (drawing, animation,
+    // navigation), sized once for all of them together, so that spawns in play grow none of them.
+    private void ReserveRegistries(ObjectPool pool)
+    {
+        m_room = default;
+        Tally(pool, m_SoldierPrefab);
+        Tally(pool, m_ArrowPrefab);
+        Tally(pool, m_SquadPrefab);
+        Tally(pool, m_CratePrefab);
+        Tally(pool, m_MultiplierTextPrefab);
+        Tally(pool, m_CannonballPrefab);
+        Tally(pool, m_CannonballTrailPrefab);
+        Tally(pool, m_ExplosionPrefab);
+        Tally(pool, m_ExplosionParticlesPrefab);
+        Tally(pool, m_RockHitParticlesPrefab);
+        Tally(pool, m_BloodParticlesPrefab);
+        Tally(pool, m_DustParticlesPrefab);
+        Tally(pool, m_WaterSplashParticlesPrefab);
+        RenderRegistry.Reserve(m_room.Renderers, m_room.Particles);
+        Animators.Reserve(m_room.Animators);
+        NavWorld.Of(SceneObject.Scene).Reserve(m_room.Agents, m_room.Obstacles);
+        if (m_SoldierPrefab != null)
+            NavigationDestinationHelper.Inst?.Reserve(pool.FreeCount(m_SoldierPrefab.SceneObject));
+    }
+
+    private void Tally(ObjectPool pool, Component? template) => Tally(pool, template?.SceneObject);
+
+    private void Tally(ObjectPool pool, SceneObject? template)
+    {
+        if (template == null)
+            return;
+        var copies = pool.FreeCount(template);
+        if (copies == 0)
+            return;
+        m_components.Clear();
+        template.GetComponentsInChildren(m_components, includeInactive: true);
+        foreach (var c in m_components)
+        {
+            switch (c)
+            {
+                case Renderer:
+                    m_room.Renderers += copies;
+                    break;
+                case ParticleSystem:
+                    m_room.Particles += copies;
+                    break;
+                case Animator:
+                    m_room.Animators += copies;
+                    break;
+                case NavAgent:
+                    m_room.Agents += copies;
+                    break;
+                case NavObstacle:
+                    m_room.Obstacles += copies;
+                    break;
+            }
+        }
+        m_components.Clear();
+    }
+
+    private struct Room
+    {
+        public int Renderers;
+        public int Particles;
+        public int Animators;
+        public int Agents;
+        public int Obstacles;
+    }
+
+    [NotCopied]
+    private Room m_room;
+
+    [NotCopied]
+    private readonly List<Component> m_components = [];
 
     private static int BestGate()
     {

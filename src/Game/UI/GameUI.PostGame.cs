@@ -65,16 +65,26 @@ public sealed partial class GameUI
     {
         if (IsDestroyed || m_PostGameGroup == null)
             return;
-        m_PostGameGroup.TweenAlpha(1f, 1f).OnComplete(() =>
-        {
-            if (m_PostGameSubHeader == null)
-                return;
-            m_PostGameSubHeader.TweenAlpha(1f, 0.3f).OnComplete(() =>
-            {
-                if (grantReward)
-                    UpgradesManager.Inst?.AddCoins();
-            });
-        });
+        m_grantReward = grantReward;
+        m_PostGameGroup.TweenAlpha(1f, 1f).OnComplete(m_onPanelShown ??= OnPanelShown);
+    }
+
+    // The fade-in's steps are kept delegates with the win in a field: the end of a level makes no closures.
+    private bool m_grantReward;
+    private Action? m_onPanelShown;
+    private Action? m_onDetailShown;
+
+    private void OnPanelShown()
+    {
+        if (m_PostGameSubHeader == null)
+            return;
+        m_PostGameSubHeader.TweenAlpha(1f, 0.3f).OnComplete(m_onDetailShown ??= OnDetailShown);
+    }
+
+    private void OnDetailShown()
+    {
+        if (m_grantReward)
+            UpgradesManager.Inst?.AddCoins();
     }
 
     /// <summary>Counts the loot text from 0 to the last reward; after a purchase it runs unseen.</summary>

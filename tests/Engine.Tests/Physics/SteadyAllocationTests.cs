@@ -41,6 +41,37 @@ public sealed class SteadyAllocationTests : PhysicsTest
         Assert.True(World.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal(10f - (box.Transform.Position.Y + 0.5f * scale), hit.Distance, 2);
     }
+
+    [Fact]
+    public void A_static_offset_box_punched_in_scale_allocates_nothing_per_step_and_keeps_its_shape()
+    {
+        // A tower: a static box standing on its foot (its centre above the object), scaled by a hit's punch.
+        var tower = Box("tower", Vector3.Zero, new Vector3(1f, 2f, 1f));
+        tower.Center = new Vector3(0f, 1f, 0f);
+        var scale = 1f;
+        void Punch()
+        {
+            scale = scale < 1.3f ? scale + 0.01f : 1f;
+            tower.Transform.LocalScale = new Vector3(scale);
+        }
+        for (var i = 0; i < 60; i++)
+        {
+            Punch();
+            Step();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            Punch();
+            Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The box grew about its foot: its top is at twice the scale, and it is as wide as the scale.
+        Assert.True(World.Raycast(new Vector3(4f, 2f * scale - 0.01f, 0f), -Vector3.UnitX, out var hit));
+        Assert.Same(tower.SceneObject, hit.SceneObject);
+        Assert.Equal(4f - 0.5f * scale, hit.Distance, 2);
+        Assert.False(World.Raycast(new Vector3(4f, 2f * scale + 0.01f, 0f), -Vector3.UnitX, out _));
+    }
 }
 
 public sealed class PooledPieceAllocationTests : PhysicsTest
@@ -104,5 +135,81 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         Assert.Equal(0, allocated);
         // The body taken back fell as the first one did.
         Assert.Equal(firstFell, againFell);
+    }
+
+    [Fact]
+    public void A_prewarmed_ragdolls_death_makes_only_its_joints_constraints()
+    {
+        // A torso with two arms, as the pool keeps a soldier's pieces: kinematic, colliders off.
+        var template = SceneManager.ActiveScene.CreateTemplate("ragdoll");
+        Piece(template);
+        var torso = template.GetComponent<Rigidbody>()!;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var arm = new SceneObject("arm", template.Transform);
+            arm.Transform.LocalPosition = new Vector3(0.6f * side, 0f, 0f);
+            Piece(arm);
+            var joint = arm.AddComponent<RagdollJoint>();
+            joint.ConnectedBody = torso;
+            joint.Anchor = new Vector3(-0.3f * side, 0f, 0f);
+        }
+        Floor();
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 2);
+        var first = pool.Spawn(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        var second = pool.Spawn(template, new Vector3(5f, 3f, 0f), Quaternion.Identity);
+        var bodies = new List<Rigidbody>(8);
+        var joints = new List<RagdollJoint>(8);
+        Step();
+
+        // The first copy's death and return: the physics library's own pools and scratch reach their size.
+        Die(first, bodies);
+        Step(30);
+        pool.Despawn(first);
+        Step();
+
+        // What a death may make: its two joints' three constraints each. Jitter2 makes them with new T(),
+        // whose per-type cache the runtime may drop and make again (168 B a type): allowed on top.
+        var expected = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2; i++)
+        {
+            _ = new Jitter2.Dynamics.Constraints.BallSocket();
+            _ = new Jitter2.Dynamics.Constraints.ConeLimit();
+            _ = new Jitter2.Dynamics.Constraints.TwistAngle();
+        }
+        expected = GC.GetAllocatedBytesForCurrentThread() - expected;
+
+        // The other copy's first death, on the bodies the pool kept for it.
+        second.GetComponentsInChildren(joints);
+        Assert.All(joints, j => Assert.False(j.IsActive));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Die(second, bodies);
+        Step(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(joints, j => Assert.True(j.IsActive));
+        const int activatorCaches = 3 * 168;
+        Assert.InRange(allocated, expected, expected + activatorCaches);
+        // The joints hold: the arms stay at the torso's sides.
+        foreach (var rb in bodies)
+            Assert.True(Vector3.Distance(rb.Transform.Position, second.Transform.Position) < 0.9f);
+    }
+
+    private static void Piece(SceneObject obj)
+    {
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.3f);
+        box.Enabled = false;
+        obj.AddComponent<Rigidbody>().IsKinematic = true;
+    }
+
+    private static void Die(SceneObject copy, List<Rigidbody> bodies)
+    {
+        bodies.Clear();
+        copy.GetComponentsInChildren(bodies);
+        foreach (var rb in bodies)
+        {
+            rb.GetComponent<BoxCollider>()!.Enabled = true;
+            rb.IsKinematic = false;
+        }
     }
 }

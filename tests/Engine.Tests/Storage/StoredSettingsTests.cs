@@ -27,6 +27,25 @@ public sealed class StoredSettingsTests : EngineTest
     }
 
     [Fact]
+    public void A_write_in_play_makes_no_garbage_but_its_file_handle()
+    {
+        // A won level writes the store in the middle of play: the writer, its buffer and the key lists are kept.
+        StoredSettings.Open(_folder);
+        StoredSettings.SetInt("Coins", 1);
+        StoredSettings.SetString("Setup_A_ShipSpeed", "5");
+        StoredSettings.Flush();
+        StoredSettings.SetInt("Coins", 2);
+        StoredSettings.Flush();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        StoredSettings.SetInt("Coins", 3);
+        StoredSettings.Flush();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The operating system's handle of the temporary file is an object of its own (under 100 bytes).
+        Assert.InRange(allocated, 0, 100);
+        Assert.Equal(3, JsonDocument.Parse(File.ReadAllBytes(SettingsPath)).RootElement.GetProperty("ints").GetProperty("Coins").GetInt32());
+    }
+
+    [Fact]
     public void Values_round_trip_through_a_fresh_open()
     {
         StoredSettings.Open(_folder);

@@ -1,0 +1,19 @@
+// Prewarming: what the pool does for its copies, for a piece of the scene itself that waits inactive
+// and comes to life in play (a tower's pre-broken chunks): each component that keeps buffers fills them
+// now (IPrewarmed; a rigid body takes its kept body and its colliders' shapes), so that the moment the
+// piece wakes allocates nothing.
+using SiegeTide.Engine.Core;
+
+namespace SiegeTide.Engine.Pooling;
+
+public static class Prewarming
+{
+    /// <summary>Prewarms every component of <paramref name="root"/> and below it, inactive ones included; call it while the piece is inactive, at load.</summary>
+    public static void InPlace(SceneObject root)
+    {
+        var components = new List<Component>();
+        root.GetComponentsInChildren(components, includeInactive: true);
+        foreach (var c in components)
+            (c as IPrewarmed)?.Prewarm();
+    }
+}
