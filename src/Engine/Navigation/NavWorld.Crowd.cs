@@ -58,7 +58,7 @@ public sealed partial class NavWorld
         {
             _positions = new Vector2[n];
             _hashed = new int[n];
-            _parkedBefore = new bool[n];
+            _before = new Neighbour[n];
         }
         _hash.Reserve(n);
     }
