@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a kinematic body without colliders out of Jitter2: from now on the step only notes where it is.</summary>
     private void Park(Rigidbody rb)
     {
+        EndParkedTracking();
         if (rb.Body is { } body)
         {
             RetireBody(body);
@@ -124,6 +125,7 @@ public sealed partial class PhysicsWorld
 
     private void DropParked(Rigidbody rb)
     {
+        EndParkedTracking();
         var i = rb.ParkedIndex;
         var last = _parked.Count - 1;
         if (i != last)
@@ -156,6 +158,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The velocity a parked body is being moved at, from its last placements.</summary>
     internal Vector3 ParkedVelocity(Rigidbody rb)
     {
+        EndParkedTracking();
         rb.Track.Estimate(StepCount, _lastStepDt, TeleportDistance, out var linear, out _);
         return linear;
     }

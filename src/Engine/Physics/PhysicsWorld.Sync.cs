@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
     private readonly ParkedTracker _parkedTracker = new();
+    private bool _trackingParked;
 
     /// <summary>Brings every body to its transform now (queries then see this frame's placements).</summary>
     public void SyncTransforms()
@@ -60,14 +61,33 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Notes where each parked body is, the one thing a parked body costs a step. Most of that is working out
     /// the world placement of animated joints, so the bodies are spread over the engine's job threads: each
-    /// reads its own frame and writes its own track.
+    /// reads its own frame and writes its own track. The pass is only begun here: the workers note the bodies
+    /// while the main thread goes on with the sync and the Jitter2 step, which read transforms but never
+    /// write one, and the step ends it before the poses are written back. Whatever parks, unparks or reads a
+    /// track before then ends it first (a death in the joints' refresh), so every track is as it would be
+    /// had the pass run to its end right here.
     /// </summary>
     private void TrackParked()
     {
         _parkedTracker.Parked = _parked;
         _parkedTracker.Step = StepCount;
         var n = _parked.Count;
-        Jobs.For(n, _parkedTracker, n < ParkedSpreadFrom ? n : ParkedGrain);
+        if (n < ParkedSpreadFrom)
+        {
+            Jobs.For(n, _parkedTracker, n);
+            return;
+        }
+        Jobs.Begin(n, _parkedTracker, ParkedGrain);
+        _trackingParked = true;
+    }
+
+    /// <summary>Waits until every parked body of this step is noted (the pass that TrackParked began).</summary>
+    private void EndParkedTracking()
+    {
+        if (!_trackingParked)
+            return;
+        _trackingParked = false;
+        Jobs.End();
     }
 
     private sealed class ParkedTracker : IParallelWork

@@ -130,6 +130,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         if (IsDisposed)
             return;
         IsDisposed = true;
+        EndParkedTracking();
         foreach (var joint in _allJoints)
         {
             if (joint.IsIdle)
