@@ -30,6 +30,12 @@ public sealed partial class PhysicsWorld
     private readonly ParkedTracker _parkedTracker = new();
     private bool _trackingParked;
 
+    // Bumped whenever a collider or rigid body joins or leaves, parks or unparks, or a collider moves to
+    // another body; with the hierarchy's version, what the last owner check saw.
+    private int _membership;
+    private int _ownersHierarchy = -1;
+    private int _ownersMembership = -1;
+
     /// <summary>Brings every body to its transform now (queries then see this frame's placements).</summary>
     public void SyncTransforms()
     {
@@ -106,9 +112,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Moves colliders whose nearest rigid body changed since the last step (a new parent).</summary>
+    /// <summary>
+    /// Moves colliders whose nearest rigid body changed since the last step (a new parent). Joining and
+    /// leaving bodies and colliders re-home what they touch themselves, so when no transform changed parent and
+    /// nothing joined or left since the last check, every collider is where it belongs and the walk is skipped
+    /// (a raid's hundreds of reach volumes sit a level below their rigid bodies and each took a walk up).
+    /// </summary>
     private void ValidateOwners()
     {
+        if (_ownersHierarchy == Transform.HierarchyVersion && _ownersMembership == _membership)
+            return;
         _moves.Clear();
         _moveOwners.Clear();
         foreach (var body in _staticBodies)
@@ -126,6 +139,8 @@ public sealed partial class PhysicsWorld
             Move(_moves[i], _moveOwners[i]);
         _moves.Clear();
         _moveOwners.Clear();
+        _ownersHierarchy = Transform.HierarchyVersion;
+        _ownersMembership = _membership;
     }
 
     private void CheckOwner(Collider c, Rigidbody? current)
