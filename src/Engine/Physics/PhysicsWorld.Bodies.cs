@@ -485,7 +485,7 @@ public sealed partial class PhysicsWorld
     {
         c.BuiltPose = pose;
         c.BuiltParamVersion = c.ParamVersion;
-        c.PairedLayer = c.SceneObject.Layer;
+        c.PairedLayer = c.Layer;
         _shapeScratch.Clear();
         try
         {

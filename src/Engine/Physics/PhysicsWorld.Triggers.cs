@@ -172,10 +172,10 @@ public sealed partial class PhysicsWorld
         }
         // A neighbour stands still while it is cached (one that moves starts drifting, which renews every
         // cache), so its box is read once, and most of the ground around a trigger fails on the box alone.
-        var layer = t.SceneObject.Layer;
+        var layer = t.Layer;
         foreach (ref readonly var n in CollectionsMarshal.AsSpan(near))
         {
-            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.SceneObject.Layer))
+            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.Layer))
                 continue;
             if (Touches(t, q.From, q.Position, q.Rotation, n.Shape, body, dt))
                 _triggerNow.Add(new PairEntry(ColliderPair.Of(t, n.Owner)));
@@ -275,7 +275,7 @@ public sealed partial class PhysicsWorld
         if (ColliderShapes.OwnerOf(proxy) is not { } o)
             return;
         var t = q.Trigger;
-        if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.SceneObject.Layer, o.SceneObject.Layer))
+        if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.Layer, o.Layer))
             return;
         if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
             return;
@@ -300,13 +300,13 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var layer = t.SceneObject.Layer;
+        var layer = t.Layer;
         foreach (var proxy in _candidates)
         {
             if (proxy is not IColliderShape s)
                 continue;
             var o = s.Owner;
-            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
+            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.Layer))
                 continue;
             // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
             // sees the whole path between them) tests the pair; at equal speed, the one made first.
@@ -346,13 +346,13 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in around);
-        var layer = t.SceneObject.Layer;
+        var layer = t.Layer;
         foreach (var proxy in _candidates)
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } o || o.IsTrigger || o.Stamp == _stamp || o.World != this)
                 continue;
             // Only a shape of a rigid body's current Jitter2 body (a kept one waiting in the tree is no member).
-            if (o.Body is not { IsStatic: false } body || body.Owner!.Body != body || ColliderShapes.BodyOf(proxy) != body.Jitter || !Layers.Collides(layer, o.SceneObject.Layer))
+            if (o.Body is not { IsStatic: false } body || body.Owner!.Body != body || ColliderShapes.BodyOf(proxy) != body.Jitter || !Layers.Collides(layer, o.Layer))
                 continue;
             var sb = Grow(proxy.WorldBoundingBox, body, dt);
             if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, (RigidBodyShape)proxy, body, dt))
