@@ -25,6 +25,7 @@ public static class EngineState
         StaticState.Reset(typeof(StoredSettings), StoredSettings.Close);
         StaticState.Reset(typeof(Storage.DataFile), static () => Storage.DataFile.OpenTempForTests = null);
         StaticState.Reset(typeof(Physics.PhysicsState), Physics.PhysicsState.Reset);
+        StaticState.Reset(typeof(Transform), Transform.ResetHierarchyVersion);
         StaticState.Reset(typeof(Physics.PhysicsDebug), static () => Physics.PhysicsDebug.Enabled = false);
         StaticState.Reset(typeof(Navigation.NavDebug), Navigation.NavDebug.Reset);
         StaticState.Reset(typeof(Animation.Animators), Animation.Animators.Reset);

@@ -9,7 +9,9 @@
 // it has slices for, so a run of small passes keeps one or two workers busy, not every one. A pass allocates nothing. SIEGETIDE_JOB_THREADS (0 to 15)
 // sets how many workers help the main thread; the default is one fewer than the processors, at most 7. A
 // pass started while another runs (from inside a pass, or from a second thread) runs on its caller's thread
-// alone.
+// alone. A pass can also be begun and ended apart (Begin, End): the workers take its slices while the main
+// thread does other work that touches none of the pass's items, and End runs whatever they left and waits
+// for the rest; without a free worker the whole pass runs in End.
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
@@ -36,6 +38,16 @@ public static class Jobs
     /// other slice has finished.
     /// </summary>
     public static void For(int count, IParallelWork work, int grain) => _runner.For(count, work, grain);
+
+    /// <summary>
+    /// Starts a pass like <see cref="For"/> but returns at once, leaving its slices to the workers; the caller
+    /// must call <see cref="End"/> before it reads what the pass wrote, and before it begins another. Until
+    /// then other passes run on their callers' threads.
+    /// </summary>
+    public static void Begin(int count, IParallelWork work, int grain) => _runner.Begin(count, work, grain);
+
+    /// <summary>Finishes the pass that <see cref="Begin"/> started: runs the slices no worker took and waits for the others; the first exception a slice threw is rethrown here.</summary>
+    public static void End() => _runner.End();
 
     /// <summary>
     /// The passes spread over the workers since the last call, and the time their callers spent running slices
@@ -116,14 +128,63 @@ internal sealed class JobRunner
     {
         if (count <= 0)
             return;
-        grain = Math.Max(1, grain);
-        var slices = (count + grain - 1) / grain;
-        var helpers = Math.Min(Workers, slices - 1);
-        if (helpers <= 0 || Interlocked.CompareExchange(ref _running, 1, 0) != 0)
+        if (!Open(count, work, grain))
         {
             work.Run(0, count);
             return;
         }
+        Finish();
+    }
+
+    // The pass begun and not yet ended: one that Open started on the workers, or one left whole for End
+    // (no worker to help, or another pass running).
+    private bool _begun;
+    private bool _begunOpen;
+    private IParallelWork? _begunInline;
+    private int _begunCount;
+
+    public void Begin(int count, IParallelWork work, int grain)
+    {
+        if (_begun)
+            throw new InvalidOperationException("A begun pass has not ended yet.");
+        _begun = true;
+        _begunInline = null;
+        _begunOpen = false;
+        if (count <= 0)
+            return;
+        if (Open(count, work, grain))
+        {
+            _begunOpen = true;
+            return;
+        }
+        _begunInline = work;
+        _begunCount = count;
+    }
+
+    public void End()
+    {
+        if (!_begun)
+            return;
+        _begun = false;
+        if (_begunOpen)
+        {
+            _begunOpen = false;
+            Finish();
+            return;
+        }
+        var inline = _begunInline;
+        _begunInline = null;
+        inline?.Run(0, _begunCount);
+    }
+
+    /// <summary>Opens a pass to the workers and wakes the sleeping ones it has slices for; false when it is to run on the caller alone.</summary>
+    private bool Open(int count, IParallelWork work, int grain)
+    {
+        grain = Math.Max(1, grain);
+        var slices = (count + grain - 1) / grain;
+        var helpers = Math.Min(Workers, slices - 1);
+        if (helpers <= 0 || Interlocked.CompareExchange(ref _running, 1, 0) != 0)
+            return false;
         StartThreads();
         _work = work;
         _count = count;
@@ -153,10 +214,18 @@ internal sealed class JobRunner
         }
         if (woken > 0)
             _wake.Release(woken);
+        return true;
+    }
+
+    /// <summary>Runs the open pass's unclaimed slices on the caller, waits for the rest, closes the pass and rethrows a slice's exception.</summary>
+    private void Finish()
+    {
+        var pass = _pass;
+        var lanes = _lanes.Length;
         var t0 = Stopwatch.GetTimestamp();
         RunSlices(0);
         var t1 = Stopwatch.GetTimestamp();
-        WaitForSlices(slices);
+        WaitForSlices(_slices);
         _runTicks += t1 - t0;
         _waitTicks += Stopwatch.GetTimestamp() - t1;
         _passes++;

@@ -51,6 +51,12 @@ public sealed partial class SceneObject
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
             _layer = value;
+            // Colliders keep their own copy for the physics' hot paths.
+            foreach (var c in _components)
+            {
+                if (c is Physics.Collider collider)
+                    collider.NoteLayer(value);
+            }
         }
     }
 

@@ -32,6 +32,12 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>Counts every change of parent of any transform, so a pass that depends only on the hierarchy's shape (which rigid body a collider belongs to) can tell it has not changed.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
+    /// <summary>The engine reset starts the count afresh (every physics world has gone with its scenes by then).</summary>
+    internal static void ResetHierarchyVersion() => HierarchyVersion = 0;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -223,6 +229,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        HierarchyVersion++;
         if (worldPositionStays)
         {
             _localPosition = parent == null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocal);

@@ -37,7 +37,7 @@ public sealed class BoxCollider : Collider
         if (ShapeMath.IsPlain(g.Center, g.Rotation))
             into.Add(new BoxPart(this, g.Size));
         else
-            into.Add(new OffsetPart(this, new BoxShape(g.Size), g.Center, ShapeMath.RotationMatrix(g.Rotation)));
+            into.Add(OffsetPart.Box(this, g.Size, g.Center, g.Rotation));
     }
 
     internal override bool ResizeShape(in ShapePose pose, Vector3 bodyOffset)

@@ -133,6 +133,17 @@ public abstract class Collider : Component, IPrewarmed
 
     internal int StaticNearVersion { get; set; } = -1;
 
+    // The object's layer, kept here by the object's Layer setter: the broad phase's filter and the trigger pass
+    // read it thousands of times a step, and reading it through the object costs a fetch of the object each
+    // time. -1 until first read (a collider added to an object that never changed its layer).
+    private int _layer = -1;
+
+    /// <summary>The layer of the collider's object, always the same as <c>SceneObject.Layer</c>.</summary>
+    internal int Layer => _layer >= 0 ? _layer : _layer = SceneObject.Layer;
+
+    /// <summary>The object's layer changed (called by its setter).</summary>
+    internal void NoteLayer(int layer) => _layer = layer;
+
     /// <summary>The object's layer when the broad phase last paired this collider's shapes (see PhysicsWorld.Pairs).</summary>
     [field: NotCopied]
     internal int PairedLayer { get; set; } = -1;

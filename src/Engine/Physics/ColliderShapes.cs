@@ -55,6 +55,20 @@ internal sealed class OffsetPart(Collider owner, RigidBodyShape shape, JVector t
     : TransformedShape(shape, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>For a box placed in its body: its turn there, for the trigger pass's quick box test.</summary>
+    public System.Numerics.Quaternion BoxTurn { get; private init; } = System.Numerics.Quaternion.Identity;
+
+    /// <summary>For a box placed in its body: its half-extents (zero for any other shape).</summary>
+    public System.Numerics.Vector3 BoxHalf { get; private init; }
+
+    /// <summary>A box of full <paramref name="size"/> at <paramref name="centre"/> in its body, turned by <paramref name="turn"/>.</summary>
+    public static OffsetPart Box(Collider owner, JVector size, JVector centre, System.Numerics.Quaternion turn) =>
+        new(owner, new BoxShape(size), centre, ShapeMath.RotationMatrix(turn))
+        {
+            BoxTurn = turn,
+            BoxHalf = (System.Numerics.Vector3)size * 0.5f,
+        };
 }
 
 internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape

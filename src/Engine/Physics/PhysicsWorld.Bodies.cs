@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        _membership++;
         if (IsDisposed || c.World != null)
             return;
         c.World = this;
@@ -33,6 +34,7 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
+        _membership++;
         if (c.World != this)
             return;
         Detach(c);
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        _membership++;
         if (IsDisposed || rb.World != null)
             return;
         rb.World = this;
@@ -58,6 +61,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives a rigid body its Jitter2 body, and takes over the colliders below it that now belong to it.</summary>
     private void Materialize(Rigidbody rb)
     {
+        _membership++;
         var body = TakeBody(rb);
         var jitter = body.Jitter;
         rb.Body = body;
@@ -101,6 +105,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a kinematic body without colliders out of Jitter2: from now on the step only notes where it is.</summary>
     private void Park(Rigidbody rb)
     {
+        _membership++;
+        EndParkedTracking();
         if (rb.Body is { } body)
         {
             RetireBody(body);
@@ -124,6 +130,8 @@ public sealed partial class PhysicsWorld
 
     private void DropParked(Rigidbody rb)
     {
+        _membership++;
+        EndParkedTracking();
         var i = rb.ParkedIndex;
         var last = _parked.Count - 1;
         if (i != last)
@@ -156,12 +164,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The velocity a parked body is being moved at, from its last placements.</summary>
     internal Vector3 ParkedVelocity(Rigidbody rb)
     {
+        EndParkedTracking();
         rb.Track.Estimate(StepCount, _lastStepDt, TeleportDistance, out var linear, out _);
         return linear;
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        _membership++;
         if (rb.World != this)
             return;
         rb.WakeJoints();
@@ -261,6 +271,7 @@ public sealed partial class PhysicsWorld
 
     private void Move(Collider c, Rigidbody? owner)
     {
+        _membership++;
         Detach(c);
         Attach(c, owner);
     }
@@ -500,7 +511,7 @@ public sealed partial class PhysicsWorld
     {
         c.BuiltPose = pose;
         c.BuiltParamVersion = c.ParamVersion;
-        c.PairedLayer = c.SceneObject.Layer;
+        c.PairedLayer = c.Layer;
         _shapeScratch.Clear();
         try
         {

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         // A shape between bodies (being rebuilt) is kept: the step's own filters decide.
         if (ba == null || bb == null)
             return true;
-        if (!Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+        if (!Layers.Collides(a.Layer, b.Layer))
             return false;
         // A trigger meets static colliders through its own cached query (the trigger pass), not through the tree.
         if (a.IsTrigger || b.IsTrigger)
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
         if (da == db)
             return da;
         var other = da ? bb : ba;
-        return other.IsStatic || Layers.KinematicContacts(a.SceneObject.Layer, b.SceneObject.Layer);
+        return other.IsStatic || Layers.KinematicContacts(a.Layer, b.Layer);
     }
 
     /// <summary>The tree's pair filter: Jitter2's own (no two shapes of one body) and ours, noting the pairs with a trigger during the trigger pass.</summary>
@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-inserts a collider's shapes into the tree, so its pairs are found again under the current rules.</summary>
     private void RefreshPairs(Collider c)
     {
-        c.PairedLayer = c.SceneObject.Layer;
+        c.PairedLayer = c.Layer;
         foreach (var shape in c.Shapes)
         {
             if (shape.RigidBody != null)
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider whose object moved to another layer is paired afresh (the tree's answer may have turned).</summary>
     private void CheckPairedLayer(Collider c)
     {
-        if (c.PairedLayer != c.SceneObject.Layer)
+        if (c.PairedLayer != c.Layer)
             RefreshPairs(c);
     }
 

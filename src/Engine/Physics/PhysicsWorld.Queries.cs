@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => !StartsInside(result.Lambda, result.Normal);
 
     /// <summary>Whether a ray on <paramref name="layerMask"/> tests this shape at all: one of ours, on a layer of the mask.</summary>
-    internal static bool RayMayMeet(IDynamicTreeProxy proxy, int layerMask) => proxy is IColliderShape s && Layers.InMask(s.Owner.SceneObject.Layer, layerMask);
+    internal static bool RayMayMeet(IDynamicTreeProxy proxy, int layerMask) => proxy is IColliderShape s && Layers.InMask(s.Owner.Layer, layerMask);
 
     /// <summary>Jitter2 reports a ray starting inside a shape as a hit at 0 with no normal; rays look past it.</summary>
     internal static bool StartsInside(float lambda, JVector normal) => lambda == 0f && normal == JVector.Zero;
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             if (proxy is not IColliderShape s)
                 continue;
             var c = s.Owner;
-            if (c.Stamp == _stamp || !Layers.InMask(c.SceneObject.Layer, layerMask))
+            if (c.Stamp == _stamp || !Layers.InMask(c.Layer, layerMask))
                 continue;
             // The shape's own box first: most candidates of a big query end here.
             var bounds = proxy.WorldBoundingBox;
@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
             if (proxy is not IColliderShape s)
                 continue;
             var c = s.Owner;
-            if (c.Stamp == _stamp || !Layers.InMask(c.SceneObject.Layer, layerMask) || c.Body == null)
+            if (c.Stamp == _stamp || !Layers.InMask(c.Layer, layerMask) || c.Body == null)
                 continue;
             bool touches;
             if (c.Kind == ColliderKind.Sphere)

@@ -22,23 +22,25 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed || !(deltaTime > 0f))
             return;
-        FrameProfiler.Begin(ProfileStep.PhysicsSync);
-        Sync(deltaTime);
-        FrameProfiler.End(ProfileStep.PhysicsSync);
-        FrameProfiler.Begin(ProfileStep.PhysicsStep);
-        _lastStepDt = deltaTime;
-        // The trigger pass takes its candidates from the pairs the tree offers during the step: every
-        // pair it held when the step began (its contact detection walks them all) and every pair it
-        // added when it moved the proxies at the end, so the pass needs no walk of its own.
-        _treePairs.Clear();
-        _capturing = true;
+        // The parked bodies' pass begun in the sync runs beside the Jitter2 step and ends after it.
         try
         {
+            FrameProfiler.Begin(ProfileStep.PhysicsSync);
+            Sync(deltaTime);
+            FrameProfiler.End(ProfileStep.PhysicsSync);
+            FrameProfiler.Begin(ProfileStep.PhysicsStep);
+            _lastStepDt = deltaTime;
+            // The trigger pass takes its candidates from the pairs the tree offers during the step: every
+            // pair it held when the step began (its contact detection walks them all) and every pair it
+            // added when it moved the proxies at the end, so the pass needs no walk of its own.
+            _treePairs.Clear();
+            _capturing = true;
             _world.Step(deltaTime, multiThread: false);
         }
         finally
         {
             _capturing = false;
+            EndParkedTracking();
         }
         StepCount++;
         WriteBack();

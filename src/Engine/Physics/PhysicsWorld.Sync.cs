@@ -28,6 +28,13 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _moves = [];
     private readonly List<Rigidbody?> _moveOwners = [];
     private readonly ParkedTracker _parkedTracker = new();
+    private bool _trackingParked;
+
+    // Bumped whenever a collider or rigid body joins or leaves, parks or unparks, or a collider moves to
+    // another body; with the hierarchy's version, what the last owner check saw.
+    private int _membership;
+    private int _ownersHierarchy = -1;
+    private int _ownersMembership = -1;
 
     /// <summary>Brings every body to its transform now (queries then see this frame's placements).</summary>
     public void SyncTransforms()
@@ -61,14 +68,33 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Notes where each parked body is, the one thing a parked body costs a step. Most of that is working out
     /// the world placement of animated joints, so the bodies are spread over the engine's job threads: each
-    /// reads its own frame and writes its own track.
+    /// reads its own frame and writes its own track. The pass is only begun here: the workers note the bodies
+    /// while the main thread goes on with the sync and the Jitter2 step, which read transforms but never
+    /// write one, and the step ends it before the poses are written back. Whatever parks, unparks or reads a
+    /// track before then ends it first (a death in the joints' refresh), so every track is as it would be
+    /// had the pass run to its end right here.
     /// </summary>
     private void TrackParked()
     {
         _parkedTracker.Parked = _parked;
         _parkedTracker.Step = StepCount;
         var n = _parked.Count;
-        Jobs.For(n, _parkedTracker, n < ParkedSpreadFrom ? n : ParkedGrain);
+        if (n < ParkedSpreadFrom)
+        {
+            Jobs.For(n, _parkedTracker, n);
+            return;
+        }
+        Jobs.Begin(n, _parkedTracker, ParkedGrain);
+        _trackingParked = true;
+    }
+
+    /// <summary>Waits until every parked body of this step is noted (the pass that TrackParked began).</summary>
+    private void EndParkedTracking()
+    {
+        if (!_trackingParked)
+            return;
+        _trackingParked = false;
+        Jobs.End();
     }
 
     private sealed class ParkedTracker : IParallelWork
@@ -87,9 +113,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Moves colliders whose nearest rigid body changed since the last step (a new parent).</summary>
+    /// <summary>
+    /// Moves colliders whose nearest rigid body changed since the last step (a new parent). Joining and
+    /// leaving bodies and colliders re-home what they touch themselves, so when no transform changed parent and
+    /// nothing joined or left since the last check, every collider is where it belongs and the walk is skipped
+    /// (a raid's hundreds of reach volumes sit a level below their rigid bodies and each took a walk up).
+    /// </summary>
     private void ValidateOwners()
     {
+        if (_ownersHierarchy == Transform.HierarchyVersion && _ownersMembership == _membership)
+            return;
         _moves.Clear();
         _moveOwners.Clear();
         foreach (var body in _staticBodies)
@@ -107,6 +140,8 @@ public sealed partial class PhysicsWorld
             Move(_moves[i], _moveOwners[i]);
         _moves.Clear();
         _moveOwners.Clear();
+        _ownersHierarchy = Transform.HierarchyVersion;
+        _ownersMembership = _membership;
     }
 
     private void CheckOwner(Collider c, Rigidbody? current)

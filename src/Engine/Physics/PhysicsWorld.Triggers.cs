@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld
     private int _pass;
     private List<PairEntry> _triggerPrev = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private int _furthestMovePass;
+    private float _furthestMove;
     private readonly Comparison<PairEntry> _pairOrder;
     private int _stamp;
 
@@ -170,10 +172,10 @@ public sealed partial class PhysicsWorld
         }
         // A neighbour stands still while it is cached (one that moves starts drifting, which renews every
         // cache), so its box is read once, and most of the ground around a trigger fails on the box alone.
-        var layer = t.SceneObject.Layer;
+        var layer = t.Layer;
         foreach (ref readonly var n in CollectionsMarshal.AsSpan(near))
         {
-            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.SceneObject.Layer))
+            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.Layer))
                 continue;
             if (Touches(t, q.From, q.Position, q.Rotation, n.Shape, body, dt))
                 _triggerNow.Add(new PairEntry(ColliderPair.Of(t, n.Owner)));
@@ -273,7 +275,7 @@ public sealed partial class PhysicsWorld
         if (ColliderShapes.OwnerOf(proxy) is not { } o)
             return;
         var t = q.Trigger;
-        if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.SceneObject.Layer, o.SceneObject.Layer))
+        if (o == t || o.Body == null || o.Body == t.Body || !Layers.Collides(t.Layer, o.Layer))
             return;
         if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
             return;
@@ -298,13 +300,13 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var layer = t.SceneObject.Layer;
+        var layer = t.Layer;
         foreach (var proxy in _candidates)
         {
             if (proxy is not IColliderShape s)
                 continue;
             var o = s.Owner;
-            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.SceneObject.Layer))
+            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.Layer))
                 continue;
             // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
             // sees the whole path between them) tests the pair; at equal speed, the one made first.
@@ -332,27 +334,47 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A trigger without a rigid body: only colliders of rigid bodies may report with it. Rigid-body
-    /// triggers find it from their own side, so only solid colliders are tried here.
+    /// triggers find it from their own side, so only solid colliders are tried here. The candidates come from
+    /// the tree around the trigger, widened by the furthest any body moved this step, so that a body which
+    /// only crossed it on the way (its box grown back along its velocity) is among them: the sea's and the
+    /// level's big volumes no longer walk every body of a raid each step.
     /// </summary>
     private void FindAgainstBodies(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
     {
-        var layer = t.SceneObject.Layer;
-        foreach (var body in _rigidBodies)
+        var widen = new JVector(FurthestMove(dt));
+        var around = new JBoundingBox(box.Min - widen, box.Max + widen);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in around);
+        var layer = t.Layer;
+        foreach (var proxy in _candidates)
         {
-            foreach (var o in body.Colliders)
-            {
-                if (o.IsTrigger || !Layers.Collides(layer, o.SceneObject.Layer))
-                    continue;
-                foreach (var shape in o.Shapes)
-                {
-                    var sb = Grow(shape.WorldBoundingBox, body, dt);
-                    if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, shape, body, dt))
-                        continue;
-                    _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
-                    break;
-                }
-            }
+            if (ColliderShapes.OwnerOf(proxy) is not { } o || o.IsTrigger || o.Stamp == _stamp || o.World != this)
+                continue;
+            // Only a shape of a rigid body's current Jitter2 body (a kept one waiting in the tree is no member).
+            if (o.Body is not { IsStatic: false } body || body.Owner!.Body != body || ColliderShapes.BodyOf(proxy) != body.Jitter || !Layers.Collides(layer, o.Layer))
+                continue;
+            var sb = Grow(proxy.WorldBoundingBox, body, dt);
+            if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, (RigidBodyShape)proxy, body, dt))
+                continue;
+            o.Stamp = _stamp;
+            _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
         }
+        _candidates.Clear();
+    }
+
+    /// <summary>The furthest any rigid body moved in this step (its speed times the step), worked out once per pass.</summary>
+    private float FurthestMove(float dt)
+    {
+        if (_furthestMovePass == _pass)
+            return _furthestMove;
+        var most = 0f;
+        foreach (var body in _rigidBodies)
+            most = MathF.Max(most, ((Vector3)body.Jitter.Velocity).LengthSquared());
+        // A hair more than the move, so that float rounding in the grown boxes cannot leave one out.
+        _furthestMove = MathF.Sqrt(most) * dt * 1.001f + 1e-4f;
+        _furthestMovePass = _pass;
+        return _furthestMove;
     }
 
     /// <summary>Whether any shape of trigger <paramref name="t"/> overlaps <paramref name="other"/> now or met it on the way.</summary>
@@ -369,7 +391,8 @@ public sealed partial class PhysicsWorld
         {
             var a = shape;
             var b = other;
-            if (NarrowPhase.Overlap(in a, in b, in rotA, in rotB, in posA, in posB))
+            // Two boxes held well into each other (a striking soldier's reach in the castle) need no general test.
+            if (BoxOverlap.Deep(a, pos, rot, b, posB, rotB) || NarrowPhase.Overlap(in a, in b, in rotA, in rotB, in posA, in posB))
                 return true;
             if (!moves)
                 continue;

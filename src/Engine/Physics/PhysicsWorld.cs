@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         if (IsDisposed)
             return;
         IsDisposed = true;
+        EndParkedTracking();
         foreach (var joint in _allJoints)
         {
             if (joint.IsIdle)
@@ -201,7 +202,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
             return false;
         var ba = a.Body;
         var bb = b.Body;
-        if (ba == null || bb == null || ba == bb || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer) || !SolidPairAllowed(a, ba, b, bb))
+        if (ba == null || bb == null || ba == bb || !Layers.Collides(a.Layer, b.Layer) || !SolidPairAllowed(a, ba, b, bb))
             return false;
         return ba.Owner == null || bb.Owner == null || !ba.Owner.IgnoresCollisionWith(bb.Owner);
     }

@@ -33,6 +33,42 @@ public sealed class JobsTests
         var work = new Counting(count);
         Jobs.For(count, work, grain);
         Assert.All(work.Hits, h => Assert.Equal(1, h));
+
+        // Begun and ended apart, with the caller busy in between: the same, and all done once End returns.
+        var begun = new Counting(count);
+        Jobs.Begin(count, begun, grain);
+        Thread.SpinWait(2000);
+        Jobs.End();
+        Assert.All(begun.Hits, h => Assert.Equal(1, h));
+    }
+
+    [Fact]
+    public void A_begun_pass_lets_passes_run_meanwhile_rethrows_at_its_end_and_cannot_be_begun_twice()
+    {
+        var failing = new Failing();
+        Jobs.Begin(100, failing, 10);
+        // A pass while the begun one is open runs whole on this thread.
+        var meanwhile = new Counting(64);
+        Jobs.For(64, meanwhile, 4);
+        Assert.All(meanwhile.Hits, h => Assert.Equal(1, h));
+        Assert.Equal(1, meanwhile.Threads);
+        Assert.Throws<InvalidOperationException>(() => Jobs.Begin(10, new Counting(10), 1));
+        var e = Assert.Throws<InvalidOperationException>(Jobs.End);
+        Assert.Equal("slice 0 failed", e.Message);
+        Assert.Equal(90, failing.Done);
+        Jobs.End(); // nothing begun: nothing to do
+
+        // Held to the main thread, a begun pass waits for End and runs there.
+        var held = new Counting(100);
+        using (Jobs.MainThreadOnly())
+        {
+            Jobs.Begin(100, held, 10);
+            Thread.Sleep(5);
+            Assert.All(held.Hits, h => Assert.Equal(0, h));
+            Jobs.End();
+        }
+        Assert.All(held.Hits, h => Assert.Equal(1, h));
+        Assert.Equal(1, held.Threads);
     }
 
     [Fact]

@@ -120,6 +120,69 @@ public sealed class KinematicSwitchTests : PhysicsTest
         Assert.True(hips.Transform.Position.Z - z0 > 0.5f, $"the rig moved {hips.Transform.Position.Z - z0} along its walk");
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(300)] // over 256 parked bodies: noted on the job threads beside the Jitter2 step
+    public void A_crowd_of_parked_pieces_leaves_at_its_walk_on_the_job_threads_as_on_the_main_thread(int rigs)
+    {
+        var threaded = Crowd(rigs);
+        EngineState.Reset();
+        Vector3[] alone;
+        using (Jobs.MainThreadOnly())
+            alone = Crowd(rigs);
+        for (var i = 0; i < rigs; i++)
+            Assert.True(alone[i] == threaded[i], $"rig {i}: {alone[i]} alone, {threaded[i]} on the job threads");
+    }
+
+    /// <summary>
+    /// Rigs of a parked root and a parked arm jointed to it, walked along X faster every step; rig 0's arm
+    /// dies early, so its root comes back into Jitter2 in the joints' refresh of a later step (a parked body
+    /// leaving the list while the others are being noted). Then every other arm dies: each leaves at the
+    /// speed of its last step's walk, and the velocities come back.
+    /// </summary>
+    private Vector3[] Crowd(int rigs)
+    {
+        var arms = new Rigidbody[rigs];
+        var roots = new Transform[rigs];
+        for (var i = 0; i < rigs; i++)
+        {
+            var root = new SceneObject($"rig {i}");
+            root.Transform.Position = new Vector3(0f, 10f, 3f * i);
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            arms[i] = Piece($"arm {i}", root.Transform, new Vector3(0.5f, 0f, 0f), new Vector3(0.6f, 0.2f, 0.2f));
+            var joint = arms[i].SceneObject.AddComponent<RagdollJoint>();
+            joint.ConnectedBody = root.GetComponent<Rigidbody>();
+            joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+            joint.Axis = Vector3.UnitX;
+            roots[i] = root.Transform;
+        }
+        Step();
+        var speed = 0f;
+        for (var k = 0; k < 30; k++)
+        {
+            speed += 0.1f;
+            foreach (var root in roots)
+                root.Position += new Vector3(speed * Dt, 0f, 0f);
+            if (k == 20)
+            {
+                arms[0].IsKinematic = false;
+                arms[0].GetComponent<BoxCollider>()!.Enabled = true;
+            }
+            Step();
+        }
+        Assert.Equal(2, World.SimulatedBodyCount); // rig 0's arm and its root, brought back for the joint
+        var velocities = new Vector3[rigs];
+        for (var i = 1; i < rigs; i++)
+        {
+            arms[i].IsKinematic = false;
+            arms[i].GetComponent<BoxCollider>()!.Enabled = true;
+            velocities[i] = arms[i].Velocity;
+            AssertNear(new Vector3(speed, 0f, 0f), velocities[i], 1e-3f);
+        }
+        velocities[0] = arms[0].Velocity;
+        return velocities;
+    }
+
     private static Rigidbody Piece(string name, Transform parent, Vector3 local, Vector3 size)
     {
         var obj = new SceneObject(name, parent);

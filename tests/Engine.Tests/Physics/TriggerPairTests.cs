@@ -87,10 +87,12 @@ public sealed class TriggerPairTests : PhysicsTest
         Assert.Equal("trigger-exit castle", log.Events[^1]);
     }
 
-    [Fact]
-    public void A_fast_body_crossing_a_still_trigger_within_one_step_is_reported()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a trigger without a rigid body (a level's volume), which takes its candidates from the tree
+    public void A_fast_body_crossing_a_still_trigger_within_one_step_is_reported(bool triggerHasBody)
     {
-        var still = Sphere("still", new Vector3(0f, 10f, 0f), 0.1f, body: true, kinematic: true, trigger: true);
+        var still = Sphere("still", new Vector3(0f, 10f, 0f), 0.1f, body: triggerHasBody, kinematic: true, trigger: true);
         var log = still.SceneObject.AddComponent<Recorder>();
         var shot = Sphere("shot", new Vector3(-2.1f, 10f, 0f), 0.1f, body: true);
         shot.AttachedRigidbody!.UseGravity = false;
