@@ -196,44 +196,20 @@ public sealed partial class Animator
         return clip;
     }
 
-    private void FireEvents(AnimatorState state, float before, float after)
-    {
-        var clip = EventClip(state, TreeValue(state));
-        if (clip == null || clip.Events.Length == 0)
-            return;
-        var actions = _eventActions[_boundController!.ClipIndex(clip)];
-        var events = clip.Events;
-        if (state.Loops)
-        {
-            var first = MathF.Floor(before);
-            var last = MathF.Min(MathF.Floor(after), first + MaxPassesPerFrame - 1);
-            for (var k = first; k <= last; k++)
-            {
-                for (var e = 0; e < events.Length; e++)
-                {
-                    var at = k + events[e].NormalizedTime;
-                    if (at >= before && at < after && !Fire(actions[e]))
-                        return;
-                }
-            }
-            return;
-        }
-        var from = MathF.Min(before, 1f);
-        var to = MathF.Min(after, 1f);
-        for (var e = 0; e < events.Length; e++)
-        {
-            var at = events[e].NormalizedTime;
-            if (at >= from && (at < to || (to >= 1f && from < 1f)) && !Fire(actions[e]))
-                return;
-        }
-    }
+    private void FireEvents(AnimatorState state, float before, float after) => WalkEvents(state, before, after, TreeValue(state), fire: true);
 
     /// <summary>True when a step from <paramref name="before"/> to <paramref name="after"/> passes an event of the state's clip (the same test as <see cref="FireEvents"/>).</summary>
-    private bool EventsDue(AnimatorState state, float before, float after, float treeValue)
+    private bool EventsDue(AnimatorState state, float before, float after, float treeValue) => WalkEvents(state, before, after, treeValue, fire: false);
+
+    // The events of the state's clip that a step from before to after passes, in order. Firing, each is fired
+    // until one disables this animator; not firing (the planning on the job threads, which must call
+    // nothing), the walk only answers whether any is passed.
+    private bool WalkEvents(AnimatorState state, float before, float after, float treeValue, bool fire)
     {
         var clip = EventClip(state, treeValue);
         if (clip == null || clip.Events.Length == 0)
             return false;
+        var actions = fire ? _eventActions[_boundController!.ClipIndex(clip)] : null;
         var events = clip.Events;
         if (state.Loops)
         {
@@ -244,7 +220,7 @@ public sealed partial class Animator
                 for (var e = 0; e < events.Length; e++)
                 {
                     var at = k + events[e].NormalizedTime;
-                    if (at >= before && at < after)
+                    if (at >= before && at < after && (actions == null || !Fire(actions[e])))
                         return true;
                 }
             }
@@ -255,7 +231,7 @@ public sealed partial class Animator
         for (var e = 0; e < events.Length; e++)
         {
             var at = events[e].NormalizedTime;
-            if (at >= from && (at < to || (to >= 1f && from < 1f)))
+            if (at >= from && (at < to || (to >= 1f && from < 1f)) && (actions == null || !Fire(actions[e])))
                 return true;
         }
         return false;

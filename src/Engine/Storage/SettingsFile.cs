@@ -168,16 +168,7 @@ internal static class SettingsFile
             DataFile.TryDelete(path + DataFile.TempSuffix);
     }
 
-    private static List<string> Sorted(Dictionary<string, int>.KeyCollection keys, List<string> into)
-    {
-        into.Clear();
-        foreach (var key in keys)
-            into.Add(key);
-        into.Sort(StringComparer.Ordinal);
-        return into;
-    }
-
-    private static List<string> Sorted(Dictionary<string, string>.KeyCollection keys, List<string> into)
+    private static List<string> Sorted<TValue>(Dictionary<string, TValue>.KeyCollection keys, List<string> into)
     {
         into.Clear();
         foreach (var key in keys)
