@@ -17,6 +17,8 @@ if (args.Length > 0 && args[0] == "stage-alloc")
     return StageAllocations.Run(args[1..]);
 if (args.Length > 0 && args[0] == "stage-time")
     return StageTimes.Run(args[1..]);
+if (args.Length > 0 && args[0] == "debris")
+    return DebrisCensus.Run(args[1..]);
 if (args.Length > 0 && args[0] == "raid")
     return RaidBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "soak")

@@ -43,6 +43,9 @@ internal static class CrateTemplate
             var sideBody = side.AddComponent<Rigidbody>();
             sideBody.IsKinematic = true;
             sideBody.Mass = 0.5f;
+            // A thrown board lands flat over dozens of the island's triangles, each a pair the step tests
+            // while it is awake; by the default rule it rocked on for seconds after it looked still.
+            sideBody.Rest = RestRule.SmallPiece;
             var box = side.AddComponent<BoxCollider>();
             box.Size = new Vector3(CrateModel.Size, CrateModel.Size, CrateModel.Thickness);
             box.Enabled = false;

@@ -1,0 +1,98 @@
+// Rest rules: thrown boards on a triangle mesh go to sleep sooner under the small pieces' rule than under
+// the library's default, and still lie flat on the floor when they do; a ragdoll joint let go of a body
+// leaves it its own rule.
+using System.Numerics;
+using SiegeTide.Engine.Physics;
+
+namespace SiegeTide.Engine.Tests.Physics;
+
+public sealed class RestRuleTests : PhysicsTest
+{
+    // A dozen crate boards thrown out onto a fine mesh floor, tumbling, beside x; the second at which each first sleeps.
+    private static List<Rigidbody> ThrowBoards(float x, RestRule? rule)
+    {
+        var boards = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            var board = Box($"board {i}", new Vector3(x + (i % 4 - 1.5f) * 3f, 1f, (i / 4 - 1f) * 3f), new Vector3(1.4f, 1.4f, 0.12f), body: true);
+            board.Transform.EulerAngles = new Vector3(30f * i, 17f * i, 11f * i);
+            var rb = board.AttachedRigidbody!;
+            rb.Mass = 0.5f;
+            rb.Rest = rule;
+            boards.Add(rb);
+        }
+        return boards;
+    }
+
+    private static void Throw(List<Rigidbody> boards)
+    {
+        for (var i = 0; i < boards.Count; i++)
+        {
+            var angle = i * 0.9f;
+            boards[i].AddForce(new Vector3(MathF.Cos(angle), 0.6f, MathF.Sin(angle)) * 5.5f);
+            boards[i].AddRelativeTorque(new Vector3(3f * MathF.Sin(i), 3f * MathF.Cos(i), 0f));
+        }
+    }
+
+    private static double MeanSleep(int[] sleptAt)
+    {
+        var sum = 0.0;
+        foreach (var f in sleptAt)
+        {
+            Assert.True(f > 0, "a board still awake after 10 s");
+            sum += f / 60.0;
+        }
+        return sum / sleptAt.Length;
+    }
+
+    [Fact]
+    public void Thrown_boards_sleep_sooner_by_the_small_pieces_rule_and_lie_flat_on_the_floor()
+    {
+        Floor(80f, 80);
+        var ruled = ThrowBoards(-20f, RestRule.SmallPiece);
+        var plain = ThrowBoards(20f, null);
+        Step();
+        Throw(ruled);
+        Throw(plain);
+        var ruledAt = new int[ruled.Count];
+        var plainAt = new int[plain.Count];
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            Step();
+            for (var i = 0; i < ruled.Count; i++)
+            {
+                if (ruledAt[i] == 0 && ruled[i].IsSleeping)
+                    ruledAt[i] = frame;
+                if (plainAt[i] == 0 && plain[i].IsSleeping)
+                    plainAt[i] = frame;
+            }
+        }
+        foreach (var b in ruled)
+        {
+            // Asleep on a face: the thin axis points up or down, the centre about half a thickness (0.06) above the floor, less what the contacts let it sink.
+            var normal = Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation);
+            Assert.True(MathF.Abs(normal.Y) > 0.98f, $"{b.Name} rests tilted: {normal}");
+            Assert.InRange(b.Transform.Position.Y, 0.02f, 0.09f);
+        }
+        var byRule = MeanSleep(ruledAt);
+        var byDefault = MeanSleep(plainAt);
+        Assert.True(byRule < byDefault - 0.3, $"mean first sleep {byRule:0.00} s by the rule, {byDefault:0.00} s by default");
+    }
+
+    [Fact]
+    public void A_ragdoll_joint_let_go_of_a_body_gives_it_back_its_own_rule()
+    {
+        var a = Box("a", new Vector3(0f, 5f, 0f), body: true).AttachedRigidbody!;
+        var b = Box("b", new Vector3(0f, 6f, 0f), body: true).AttachedRigidbody!;
+        var rule = new RestRule(0.05f, 0.07f, 2f);
+        a.Rest = rule;
+        var joint = a.SceneObject.AddComponent<RagdollJoint>();
+        joint.ConnectedBody = b;
+        Step();
+        joint.Enabled = false;
+        Step();
+
+        Assert.Equal((0.07f, 0.05f), a.Body!.Jitter.DeactivationThreshold);
+        Assert.Equal(TimeSpan.FromSeconds(2), a.Body.Jitter.DeactivationTime);
+    }
+}
