@@ -33,6 +33,11 @@ public static class DebrisCensus
         public float LastY;
         public float LastSpeed;
         public int LastContactFrame = -1;
+        public int FirstContactFrame = -1;
+        // Awake frames after the first contact: moving itself, still but a moving kinematic in its island,
+        // still but another body of its island moving, still with a still island (the rest timer running).
+        public readonly int[] Why = new int[4];
+        public readonly System.Text.StringBuilder Trace = new();
         public System.Numerics.Vector3 LastContactAt;
         public int LastFrame;
     }
@@ -51,7 +56,7 @@ public static class DebrisCensus
 
     public static int Run(string[] args)
     {
-        var run = StageRun.Parse("debris", args, 1f, "--list");
+        var run = StageRun.Parse("debris", args, 1f, "--list", "--trace");
         if (run == null || !run.StartLevel())
             return 2;
         var frames = (int)MathF.Round(run.Seconds * 60f);
@@ -105,8 +110,14 @@ public static class DebrisCensus
                 t.LastY = s.Owner.Transform.Position.Y;
                 t.LastSpeed = s.Speed;
                 t.LastFrame = i;
+                if (run.Has("--trace") && t.Kind == 0 && (i - t.Since) % 5 == 0 && t.Trace.Length < 4000)
+                    t.Trace.Append(string.Create(CultureInfo.InvariantCulture, $" [{(i - t.Since) / 60.0:0.00}s v{s.Speed:0.00} w{s.Spin:0.00} c{s.Contacts} y{s.Owner.Transform.Position.Y:0.00}]"));
+                if (t.FirstContactFrame >= 0)
+                    t.Why[!s.Still ? 0 : s.IslandMovingKinematic > 0 ? 1 : s.IslandRestlessOthers > 0 ? 2 : 3]++;
                 if (s.Contacts > 0)
                 {
+                    if (t.FirstContactFrame < 0)
+                        t.FirstContactFrame = i;
                     t.LastContactFrame = i;
                     t.LastContactAt = s.Owner.Transform.Position;
                 }
@@ -178,6 +189,34 @@ public static class DebrisCensus
             times.Sort();
             string At(double q) => times.Count == 0 ? "-" : times[Math.Min(times.Count - 1, (int)(q * times.Count))].ToString("0.00", ci);
             Console.WriteLine(string.Create(ci, $"{_kindNames[k],-6} {count,6} {never,12}  {At(0.5),37} {At(0.9),5} {(times.Count == 0 ? "-" : times[^1].ToString("0.00", ci)),5} {wakes,8} | {100.0 * held / Math.Max(1, awake),4:0}% {100.0 * slow / Math.Max(1, awake),4:0}%; {speed / Math.Max(1, awake):0.00} {spin / Math.Max(1, awake):0.00}"));
+        }
+        Console.WriteLine("kind   slept  s from first contact to first sleep: median p90 | awake frames after first contact: moving, held by a moving kinematic, by a moving island fellow, rest timer");
+        for (var k = 0; k < Kinds; k++)
+        {
+            var times = new List<double>();
+            var why = new long[4];
+            foreach (var t in finished)
+            {
+                if (t.Kind != k || t.FirstContactFrame < 0)
+                    continue;
+                for (var w = 0; w < 4; w++)
+                    why[w] += t.Why[w];
+                if (t.FirstSleep >= t.FirstContactFrame)
+                    times.Add((t.FirstSleep - t.FirstContactFrame) / 60.0);
+            }
+            times.Sort();
+            var all = Math.Max(1, why[0] + why[1] + why[2] + why[3]);
+            string At(double q) => times.Count == 0 ? "-" : times[Math.Min(times.Count - 1, (int)(q * times.Count))].ToString("0.00", ci);
+            Console.WriteLine(string.Create(ci, $"{_kindNames[k],-6} {times.Count,5} {At(0.5),43} {At(0.9),4} | {100.0 * why[0] / all,4:0}% {100.0 * why[1] / all,4:0}% {100.0 * why[2] / all,4:0}% {100.0 * why[3] / all,4:0}%"));
+        }
+        if (run.Has("--trace"))
+        {
+            var shown = 0;
+            foreach (var t in finished)
+            {
+                if (t.Kind == 0 && t.FirstSleep >= 0 && shown++ < 4)
+                    Console.WriteLine($"board asleep after {(t.FirstSleep - t.Since) / 60.0:0.00} s:{t.Trace}");
+            }
         }
         if (run.Has("--list"))
         {

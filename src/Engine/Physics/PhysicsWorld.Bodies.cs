@@ -668,6 +668,7 @@ public sealed partial class PhysicsWorld
     {
         var jitter = rb.Body!.Jitter;
         jitter.AffectedByGravity = rb.UseGravity;
+        jitter.Friction = rb.Friction;
         var dt = Time.FixedDeltaTime;
         jitter.Damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
     }

@@ -121,18 +121,30 @@ public sealed partial class PhysicsWorld
             var island = 0;
             var kinematic = 0;
             var movingKinematic = 0;
+            var restlessOthers = 0;
             foreach (var b in j.Island.Bodies)
             {
                 island++;
                 if (b.MotionType != Jitter2.Dynamics.MotionType.Kinematic)
+                {
+                    if (b != j && !Still(b))
+                        restlessOthers++;
                     continue;
+                }
                 kinematic++;
                 if (((Vector3)b.Velocity).LengthSquared() > 0f || ((Vector3)b.AngularVelocity).LengthSquared() > 0f)
                     movingKinematic++;
             }
             results.Add(new DynamicBodyState(owner, j.IsActive, ((Vector3)j.Velocity).Length(), ((Vector3)j.AngularVelocity).Length(),
-                contacts, withStatic, island, kinematic, movingKinematic));
+                contacts, withStatic, island, kinematic, movingKinematic, Still(j), restlessOthers));
         }
+    }
+
+    // Below its own rest thresholds, as the library's sleep rule reads them.
+    private static bool Still(Jitter2.Dynamics.RigidBody b)
+    {
+        var (spin, speed) = b.DeactivationThreshold;
+        return ((Vector3)b.Velocity).LengthSquared() < speed * speed && ((Vector3)b.AngularVelocity).LengthSquared() < spin * spin;
     }
 
     internal void GetDebugContacts(List<DebugContact> results)
@@ -167,4 +179,6 @@ internal readonly record struct DynamicBodyState(
     int StaticContacts,
     int IslandBodies,
     int IslandKinematic,
-    int IslandMovingKinematic);
+    int IslandMovingKinematic,
+    bool Still,
+    int IslandRestlessOthers);

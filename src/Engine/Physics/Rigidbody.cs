@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component, IPrewarmed
     private float _drag;
     private float _angularDrag = 0.05f;
     private RestRule? _rest;
+    private float _friction = DefaultFriction;
 
     // Room for the pieces a ragdoll piece is jointed to (its parent and children), made with the body.
     [NotCopied]
@@ -157,6 +158,24 @@ public sealed class Rigidbody : Component, IPrewarmed
         set
         {
             _angularDrag = MathF.Max(0f, value);
+            if (Body != null)
+                PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>The physics library's own friction coefficient, which every body had before it could choose.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// Friction coefficient of the body's contacts (default 0.2); a contact takes the larger of its two
+    /// bodies' values, so a body can only make its own contacts grippier than the default.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
             if (Body != null)
                 PhysicsWorld.ApplySettings(this);
         }

@@ -1,6 +1,6 @@
-// Rest rules: thrown boards on a triangle mesh go to sleep sooner under the small pieces' rule than under
+// Rest rules and friction: thrown boards on a triangle mesh go to sleep sooner under the small pieces' rule than under
 // the library's default, and still lie flat on the floor when they do; a ragdoll joint let go of a body
-// leaves it its own rule.
+// leaves it its own rule; a body's own friction shortens its skid as Coulomb's law says.
 using System.Numerics;
 using SiegeTide.Engine.Physics;
 
@@ -77,6 +77,25 @@ public sealed class RestRuleTests : PhysicsTest
         var byRule = MeanSleep(ruledAt);
         var byDefault = MeanSleep(plainAt);
         Assert.True(byRule < byDefault - 0.3, $"mean first sleep {byRule:0.00} s by the rule, {byDefault:0.00} s by default");
+    }
+
+    [Fact]
+    public void A_body_s_own_friction_shortens_its_skid_to_about_v_squared_over_2_mu_g()
+    {
+        Floor(80f, 40);
+        var grippy = Box("grippy", new Vector3(-20f, 0.06f, -5f), new Vector3(1.4f, 0.12f, 1.4f), body: true).AttachedRigidbody!;
+        var plain = Box("plain", new Vector3(-20f, 0.06f, 5f), new Vector3(1.4f, 0.12f, 1.4f), body: true).AttachedRigidbody!;
+        grippy.Friction = 0.6f;
+        Step();
+        grippy.AddForce(new Vector3(6f, 0f, 0f));
+        plain.AddForce(new Vector3(6f, 0f, 0f));
+        Step(300);
+
+        // 36 / (2 · 0.6 · 9.81) ≈ 3.1 units against 36 / (2 · 0.2 · 9.81) ≈ 9.2 by the default.
+        var skid = grippy.Transform.Position.X + 20f;
+        var plainSkid = plain.Transform.Position.X + 20f;
+        Assert.InRange(skid, 2.5f, 3.7f);
+        Assert.InRange(plainSkid, 8f, 10.5f);
     }
 
     [Fact]
