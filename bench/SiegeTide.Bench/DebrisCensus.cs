@@ -56,7 +56,7 @@ public static class DebrisCensus
 
     public static int Run(string[] args)
     {
-        var run = StageRun.Parse("debris", args, 1f, "--list", "--trace");
+        var run = StageRun.Parse("debris", args, 1f, "--list", "--trace", "--no-shove");
         if (run == null || !run.StartLevel())
             return 2;
         var frames = (int)MathF.Round(run.Seconds * 60f);
@@ -81,6 +81,12 @@ public static class DebrisCensus
                 lastScene = scene;
                 lastState = state;
                 stages.Add(new Stage($"{scene.Name} {(state < 0 ? "-" : ((GameState)state).ToString())}"));
+            }
+            // An experiment: walking soldiers' capsules pass through loose boards and chunks instead of shoving them.
+            if (run.Has("--no-shove") && Layers.KinematicContacts(Layers.Character, Layers.Default))
+            {
+                Layers.SetKinematicContacts(Layers.Character, Layers.Default, false);
+                Layers.SetKinematicContacts(Layers.Character, Layers.Destructible, false);
             }
             driver.Step();
             var stage = stages[^1];

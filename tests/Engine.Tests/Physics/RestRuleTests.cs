@@ -14,7 +14,8 @@ public sealed class RestRuleTests : PhysicsTest
         var boards = new List<Rigidbody>();
         for (var i = 0; i < 12; i++)
         {
-            var board = Box($"board {i}", new Vector3(x + (i % 4 - 1.5f) * 3f, 1f, (i / 4 - 1f) * 3f), new Vector3(1.4f, 1.4f, 0.12f), body: true);
+            // Far enough apart that no two meet: each lands on the floor alone.
+            var board = Box($"board {i}", new Vector3(x + (i % 4 - 1.5f) * 14f, 2f, (i / 4 - 1f) * 14f), new Vector3(1.4f, 1.4f, 0.12f), body: true);
             board.Transform.EulerAngles = new Vector3(30f * i, 17f * i, 11f * i);
             var rb = board.AttachedRigidbody!;
             rb.Mass = 0.5f;
@@ -48,9 +49,9 @@ public sealed class RestRuleTests : PhysicsTest
     [Fact]
     public void Thrown_boards_sleep_sooner_by_the_small_pieces_rule_and_lie_flat_on_the_floor()
     {
-        Floor(80f, 80);
-        var ruled = ThrowBoards(-20f, RestRule.SmallPiece);
-        var plain = ThrowBoards(20f, null);
+        Floor(240f, 120);
+        var ruled = ThrowBoards(-60f, RestRule.SmallPiece);
+        var plain = ThrowBoards(60f, null);
         Step();
         Throw(ruled);
         Throw(plain);
