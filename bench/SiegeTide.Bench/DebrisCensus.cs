@@ -4,7 +4,10 @@
 // how many contacts an awake one holds (and how many of those are with the static island), and how many
 // awake debris bodies share an island with a moving kinematic body (a walking soldier's capsule, which
 // keeps the whole island awake). Per body, how long it stays awake after it first wakes, and how often
-// it is woken again after its first sleep.
+// it is woken again after its first sleep, and on the frames it is awake after its first contact, why:
+// moving itself, held by a moving kinematic body or another moving body of its island, or still with its
+// rest timer running. --list names the bodies that never slept (and where they last touched something),
+// --trace prints a few boards' speed, spin and contacts every 5 frames.
 using System.Globalization;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -56,7 +59,7 @@ public static class DebrisCensus
 
     public static int Run(string[] args)
     {
-        var run = StageRun.Parse("debris", args, 1f, "--list", "--trace", "--no-shove");
+        var run = StageRun.Parse("debris", args, 1f, "--list", "--trace");
         if (run == null || !run.StartLevel())
             return 2;
         var frames = (int)MathF.Round(run.Seconds * 60f);
@@ -81,12 +84,6 @@ public static class DebrisCensus
                 lastScene = scene;
                 lastState = state;
                 stages.Add(new Stage($"{scene.Name} {(state < 0 ? "-" : ((GameState)state).ToString())}"));
-            }
-            // An experiment: walking soldiers' capsules pass through loose boards and chunks instead of shoving them.
-            if (run.Has("--no-shove") && Layers.KinematicContacts(Layers.Character, Layers.Default))
-            {
-                Layers.SetKinematicContacts(Layers.Character, Layers.Default, false);
-                Layers.SetKinematicContacts(Layers.Character, Layers.Destructible, false);
             }
             driver.Step();
             var stage = stages[^1];
