@@ -1,6 +1,7 @@
-// Rest rules and friction: thrown boards on a triangle mesh go to sleep sooner under the small pieces' rule than under
-// the library's default, and still lie flat on the floor when they do; a ragdoll joint let go of a body
-// leaves it its own rule; a body's own friction shortens its skid as Coulomb's law says.
+// Rest rules and friction: small pieces thrown onto a triangle mesh go to sleep sooner under the small
+// pieces' rule than under the library's default, and lie on a face when they do (not caught mid-tip); a
+// ragdoll joint let go of a body leaves it its own rule; a body's own friction shortens its skid as
+// Coulomb's law says.
 using System.Numerics;
 using SiegeTide.Engine.Physics;
 
@@ -8,14 +9,14 @@ namespace SiegeTide.Engine.Tests.Physics;
 
 public sealed class RestRuleTests : PhysicsTest
 {
-    // A dozen crate boards thrown out onto a fine mesh floor, tumbling, beside x; the second at which each first sleeps.
+    // A dozen rubble-sized blocks thrown out onto a fine mesh floor, tumbling, beside x; the second at which each first sleeps.
     private static List<Rigidbody> ThrowBoards(float x, RestRule? rule)
     {
         var boards = new List<Rigidbody>();
         for (var i = 0; i < 12; i++)
         {
             // Far enough apart that no two meet: each lands on the floor alone.
-            var board = Box($"board {i}", new Vector3(x + (i % 4 - 1.5f) * 14f, 2f, (i / 4 - 1f) * 14f), new Vector3(1.4f, 1.4f, 0.12f), body: true);
+            var board = Box($"board {i}", new Vector3(x + (i % 4 - 1.5f) * 14f, 2f, (i / 4 - 1f) * 14f), new Vector3(0.8f, 0.8f, 0.4f), body: true);
             board.Transform.EulerAngles = new Vector3(30f * i, 17f * i, 11f * i);
             var rb = board.AttachedRigidbody!;
             rb.Mass = 0.5f;
@@ -47,7 +48,7 @@ public sealed class RestRuleTests : PhysicsTest
     }
 
     [Fact]
-    public void Thrown_boards_sleep_sooner_by_the_small_pieces_rule_and_lie_flat_on_the_floor()
+    public void Thrown_pieces_sleep_sooner_by_the_small_pieces_rule_and_lie_on_a_face()
     {
         Floor(240f, 120);
         var ruled = ThrowBoards(-60f, RestRule.SmallPiece);
@@ -70,10 +71,13 @@ public sealed class RestRuleTests : PhysicsTest
         }
         foreach (var b in ruled)
         {
-            // Asleep on a face: the thin axis points up or down, the centre about half a thickness (0.06) above the floor, less what the contacts let it sink.
+            // Asleep on a face, not caught mid-tip: its thin axis up or down and its centre half the thickness
+            // (0.2) above the floor, or lying on a square side, 0.4 above it.
             var normal = Vector3.Transform(Vector3.UnitZ, b.Transform.Rotation);
-            Assert.True(MathF.Abs(normal.Y) > 0.98f, $"{b.Name} rests tilted: {normal}");
-            Assert.InRange(b.Transform.Position.Y, 0.02f, 0.09f);
+            var y = b.Transform.Position.Y;
+            var flat = MathF.Abs(normal.Y) > 0.98f && y is > 0.14f and < 0.23f;
+            var onSide = MathF.Abs(normal.Y) < 0.02f && y is > 0.34f and < 0.43f;
+            Assert.True(flat || onSide, $"{b.Name} rests at {b.Transform.Position}, thin axis {normal}");
         }
         var byRule = MeanSleep(ruledAt);
         var byDefault = MeanSleep(plainAt);
