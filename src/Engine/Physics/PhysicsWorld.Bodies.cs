@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         _rigidBodies.Add(body);
         ApplyMotion(rb);
         ApplySettings(rb);
+        ApplyRest(rb);
         var t = rb.Transform;
         body.FramePosition = t.Position;
         body.FrameRotation = t.Rotation;
@@ -653,10 +654,21 @@ public sealed partial class PhysicsWorld
             rb.Body!.Jitter.AllowedMotion = rb.AllowedMotion();
     }
 
+    /// <summary>Puts a rigid body's own rest rule, when it has one, into its Jitter2 body.</summary>
+    internal static void ApplyRest(Rigidbody rb)
+    {
+        if (rb.Rest is not { } rest)
+            return;
+        var jitter = rb.Body!.Jitter;
+        jitter.DeactivationThreshold = (rest.Spin, rest.Speed);
+        jitter.DeactivationTime = TimeSpan.FromSeconds(rest.Seconds);
+    }
+
     internal static void ApplySettings(Rigidbody rb)
     {
         var jitter = rb.Body!.Jitter;
         jitter.AffectedByGravity = rb.UseGravity;
+        jitter.Friction = rb.Friction;
         var dt = Time.FixedDeltaTime;
         jitter.Damping = (1f - 1f / (1f + rb.Drag * dt), 1f - 1f / (1f + rb.AngularDrag * dt));
     }

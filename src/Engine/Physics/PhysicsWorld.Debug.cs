@@ -94,6 +94,59 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Every dynamic body's state now, for a bench's view of what keeps the step busy: awake or asleep, its
+    /// contacts (a mesh floor makes one per triangle it touches), those with a static collider, and its
+    /// island's size and kinematic members (a kinematic body in the island keeps it awake while it moves).
+    /// </summary>
+    internal void DynamicBodies(List<DynamicBodyState> results)
+    {
+        results.Clear();
+        if (IsDisposed)
+            return;
+        foreach (var body in _rigidBodies)
+        {
+            if (!body.IsDynamic || body.Owner is not { } owner)
+                continue;
+            var j = body.Jitter;
+            var contacts = 0;
+            var withStatic = 0;
+            foreach (var a in j.Contacts)
+            {
+                contacts++;
+                var other = a.Body1 == j ? a.Body2 : a.Body1;
+                if (other.MotionType == Jitter2.Dynamics.MotionType.Static)
+                    withStatic++;
+            }
+            var island = 0;
+            var kinematic = 0;
+            var movingKinematic = 0;
+            var restlessOthers = 0;
+            foreach (var b in j.Island.Bodies)
+            {
+                island++;
+                if (b.MotionType != Jitter2.Dynamics.MotionType.Kinematic)
+                {
+                    if (b != j && !Still(b))
+                        restlessOthers++;
+                    continue;
+                }
+                kinematic++;
+                if (((Vector3)b.Velocity).LengthSquared() > 0f || ((Vector3)b.AngularVelocity).LengthSquared() > 0f)
+                    movingKinematic++;
+            }
+            results.Add(new DynamicBodyState(owner, j.IsActive, ((Vector3)j.Velocity).Length(), ((Vector3)j.AngularVelocity).Length(),
+                contacts, withStatic, island, kinematic, movingKinematic, Still(j), restlessOthers));
+        }
+    }
+
+    // Below its own rest thresholds, as the library's sleep rule reads them.
+    private static bool Still(Jitter2.Dynamics.RigidBody b)
+    {
+        var (spin, speed) = b.DeactivationThreshold;
+        return ((Vector3)b.Velocity).LengthSquared() < speed * speed && ((Vector3)b.AngularVelocity).LengthSquared() < spin * spin;
+    }
+
     internal void GetDebugContacts(List<DebugContact> results)
     {
         if (IsDisposed)
@@ -115,3 +168,17 @@ public readonly record struct PhysicsCensus(
     int PotentialPairs,
     int Contacts,
     int TriggerPairs);
+
+/// <summary>One dynamic body's state at one moment (see <see cref="PhysicsWorld.DynamicBodies"/>).</summary>
+internal readonly record struct DynamicBodyState(
+    Rigidbody Owner,
+    bool Awake,
+    float Speed,
+    float Spin,
+    int Contacts,
+    int StaticContacts,
+    int IslandBodies,
+    int IslandKinematic,
+    int IslandMovingKinematic,
+    bool Still,
+    int IslandRestlessOthers);

@@ -342,6 +342,9 @@ public sealed class RagdollJoint : Component, IPrewarmed
         {
             body.Jitter.DeactivationTime = held ? _pieceRestTime : _defaultRestTime;
             body.Jitter.DeactivationThreshold = held ? (PieceRestSpin, PieceRestSpeed) : (_defaultRestThreshold, _defaultRestThreshold);
+            // Let go, a body with a rest rule of its own goes back to it.
+            if (!held)
+                PhysicsWorld.ApplyRest(rb);
             if (!held && body.Settling)
             {
                 body.Settling = false;

@@ -35,6 +35,8 @@ public sealed class Rigidbody : Component, IPrewarmed
     private bool _useGravity = true;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private RestRule? _rest;
+    private float _friction = DefaultFriction;
 
     // Room for the pieces a ragdoll piece is jointed to (its parent and children), made with the body.
     [NotCopied]
@@ -158,6 +160,39 @@ public sealed class Rigidbody : Component, IPrewarmed
             _angularDrag = MathF.Max(0f, value);
             if (Body != null)
                 PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>The physics library's own friction coefficient, which every body had before it could choose.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// Friction coefficient of the body's contacts (default 0.2); a contact takes the larger of its two
+    /// bodies' values, so a body can only make its own contacts grippier than the default.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            if (Body != null)
+                PhysicsWorld.ApplySettings(this);
+        }
+    }
+
+    /// <summary>
+    /// When the body may fall asleep: null keeps the physics library's default (1 s below 0.316 units and
+    /// radians per second), or whatever a ragdoll joint on it sets.
+    /// </summary>
+    public RestRule? Rest
+    {
+        get => _rest;
+        set
+        {
+            _rest = value;
+            if (Body != null)
+                PhysicsWorld.ApplyRest(this);
         }
     }
 
@@ -338,4 +373,19 @@ public sealed class Rigidbody : Component, IPrewarmed
         World?.RemoveRigidbody(this);
         HasWritten = false;
     }
+}
+
+/// <summary>
+/// How still a body must be, and for how long, before it may sleep: below <see cref="Speed"/> units per
+/// second and <see cref="Spin"/> radians per second for <see cref="Seconds"/> of game time. Its whole
+/// island must rest so for the library to put it to sleep.
+/// </summary>
+public readonly record struct RestRule(float Speed, float Spin, float Seconds)
+{
+    /// <summary>
+    /// A small loose piece (a ragdoll's limb, a board, a rubble chunk): lying on a triangle mesh it never
+    /// holds perfectly still, rocking between a few triangles' contacts a little above the library's
+    /// default thresholds for seconds after it has visibly come to rest.
+    /// </summary>
+    public static readonly RestRule SmallPiece = new(0.2f, 1f, 0.5f);
 }

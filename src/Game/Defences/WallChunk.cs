@@ -25,6 +25,9 @@ public sealed class WallChunk : Component, IDamageable
     protected override void OnCreate()
     {
         m_rigidbody = GetComponent<Rigidbody>();
+        // Freed rubble sleeps by the small pieces' rule: on the island's mesh it rocks on long after it looks still.
+        if (m_rigidbody != null)
+            m_rigidbody.Rest = RestRule.SmallPiece;
         m_obstacle = GetComponent<NavObstacle>();
     }
 

@@ -14,6 +14,9 @@ internal static class CrateTemplate
 {
     public const float StartScale = 0.35f;
 
+    /// <summary>The side boards' friction once thrown off: wood on the island's ground.</summary>
+    public const float DebrisFriction = 0.6f;
+
     public static Crate Build(Scene scene)
     {
         var t = scene.CreateTemplate("Crate");
@@ -43,6 +46,12 @@ internal static class CrateTemplate
             var sideBody = side.AddComponent<Rigidbody>();
             sideBody.IsKinematic = true;
             sideBody.Mass = 0.5f;
+            // A thrown board lands flat over dozens of the island's triangles, each a pair the step tests
+            // while it is awake. It leaves the burst at the crate's speed, and with the default friction
+            // (0.2, ice on ice) it skidded on for seconds and a dozen units; wood on earth grips at about
+            // 0.6. By the default rest rule it then rocked on for a while after it looked still.
+            sideBody.Friction = DebrisFriction;
+            sideBody.Rest = RestRule.SmallPiece;
             var box = side.AddComponent<BoxCollider>();
             box.Size = new Vector3(CrateModel.Size, CrateModel.Size, CrateModel.Thickness);
             box.Enabled = false;
