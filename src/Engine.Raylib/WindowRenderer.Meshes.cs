@@ -33,7 +33,7 @@ internal sealed partial class WindowRenderer
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<TextRenderer> _texts = [];
     private readonly List<LineRenderer> _lines = [];
-    private readonly List<(Mesh, Material, bool)> _staleBatches = [];
+    private readonly List<(Mesh, Material, bool)> _staleBatches = new(64);
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
     private readonly MergedInstances _merged = new();
     private Matrix4x4[] _casters = new Matrix4x4[64];
