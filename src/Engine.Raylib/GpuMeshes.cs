@@ -15,6 +15,9 @@ internal sealed class GpuMesh
     public long LastUsedFrame;
     public RL.Mesh[] Parts = [];
 
+    /// <summary>Made for the scene being played: kept until the next scene change, however long unused.</summary>
+    public bool Pinned;
+
     /// <summary>The depth-only copy (positions welded alone), made on first use by the shadow pass.</summary>
     public RL.Mesh[]? DepthParts;
 }
@@ -58,13 +61,27 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return gpu.DepthParts ??= Upload(mesh, positionsOnly: true);
     }
 
-    /// <summary>Frees GPU copies unused for <paramref name="frames"/> frames (meshes of unloaded scenes).</summary>
-    public void Sweep(int frames)
+    /// <summary>Makes the copies of <paramref name="mesh"/> (the depth-only one too when asked) and keeps them until the next scene change.</summary>
+    public void Pin(Mesh mesh, bool depth)
+    {
+        var gpu = Get(mesh);
+        if (gpu == null)
+            return;
+        gpu.Pinned = true;
+        if (depth)
+            GetDepth(mesh);
+    }
+
+    /// <summary>
+    /// Frees GPU copies unused for <paramref name="frames"/> frames (meshes replaced while the game runs);
+    /// with <paramref name="pinnedToo"/>, at a scene change, those pinned for the scene before as well.
+    /// </summary>
+    public void Sweep(int frames, bool pinnedToo = false)
     {
         _stale.Clear();
         foreach (var (mesh, gpu) in _cache)
         {
-            if (_frame - gpu.LastUsedFrame > frames)
+            if ((pinnedToo || !gpu.Pinned) && _frame - gpu.LastUsedFrame > frames)
                 _stale.Add(mesh);
         }
         foreach (var mesh in _stale)

@@ -26,7 +26,8 @@ internal sealed unsafe class MergedInstances : IDisposable
 
     private readonly Dictionary<Mesh, Source> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, Source> _depthSources = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RL.Mesh> _chunks = [];
+    // Room for the chunks of a large crowd's colour and shadow passes together (the chunks themselves are made on first use).
+    private readonly List<RL.Mesh> _chunks = new(32);
     private readonly Vector3[] _positions = new Vector3[ChunkVertices];
     private readonly Vector3[] _normals = new Vector3[ChunkVertices];
     private readonly Vector2[] _uvs = new Vector2[ChunkVertices];
@@ -46,6 +47,7 @@ internal sealed unsafe class MergedInstances : IDisposable
     {
         public int Version;
         public long LastUsedFrame;
+        public bool Pinned;
         public Vector3[] Positions = [];
         public Vector3[] Normals = [];
         public Vector2[] Uvs = [];
@@ -85,7 +87,10 @@ internal sealed unsafe class MergedInstances : IDisposable
     }
 
     /// <summary>Adds <paramref name="count"/> copies of <paramref name="mesh"/>, one per transform (raylib's transposed matrices).</summary>
-    public void Add(Mesh mesh, Matrix4x4[] transforms, int count)
+    public void Add(Mesh mesh, Matrix4x4[] transforms, int count) => Add(mesh, transforms, 0, count);
+
+    /// <summary>Adds copies of <paramref name="mesh"/> for <paramref name="count"/> transforms from <paramref name="first"/> on.</summary>
+    public void Add(Mesh mesh, Matrix4x4[] transforms, int first, int count)
     {
         var source = Get(mesh, _depthOnly);
         if (source == null)
@@ -105,7 +110,7 @@ internal sealed unsafe class MergedInstances : IDisposable
             }
             // Each copy writes its own stretch of the chunk, so a crowd's copies are moved into world
             // space on the job threads: the same numbers in the same places whoever does which copy.
-            _copies.Prepare(this, source, transforms, k);
+            _copies.Prepare(this, source, transforms, first + k);
             if (fit * n >= ParallelVertices)
                 Jobs.For(fit, _copies, Math.Max(1, ParallelVertices / n));
             else
@@ -260,19 +265,29 @@ internal sealed unsafe class MergedInstances : IDisposable
         return s;
     }
 
-    /// <summary>Forgets the welded copies of meshes not drawn for <paramref name="frames"/> frames (meshes of unloaded scenes).</summary>
-    public void Sweep(int frames)
+    /// <summary>Welds <paramref name="mesh"/> for merging now, if it is small enough, and keeps it until the next scene change.</summary>
+    public void Pin(Mesh mesh, bool depthOnly)
     {
-        Sweep(_sources, frames);
-        Sweep(_depthSources, frames);
+        if (Get(mesh, depthOnly) is { } s)
+            s.Pinned = true;
     }
 
-    private void Sweep(Dictionary<Mesh, Source> cache, int frames)
+    /// <summary>
+    /// Forgets the welded copies of meshes not drawn for <paramref name="frames"/> frames (meshes replaced
+    /// while the game runs); with <paramref name="pinnedToo"/>, at a scene change, the pinned ones as well.
+    /// </summary>
+    public void Sweep(int frames, bool pinnedToo = false)
+    {
+        Sweep(_sources, frames, pinnedToo);
+        Sweep(_depthSources, frames, pinnedToo);
+    }
+
+    private void Sweep(Dictionary<Mesh, Source> cache, int frames, bool pinnedToo)
     {
         _stale.Clear();
         foreach (var (mesh, source) in cache)
         {
-            if (_frame - source.LastUsedFrame > frames)
+            if ((pinnedToo || !source.Pinned) && _frame - source.LastUsedFrame > frames)
                 _stale.Add(mesh);
         }
         foreach (var mesh in _stale)

@@ -11,6 +11,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Rendering;
+using SiegeTide.Engine.UI;
 using RL = Raylib_cs;
 
 namespace SiegeTide.Engine.Raylib;
@@ -32,12 +33,20 @@ internal sealed partial class WindowRenderer
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<TextRenderer> _texts = [];
     private readonly List<LineRenderer> _lines = [];
-    private readonly List<(Mesh, Material, bool)> _staleBatches = [];
+    private readonly List<(Mesh, Material, bool)> _staleBatches = new(64);
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
     private readonly MergedInstances _merged = new();
     private Matrix4x4[] _casters = new Matrix4x4[64];
+
+    // This frame's batched renderers, then their transforms (raylib's transposed matrices) batch by
+    // batch; both sized at load for every renderer the scene may show (its pools' copies included).
+    private (Batch, MeshRenderer)[] _members = [];
+    private Matrix4x4[] _transforms = [];
     private long _mergeStamp;
     private Camera? _detailCamera;
+    private Scene? _warmedScene;
+    private readonly HashSet<(Mesh, Material, bool)> _warmKeys = [];
+    private int _warmRenderers;
 
     private sealed class Batch
     {
@@ -55,19 +64,16 @@ internal sealed partial class WindowRenderer
         /// <summary>Drawn in the shadow pass only.</summary>
         public bool ShadowsOnly { get; }
 
-        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        /// <summary>Where this frame's transforms of the batch begin in the renderer's array of them.</summary>
+        public int Start;
         public int Count;
+
+        /// <summary>Made for the scene being played: kept until the next scene change.</summary>
+        public bool Pinned;
         public bool CastShadows;
         public long LastFrame;
         public long MergedStamp;
 
-        public void Add(Matrix4x4 rlMatrix, bool casts)
-        {
-            if (Count == Transforms.Length)
-                Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = rlMatrix;
-            CastShadows |= casts;
-        }
     }
 
     private void Collect()
@@ -83,8 +89,12 @@ internal sealed partial class WindowRenderer
         _sprites.Clear();
         _texts.Clear();
         _lines.Clear();
+        // Room made at load for a pool's copies (a scene's starts reserve it after the scene was warmed).
+        if (_systems.Capacity < RenderRegistry.ParticleCapacity)
+            _systems.EnsureCapacity(RenderRegistry.ParticleCapacity);
         _detailCamera = DetailCamera();
         var renderers = RenderRegistry.Renderers;
+        var members = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             switch (renderers[i])
@@ -120,7 +130,11 @@ internal sealed partial class WindowRenderer
                     if (batch.Count == 0)
                         _active.Add(batch);
                     batch.LastFrame = FramesDrawn;
-                    batch.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld), mr.CastShadows);
+                    batch.Count++;
+                    batch.CastShadows |= mr.CastShadows;
+                    if (members == _members.Length || _members.Length < RenderRegistry.Capacity)
+                        Array.Resize(ref _members, Math.Max(renderers.Count, RenderRegistry.Capacity));
+                    _members[members++] = (batch, mr);
                     break;
                 case SpriteRenderer s:
                     _sprites.Add(s);
@@ -134,7 +148,107 @@ internal sealed partial class WindowRenderer
             }
         }
         if (FramesDrawn % 600 == 599)
-            SweepBatches();
+            SweepBatches(600);
+        // Every batch takes its stretch of the one array of transforms, in the order the batches came.
+        var total = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            b.Start = total;
+            total += b.Count;
+            b.Count = 0;
+        }
+        if (_transforms.Length < Math.Max(total, RenderRegistry.Capacity))
+            Array.Resize(ref _transforms, Math.Max(total, RenderRegistry.Capacity));
+        for (var i = 0; i < members; i++)
+        {
+            var (b, mr) = _members[i];
+            _transforms[b.Start + b.Count++] = Matrix4x4.Transpose(mr.Transform.LocalToWorld);
+            _members[i] = default;
+        }
+    }
+
+    // A scene's meshes go up to the GPU, get welded for merging and have their batches made when the
+    // scene loads, not on the frame one of them is first seen (a soldier's far stand-in, a chunk of a
+    // broken tower): every object of the loaded scenes, templates and inactive pool copies included,
+    // and each mesh's stand-ins down its chain. These stay for as long as the scene plays; what the
+    // loaded scenes no longer hold is let go when they change. Meshes made while the game runs (a path
+    // rebuilt in the editor) are still let go once they have gone unused for a while.
+    private void WarmIfSceneChanged()
+    {
+        var active = SceneManager.ActiveScene;
+        if (active == _warmedScene)
+            return;
+        _warmedScene = active;
+        _warmKeys.Clear();
+        _warmRenderers = 0;
+        WarmScene(SceneManager.PersistentScene);
+        WarmScene(active);
+        foreach (var key in _warmKeys)
+        {
+            if (!_batches.TryGetValue(key, out var batch))
+                _batches[key] = batch = new Batch(key.Item1, key.Item2, key.Item3);
+            batch.LastFrame = FramesDrawn;
+            batch.Pinned = true;
+        }
+        _warmKeys.Clear();
+        _active.EnsureCapacity(_batches.Count);
+        var room = Math.Max(RenderRegistry.Capacity, _warmRenderers);
+        if (_members.Length < room)
+            _members = new (Batch, MeshRenderer)[room];
+        if (_transforms.Length < room)
+            _transforms = new Matrix4x4[room];
+        if (_casters.Length < room)
+            _casters = new Matrix4x4[room];
+        SweepBatches(0, pinnedToo: true);
+        _meshes.Sweep(0, pinnedToo: true);
+    }
+
+    private void WarmScene(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            Warm(roots[i].Transform);
+        var templates = scene.Templates;
+        for (var i = 0; i < templates.Count; i++)
+            Warm(templates[i].Transform);
+    }
+
+    private void Warm(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Label label)
+            {
+                WarmLabel(label);
+                continue;
+            }
+            // Static scenery draws merged (its copies are made when the merge is).
+            if (components[i] is not MeshRenderer mr || mr.Filter?.SharedMesh is not { } top || mr.Static && !mr.ShadowsOnly)
+                continue;
+            var material = mr.SharedMaterial ?? _defaultMaterial;
+            if (material.Shader == ShaderKind.Water && !mr.ShadowsOnly)
+            {
+                _meshes.Pin(top, depth: false);
+                continue;
+            }
+            for (var mesh = top; mesh != null; mesh = mesh.LowDetail)
+            {
+                if (mesh.TriangleCount == 0)
+                    continue;
+                var casts = mr.CastShadows || mr.ShadowsOnly;
+                _meshes.Pin(mesh, casts);
+                if (casts)
+                    _merged.Pin(mesh, depthOnly: true);
+                if (!mr.ShadowsOnly)
+                    _merged.Pin(mesh, depthOnly: false);
+                _warmKeys.Add((mesh, material, mr.ShadowsOnly));
+            }
+            _warmRenderers++;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+            Warm(t.GetChild(i));
     }
 
     // Detail follows the camera that fills most of the window (the picture-in-picture ones see the same
@@ -155,17 +269,19 @@ internal sealed partial class WindowRenderer
         return best;
     }
 
-    private void SweepBatches()
+    // Forgets the batches (and welded copies for merging) not drawn for a while; at a scene change,
+    // those made for the scene before too.
+    private void SweepBatches(int frames, bool pinnedToo = false)
     {
         _staleBatches.Clear();
         foreach (var (key, batch) in _batches)
         {
-            if (FramesDrawn - batch.LastFrame > 600)
+            if ((pinnedToo || !batch.Pinned) && FramesDrawn - batch.LastFrame > frames)
                 _staleBatches.Add(key);
         }
         foreach (var key in _staleBatches)
             _batches.Remove(key);
-        _merged.Sweep(600);
+        _merged.Sweep(frames, pinnedToo);
     }
 
     private void DrawShadowPass(DirectionalLight light)
@@ -228,7 +344,7 @@ internal sealed partial class WindowRenderer
         for (var k = 0; k < b.Count; k++)
         {
             // Stored transposed for raylib: row k of ours is column k here.
-            ref readonly var m = ref b.Transforms[k];
+            ref readonly var m = ref _transforms[b.Start + k];
             var c = bounds.Center;
             var world = new Vector3(
                 c.X * m.M11 + c.Y * m.M12 + c.Z * m.M13 + m.M14,
@@ -437,7 +553,7 @@ internal sealed partial class WindowRenderer
             if (b.Material != material || b.ShadowsOnly || b.Count < InstanceThreshold || !_merged.Fits(b.Mesh, depthOnly: false))
                 continue;
             b.MergedStamp = stamp;
-            _merged.Add(b.Mesh, b.Transforms, b.Count);
+            _merged.Add(b.Mesh, _transforms, b.Start, b.Count);
         }
         FlushMerged();
     }
@@ -472,7 +588,7 @@ internal sealed partial class WindowRenderer
                 continue;
             for (var k = 0; k < b.Count; k++)
             {
-                var m = b.Transforms[k];
+                var m = _transforms[b.Start + k];
                 var at = new Vector3(m.M14, m.M24, m.M34);
                 _blended.Add((b, k, Vector3.DistanceSquared(at, eye)));
             }
@@ -490,7 +606,7 @@ internal sealed partial class WindowRenderer
                 continue;
             foreach (var part in gpu.Parts)
             {
-                RL.Raylib.DrawMesh(part, program.Material, batch.Transforms[index]);
+                RL.Raylib.DrawMesh(part, program.Material, _transforms[batch.Start + index]);
                 Drew(part);
             }
         }
@@ -535,7 +651,7 @@ internal sealed partial class WindowRenderer
         {
             if (b.Count >= InstanceThreshold && instanced.IsValid)
             {
-                fixed (Matrix4x4* m = b.Transforms)
+                fixed (Matrix4x4* m = &_transforms[b.Start])
                     RL.Raylib.DrawMeshInstanced(part, instanced.Material, m, b.Count);
                 Drew(part, b.Count);
             }
@@ -543,7 +659,7 @@ internal sealed partial class WindowRenderer
             {
                 for (var k = 0; k < b.Count; k++)
                 {
-                    RL.Raylib.DrawMesh(part, single.Material, b.Transforms[k]);
+                    RL.Raylib.DrawMesh(part, single.Material, _transforms[b.Start + k]);
                     Drew(part);
                 }
             }

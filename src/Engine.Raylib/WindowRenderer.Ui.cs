@@ -288,6 +288,9 @@ internal sealed partial class WindowRenderer
         return text.Length;
     }
 
+    // A label's line cache is made with its scene, not when it first shows.
+    private void WarmLabel(Label label) => _labelLines.GetValue(label, static _ => new LabelLines()).Lines.EnsureCapacity(4);
+
     /// <summary>The label's lines for this width, broken again only when its text or the width changed.</summary>
     private List<(int Start, int End, float Width)> LinesOf(Label label, float maxWidth)
     {

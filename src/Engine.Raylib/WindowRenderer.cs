@@ -113,6 +113,8 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         _triangles = 0;
         _meshes.BeginFrame();
         _merged.BeginFrame();
+        if (_cameras.Count > 0)
+            WarmIfSceneChanged();
         var light = RenderRegistry.Light;
         if (_cameras.Count > 0)
         {

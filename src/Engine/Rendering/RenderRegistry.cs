@@ -13,6 +13,12 @@ public static class RenderRegistry
     /// <summary>Mesh, sprite, text and line renderers on active objects, enabled.</summary>
     public static IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>How many renderers the list holds before it must grow (see <see cref="Reserve"/>).</summary>
+    public static int Capacity => _renderers.Capacity;
+
+    /// <summary>How many particle systems the list holds before it must grow.</summary>
+    public static int ParticleCapacity => _particles.Capacity;
+
     public static IReadOnlyList<Camera> Cameras => _cameras;
 
     public static IReadOnlyList<ParticleSystem> ParticleSystems => _particles;

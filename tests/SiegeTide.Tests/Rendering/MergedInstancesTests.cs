@@ -19,24 +19,29 @@ public sealed class MergedInstancesTests
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(k * 1.5f, k % 11, -k * 0.25f);
     }
 
-    // Copies, depth only (welded by position: 8 corners a box, 24 with its normals), chunks at least.
-    public static TheoryData<int, bool, int> Crowds => new()
+    // Copies, depth only (welded by position: 8 corners a box, 24 with its normals), chunks at least, and
+    // where the copies' transforms begin in the array (the renderer keeps every batch's in one array).
+    public static TheoryData<int, bool, int, int> Crowds => new()
     {
-        { 1, false, 1 },
-        { 4, true, 1 },
-        { 300, false, 1 },   // past the job threads' threshold: moved in slices
-        { 300, true, 1 },
-        { 3000, false, 2 },  // more corners than one chunk holds
-        { 9000, true, 2 },
+        { 1, false, 1, 0 },
+        { 4, true, 1, 3 },
+        { 300, false, 1, 0 },   // past the job threads' threshold: moved in slices
+        { 300, true, 1, 0 },
+        { 300, false, 1, 57 },
+        { 3000, false, 2, 0 },  // more corners than one chunk holds
+        { 3000, false, 2, 1001 },
+        { 9000, true, 2, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void Every_copy_lands_whole_where_its_transform_puts_it(int count, bool depthOnly, int leastChunks)
+    public void Every_copy_lands_whole_where_its_transform_puts_it(int count, bool depthOnly, int leastChunks, int first)
     {
-        var transforms = new Matrix4x4[count];
+        // The other batches' transforms before and after this one's must not be drawn.
+        var transforms = new Matrix4x4[first + count + 2];
+        Array.Fill(transforms, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(1e4f, 1e4f, 1e4f)));
         for (var k = 0; k < count; k++)
-            transforms[k] = Matrix4x4.Transpose(World(k));
+            transforms[first + k] = Matrix4x4.Transpose(World(k));
         var triangles = new List<(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal)>();
         var chunks = 0;
         using var merged = new MergedInstances
@@ -54,7 +59,7 @@ public sealed class MergedInstancesTests
         };
         merged.BeginFrame();
         merged.Begin(default, depthOnly);
-        merged.Add(_box, transforms, count);
+        merged.Add(_box, transforms, first, count);
         merged.Flush();
 
         var perCopy = _box.TriangleCount;
