@@ -657,9 +657,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a rigid body's own rest rule, when it has one, into its Jitter2 body.</summary>
     internal static void ApplyRest(Rigidbody rb)
     {
-        if (rb.Rest is not { } rest)
-            return;
-        var jitter = rb.Body!.Jitter;
+        if (rb.Rest is { } rest)
+            ApplyRest(rb.Body!.Jitter, rest);
+    }
+
+    internal static void ApplyRest(RigidBody jitter, RestRule rest)
+    {
         jitter.DeactivationThreshold = (rest.Spin, rest.Speed);
         jitter.DeactivationTime = TimeSpan.FromSeconds(rest.Seconds);
     }

@@ -29,14 +29,6 @@ public sealed class RagdollJoint : Component, IPrewarmed
 
     private const float LimitBias = 0.5f;
 
-    // A ragdoll piece may sleep sooner and a little faster-moving than Jitter2's default body (1 s below
-    // 0.316 units and radians per second): a heap of limbs never holds perfectly still.
-    private static readonly TimeSpan _pieceRestTime = TimeSpan.FromSeconds(0.5);
-    private const float PieceRestSpin = 1f;
-    private const float PieceRestSpeed = 0.2f;
-    private static readonly TimeSpan _defaultRestTime = TimeSpan.FromSeconds(1);
-    private static readonly float _defaultRestThreshold = MathF.Sqrt(0.1f);
-
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
@@ -340,11 +332,9 @@ public sealed class RagdollJoint : Component, IPrewarmed
         var held = rb.BuiltJoints > 0;
         if (rb.Body is { } body)
         {
-            body.Jitter.DeactivationTime = held ? _pieceRestTime : _defaultRestTime;
-            body.Jitter.DeactivationThreshold = held ? (PieceRestSpin, PieceRestSpeed) : (_defaultRestThreshold, _defaultRestThreshold);
-            // Let go, a body with a rest rule of its own goes back to it.
-            if (!held)
-                PhysicsWorld.ApplyRest(rb);
+            // Held, a piece rests like a small piece (a heap of limbs never holds perfectly still); let go, a
+            // body with a rest rule of its own goes back to it.
+            PhysicsWorld.ApplyRest(body.Jitter, held ? RestRule.SmallPiece : rb.Rest ?? RestRule.LibraryDefault);
             if (!held && body.Settling)
             {
                 body.Settling = false;

@@ -388,4 +388,7 @@ public readonly record struct RestRule(float Speed, float Spin, float Seconds)
     /// default thresholds for seconds after it has visibly come to rest.
     /// </summary>
     public static readonly RestRule SmallPiece = new(0.2f, 1f, 0.5f);
+
+    /// <summary>The physics library's own rule: 1 s below 0.316 units and radians per second.</summary>
+    public static readonly RestRule LibraryDefault = new(MathF.Sqrt(0.1f), MathF.Sqrt(0.1f), 1f);
 }

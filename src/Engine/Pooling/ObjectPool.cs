@@ -87,10 +87,7 @@ public sealed class ObjectPool
             // Its despawn call too, so a tween's or a delayed call's end that despawns it allocates nothing.
             entry.Despawn = () => Despawn(copy);
             ObjectCloner.Place(copy, holder, null);
-            copy.GetComponentsInChildren(components, includeInactive: true);
-            foreach (var c in components)
-                (c as IPrewarmed)?.Prewarm();
-            components.Clear();
+            Prewarming.InPlace(copy, components);
             made[i] = copy;
         }
         // A stack hands out the last pushed first: push the last made first.

@@ -9,11 +9,15 @@ namespace SiegeTide.Engine.Pooling;
 public static class Prewarming
 {
     /// <summary>Prewarms every component of <paramref name="root"/> and below it, inactive ones included; call it while the piece is inactive, at load.</summary>
-    public static void InPlace(SceneObject root)
+    public static void InPlace(SceneObject root) => InPlace(root, []);
+
+    /// <summary>The same with a list of the caller's to gather the components in (left empty).</summary>
+    internal static void InPlace(SceneObject root, List<Component> scratch)
     {
-        var components = new List<Component>();
-        root.GetComponentsInChildren(components, includeInactive: true);
-        foreach (var c in components)
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch, includeInactive: true);
+        foreach (var c in scratch)
             (c as IPrewarmed)?.Prewarm();
+        scratch.Clear();
     }
 }
