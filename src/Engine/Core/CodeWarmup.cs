@@ -57,15 +57,50 @@ public static class CodeWarmup
         {
             _physicsDone.Set();
         }
+        var methods = new List<RuntimeMethodHandle>();
         foreach (var assembly in assemblies)
-            Compile(assembly);
+            Collect(assembly, methods);
+        // On one thread the compiling took about a second, so a headless level played half of itself while
+        // its methods were still being compiled on first call, on the main thread. A few threads share the
+        // list (each takes the next method), and the order stays roughly the assemblies' own.
+        var queue = new CompileQueue(methods);
+        var helpers = new Thread[Math.Clamp(Environment.ProcessorCount / 3, 0, CompileThreads - 1)];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new Thread(queue.Run) { IsBackground = true, Name = "Code warm-up", Priority = ThreadPriority.BelowNormal };
+            helpers[i].Start();
+        }
+        queue.Run();
     }
 
-    /// <summary>Compiles every method of the assembly that can be compiled without knowing type arguments; returns how many.</summary>
-    internal static int Compile(Assembly assembly)
+    // Threads that compile at most, this one included.
+    private const int CompileThreads = 4;
+
+    private sealed class CompileQueue(List<RuntimeMethodHandle> methods)
+    {
+        private int _next = -1;
+
+        public void Run()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref _next)) < methods.Count)
+            {
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(methods[i]);
+                }
+                catch (Exception)
+                {
+                    // A method the runtime will not prepare ahead is compiled when first called, as before.
+                }
+            }
+        }
+    }
+
+    /// <summary>Lists every method of the assembly that can be compiled without knowing type arguments.</summary>
+    internal static void Collect(Assembly assembly, List<RuntimeMethodHandle> methods)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var compiled = 0;
         Type[] types;
         try
         {
@@ -86,17 +121,8 @@ public static class CodeWarmup
             {
                 if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
                     continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    compiled++;
-                }
-                catch (Exception)
-                {
-                    // A method the runtime will not prepare ahead is compiled when first called, as before.
-                }
+                methods.Add(method.MethodHandle);
             }
         }
-        return compiled;
     }
 }

@@ -8,6 +8,7 @@
 // that moment (an earlier handler may have switched one off); a pair that left mid-dispatch gets its
 // Exit at once, a pair that never entered gets none.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using SiegeTide.Engine.Core;
 
@@ -124,6 +125,9 @@ public sealed partial class PhysicsWorld
             _sortOutcome[k] = _contactsNow[k].Arrival;
     }
 
+    // Called for every point of every contact, resting ones included, each step: compiled optimised at once,
+    // as its quick first copy took about a tenth of a headless level's frame until the runtime replaced it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddPoint(ref ContactData cd, ref ContactData.Contact c, uint mask, bool aIsBody1)
     {
         if ((cd.UsageMask & mask) == 0)
