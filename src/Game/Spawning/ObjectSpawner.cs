@@ -126,6 +126,8 @@ public sealed class ObjectSpawner : Component
         Tally(pool, m_DustParticlesPrefab);
         Tally(pool, m_WaterSplashParticlesPrefab);
         RenderRegistry.Reserve(m_room.Renderers, m_room.Particles);
+        // A copy waits on at most a call or two at once (an effect's despawn, a trail's, a death's count).
+        Tweens.SetDelayedCallCapacity(Tweens.PendingDelayedCallCount + m_room.Copies + 32);
         Animators.Reserve(m_room.Animators);
         NavWorld.Of(SceneObject.Scene).Reserve(m_room.Agents, m_room.Obstacles);
         if (m_SoldierPrefab != null)
@@ -141,6 +143,7 @@ public sealed class ObjectSpawner : Component
         var copies = pool.FreeCount(template);
         if (copies == 0)
             return;
+        m_room.Copies += copies;
         m_components.Clear();
         template.GetComponentsInChildren(m_components, includeInactive: true);
         foreach (var c in m_components)
@@ -174,6 +177,7 @@ public sealed class ObjectSpawner : Component
         public int Animators;
         public int Agents;
         public int Obstacles;
+        public int Copies;
     }
 
     [NotCopied]
