@@ -61,6 +61,8 @@ public sealed partial class NavWorld
             _before = new Neighbour[n];
         }
         _hash.Reserve(n);
+        // The planning batch's paths too: the first frame that plans its whole budget makes none.
+        _batch.Begin(MaxPathsPerFrame);
     }
 
     // The crowd's buckets cover the grid: made with it, at load, not at the first step of the first agent.

@@ -106,4 +106,10 @@ internal static class DelayedCalls
     }
 
     public static void Reset() => _calls.Clear(DefaultCapacity);
+
+    public static void Reserve(int calls)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(calls);
+        _calls.Reserve(calls);
+    }
 }

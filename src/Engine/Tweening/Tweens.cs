@@ -62,4 +62,7 @@ public static class Tweens
 
     /// <summary>Reserves room for this many tweens and sequences, so starting them allocates nothing. Each sequence counts as one more tween slot (there is no sequence type).</summary>
     public static void SetCapacity(int tweens, int sequences) => TweenRunner.SetCapacity(tweens, sequences);
+
+    /// <summary>Reserves room for this many pending delayed calls, so scheduling them allocates nothing.</summary>
+    public static void SetDelayedCallCapacity(int calls) => DelayedCalls.Reserve(calls);
 }

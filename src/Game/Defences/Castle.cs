@@ -51,7 +51,16 @@ public sealed class Castle : Component, IDamageable
     internal static void ReserveListeners(int count) => s_destroyed.Reserve(count);
 
     /// <summary>Raised for every blow that takes hit points (the hit flash).</summary>
-    public static event Action<Castle> Struck = delegate { };
+    public static event Action<Castle> Struck
+    {
+        add => s_struck.Add(value);
+        remove => s_struck.Remove(value);
+    }
+
+    // Hit flashes leave it when their object breaks: a list leaves in place where a multicast makes a new one.
+    private static readonly Listeners<Action<Castle>> s_struck = new();
+
+    private Action? m_openDoors;
 
     public HealthBar Bar => m_HealthBar;
 
@@ -94,7 +103,7 @@ public sealed class Castle : Component, IDamageable
             StartRoutine(m_HealthBar.Orient());
         }
         HitPoints -= damage;
-        Struck(this);
+        s_struck.Raise(this);
         if (HitPoints <= 0f)
         {
             HitPoints = 0f;
@@ -115,7 +124,7 @@ public sealed class Castle : Component, IDamageable
             ClearGate();
         m_HealthBar.Toggle(false);
         if (state == GameState.Won)
-            Tweens.DelayedCall(DoorsDelay, OpenDoors);
+            Tweens.DelayedCall(DoorsDelay, m_openDoors ??= OpenDoors);
     }
 
     /// <summary>
@@ -155,6 +164,6 @@ public sealed class Castle : Component, IDamageable
         HitPoints = 0f;
         Transform = null;
         s_destroyed.Clear();
-        Struck = delegate { };
+        s_struck.Clear();
     }
 }

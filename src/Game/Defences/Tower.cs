@@ -33,7 +33,14 @@ public sealed class Tower : Component, IDamageable
     public static event Action Destroyed = delegate { };
 
     /// <summary>Raised whenever a blast reaches a tower, whether or not it breaks (the hit flash).</summary>
-    public static event Action<Tower> Struck = delegate { };
+    public static event Action<Tower> Struck
+    {
+        add => s_struck.Add(value);
+        remove => s_struck.Remove(value);
+    }
+
+    // Hit flashes leave it when their object breaks: a list leaves in place where a multicast makes a new one.
+    private static readonly Listeners<Action<Tower>> s_struck = new();
 
     /// <summary>A tower attacks the soldier; the origin is where its arrow starts.</summary>
     public static event Action<Soldier, Vector3> Attacked
@@ -88,7 +95,7 @@ public sealed class Tower : Component, IDamageable
 
     public void Damage(float val, Vector3 origin)
     {
-        Struck(this);
+        s_struck.Raise(this);
         if (!m_canBeDamaged)
             return;
         StopRoutine(m_attackRoutine);
@@ -155,6 +162,6 @@ public sealed class Tower : Component, IDamageable
         Count = 0;
         Destroyed = delegate { };
         s_attacked.Clear();
-        Struck = delegate { };
+        s_struck.Clear();
     }
 }

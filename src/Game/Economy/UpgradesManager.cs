@@ -85,6 +85,46 @@ public sealed class UpgradesManager : Component
         UpgradeDone(type);
     }
 
+    /// <summary>
+    /// The largest product of the values of <paramref name="first"/> and <paramref name="second"/> that
+    /// purchases within the balance can reach (either may stay at its owned tier), 0 when the table lacks one
+    /// of them; with <paramref name="second"/> null, the largest value of <paramref name="first"/> alone.
+    /// </summary>
+    // What the shop may still raise before the level starts: the pool makes those copies at load.
+    public float GetBestAffordableValue(string first, string? second = null)
+    {
+        var coins = CoinRewards.GetCurrentCoins();
+        if (Lookup(first) is not { Tiers.Count: > 0 } a)
+            return 0f;
+        UpgradeList? b = null;
+        if (second != null && (b = Lookup(second)) is not { Tiers.Count: > 0 })
+            return 0f;
+        var best = 0f;
+        long spentA = 0;
+        for (var i = a.CurrentTier; i < a.Tiers.Count; i++)
+        {
+            if (i > a.CurrentTier)
+                spentA += a.Tiers[i].Price;
+            if (spentA > coins)
+                break;
+            if (b == null)
+            {
+                best = Math.Max(best, a.Tiers[i].Value);
+                continue;
+            }
+            var spent = spentA;
+            for (var j = b.CurrentTier; j < b.Tiers.Count; j++)
+            {
+                if (j > b.CurrentTier)
+                    spent += b.Tiers[j].Price;
+                if (spent > coins)
+                    break;
+                best = Math.Max(best, a.Tiers[i].Value * b.Tiers[j].Value);
+            }
+        }
+        return best;
+    }
+
     public int GetCurrentCoins() => CoinRewards.GetCurrentCoins();
 
     public int GetCoinsReward() => CoinRewards.GetCoinsReward();

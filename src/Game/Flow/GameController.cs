@@ -197,9 +197,15 @@ public sealed class GameController : Component
             m_towerFadeTween.Kill(complete: false);
     }
 
+    // The delayed calls' bodies, made once: a method group makes a new delegate at every call (every death).
+    private Action? m_countDeath;
+    private Action? m_gameOver;
+    private Action? m_castleFallen;
+    private Action? m_checkForLevelFinish;
+
     private void OnSoldierSpawn() => SoldiersCount++;
 
-    private void OnSoldierDeath() => Tweens.DelayedCall(0.01f, CountDeath);
+    private void OnSoldierDeath() => Tweens.DelayedCall(0.01f, m_countDeath ??= CountDeath);
 
     private void CountDeath()
     {
@@ -211,10 +217,10 @@ public sealed class GameController : Component
     private void EnterLost()
     {
         SetState(GameState.Lost);
-        Tweens.DelayedCall(7.5f, GameOver);
+        Tweens.DelayedCall(7.5f, m_gameOver ??= GameOver);
     }
 
-    private void OnCastleDestroyed() => Tweens.DelayedCall(1f, CastleFallen);
+    private void OnCastleDestroyed() => Tweens.DelayedCall(1f, m_castleFallen ??= CastleFallen);
 
     private void CastleFallen()
     {
@@ -222,7 +228,7 @@ public sealed class GameController : Component
         if (LevelManager.Registered is { } levels && levels.Levels.IndexOf(SceneManager.ActiveScene.Name) > 0)
             LevelProgress.MarkWon(SceneManager.ActiveScene.Name);
         SetState(GameState.Won);
-        Tweens.DelayedCall(9.5f, CheckForLevelFinish);
+        Tweens.DelayedCall(9.5f, m_checkForLevelFinish ??= CheckForLevelFinish);
     }
 
     private static int ReadCount(string type) => UpgradesManager.Inst is { } upgrades ? (int)upgrades.GetUpgradeValue(type) : 0;

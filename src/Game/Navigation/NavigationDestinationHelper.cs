@@ -26,7 +26,24 @@ public sealed class NavigationDestinationHelper : Component
     }
 
     /// <summary>Room, made at load, for <paramref name="agents"/> more members (a pool's soldiers), so the first squads grow no table.</summary>
-    public void Reserve(int agents) => m_agentDestinationDict.EnsureCapacity(m_agentDestinationDict.Count + Math.Max(0, agents));
+    public void Reserve(int agents)
+    {
+        agents = Math.Max(0, agents);
+        m_agentDestinationDict.EnsureCapacity(m_agentDestinationDict.Count + agents);
+        if (agents == 0)
+            return;
+        // Records too, each with room for every member: a squad's landing or a new target then takes one.
+        m_Destinations.EnsureCapacity(m_Destinations.Count + SpareRecords);
+        while (m_spare.Count < SpareRecords)
+            m_spare.Push(new AIDestination());
+        foreach (var record in m_spare)
+            record.Agents.EnsureCapacity(agents);
+    }
+
+    private const int SpareRecords = 8;
+
+    // Records whose last member left, kept for the next target (a record holds nothing once it is empty).
+    private readonly Stack<AIDestination> m_spare = new();
 
     /// <summary>The one entry point of move commands: joins or re-forms the record for <paramref name="target"/>.</summary>
     public void PrepareDestinationCreation(ObstacleAgent agent, AIDestination.FormationType type, SceneObject target, float radius, bool forceNew)
@@ -41,7 +58,11 @@ public sealed class NavigationDestinationHelper : Component
             }
             current.Agents.Remove(agent);
             if (current.Agents.Count == 0)
+            {
                 m_Destinations.Remove(current);
+                current.Target = null;
+                m_spare.Push(current);
+            }
             m_agentDestinationDict.Remove(agent);
         }
         CreateDestination(agent, type, target, radius, forceNew);
@@ -66,7 +87,7 @@ public sealed class NavigationDestinationHelper : Component
         }
         if (record == null)
         {
-            record = new AIDestination();
+            record = m_spare.Count > 0 ? m_spare.Pop() : new AIDestination();
             m_Destinations.Add(record);
         }
         if (!record.Agents.Contains(agent))

@@ -3,9 +3,10 @@
 // behaviour of their own (projectiles, explosion, soldiers, arrows, icons, buttons) are handed to the
 // caller or set off at once, and their own code decides when they return. The spawner keeps no list.
 // At its start (the level's load frame) it fills the pool with what the level can need, so that play
-// frames only hand copies out: soldiers for the crates and squad size the player owns, through the best
-// gate the level has, an arrow for each of them, and every effect up to a bound. An upgrade bought in the
-// shop before the attack tops the pool up on the frame of the purchase. A pure effect asked for while
+// frames only hand copies out: soldiers for the most crates times squad size the player owns or can still
+// buy with the coins in hand, through the best gate the level has, an arrow for each of them, and every
+// effect up to a bound; so a purchase in the shop before the attack finds its copies already made (it
+// still tops the pool up, should a balance have grown since the load). A pure effect asked for while
 // all its copies are out is skipped: a copy made mid-play would be garbage the frame cannot afford, and
 // dozens of the same burst at once look no different from one more.
 using System.Numerics;
@@ -79,12 +80,15 @@ public sealed class ObjectSpawner : Component
     {
         var pool = Pool;
         var upgrades = UpgradesManager.Inst;
-        int Owned(string type) => upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetOwnedValueOrNone(type));
-        var crates = Owned("Squads");
+        // Counts the coins in hand can still raise in the shop are made for too, so a purchase there (the
+        // tap before the start) copies nothing.
+        int Affordable(string type, string? times = null) =>
+            upgrades == null ? 0 : Math.Max(0, (int)upgrades.GetBestAffordableValue(type, times));
+        var crates = Affordable("Squads");
         var soldiers = m_SoldiersToPrewarm;
         if (soldiers < 0)
-            soldiers = crates * Owned("Squad Size") * BestGate();
-        var cannonballs = Owned("Ammo");
+            soldiers = Affordable("Squads", "Squad Size") * BestGate();
+        var cannonballs = Affordable("Ammo");
         Warm(pool, m_SoldierPrefab, soldiers);
         if (m_SoldierPrefab != null)
             Reserve(m_SoldierPrefab, pool.FreeCount(m_SoldierPrefab.SceneObject));
@@ -122,6 +126,8 @@ public sealed class ObjectSpawner : Component
         Tally(pool, m_DustParticlesPrefab);
         Tally(pool, m_WaterSplashParticlesPrefab);
         RenderRegistry.Reserve(m_room.Renderers, m_room.Particles);
+        // A copy waits on at most a call or two at once (an effect's despawn, a trail's, a death's count).
+        Tweens.SetDelayedCallCapacity(Tweens.PendingDelayedCallCount + m_room.Copies + 32);
         Animators.Reserve(m_room.Animators);
         NavWorld.Of(SceneObject.Scene).Reserve(m_room.Agents, m_room.Obstacles);
         if (m_SoldierPrefab != null)
@@ -137,6 +143,7 @@ public sealed class ObjectSpawner : Component
         var copies = pool.FreeCount(template);
         if (copies == 0)
             return;
+        m_room.Copies += copies;
         m_components.Clear();
         template.GetComponentsInChildren(m_components, includeInactive: true);
         foreach (var c in m_components)
@@ -170,6 +177,7 @@ public sealed class ObjectSpawner : Component
         public int Animators;
         public int Agents;
         public int Obstacles;
+        public int Copies;
     }
 
     [NotCopied]

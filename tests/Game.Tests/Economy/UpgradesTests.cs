@@ -156,4 +156,26 @@ public sealed class UpgradesTests : GameTest
         Assert.Contains("\"Ammo\": 1", text, StringComparison.Ordinal);
         Assert.Contains("\"Coins\": 20", text, StringComparison.Ordinal);
     }
+
+    // Squads 2/3/4 for 0/40/45 more, Size 3/4/8 for 0/25/100 more: the best pair within the balance,
+    // either type left where it stands, never the two bests together when their sum is beyond it.
+    [Theory]
+    [InlineData(0, 6f)]
+    [InlineData(30, 8f)]
+    [InlineData(65, 12f)]
+    [InlineData(100, 12f)]
+    [InlineData(110, 16f)]
+    [InlineData(165, 24f)]
+    [InlineData(1000, 32f)]
+    public void The_best_affordable_product_spends_the_balance_on_both_types_together(int coins, float expected)
+    {
+        var m = Make(FixtureLevels.Table(("Squads", [2, 3, 4], [0, 40, 45]), ("Size", [3, 4, 8], [0, 25, 100])));
+        m.CoinRewards.AddCoins(coins);
+        Assert.Equal(expected, m.GetBestAffordableValue("Squads", "Size"));
+        Assert.Equal(coins >= 85 ? 4f : coins >= 40 ? 3f : 2f, m.GetBestAffordableValue("Squads"));
+        Assert.Equal(0f, m.GetBestAffordableValue("Squads", "Missing"));
+        // A tier bought counts from where it stands: nothing is spent twice.
+        m.DoUpgrade("Size");
+        Assert.Equal(coins >= 25 ? expected : 6f, m.GetBestAffordableValue("Squads", "Size"));
+    }
 }

@@ -72,7 +72,7 @@ public sealed class LevelPlayTests : GameTest
     }
 
     [Fact]
-    public void The_load_makes_the_soldiers_the_owned_upgrades_can_land_and_a_purchase_tops_them_up()
+    public void The_load_makes_the_soldiers_the_coins_in_hand_can_land_and_a_purchase_on_a_grown_balance_tops_them_up()
     {
         var layout = LevelFixture.Small();
         layout.Gates = [new LevelLayout.GatePlace { X = 0f, Y = 12f, Z = -32f, Value = 3 }];
@@ -80,14 +80,17 @@ public sealed class LevelPlayTests : GameTest
         Driver.Step(2);
         var upgrades = UpgradesManager.Inst!;
         var soldier = ObjectSpawner.Inst!.m_SoldierPrefab!.SceneObject;
-        int Need() => (int)upgrades.GetUpgradeValue("Squads") * (int)upgrades.GetUpgradeValue("Squad Size") * 3;
-        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+        int Owned() => (int)upgrades.GetUpgradeValue("Squads") * (int)upgrades.GetUpgradeValue("Squad Size") * 3;
+        int Affordable() => (int)upgrades.GetBestAffordableValue("Squads", "Squad Size") * 3;
+        Assert.True(Affordable() >= Owned());
+        Assert.Equal(Affordable(), ObjectPool.Current.FreeCount(soldier));
 
+        // Coins that came after the load: the purchase makes what the rest of them can still buy.
         upgrades.CoinRewards.AddCoins(100_000);
-        var before = Need();
+        var before = Owned();
         upgrades.DoUpgrade("Squad Size");
-        Assert.True(Need() > before);
-        Assert.Equal(Need(), ObjectPool.Current.FreeCount(soldier));
+        Assert.True(Owned() > before);
+        Assert.Equal(Affordable(), ObjectPool.Current.FreeCount(soldier));
         Assert.Equal(0, ObjectPool.Current.SpawnCount(soldier));
     }
 
