@@ -108,9 +108,6 @@ public static class Layers
 
     public static bool Collides(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_matrix[a] & (1u << b)) != 0;
 
-    /// <summary>Whether layer <paramref name="a"/> collides with no layer at all (its colliders are for queries only).</summary>
-    internal static bool CollidesWithNone(int a) => (uint)a >= 32 || _matrix[a] == 0;
-
     /// <summary>True when <paramref name="layer"/> is in <paramref name="mask"/>.</summary>
     public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 

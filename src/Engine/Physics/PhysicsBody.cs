@@ -46,9 +46,6 @@ internal sealed class PhysicsBody
     /// <summary>True while a ragdoll piece moves slowly enough to be damped towards rest (see the step's write-back).</summary>
     public bool Settling { get; set; }
 
-    /// <summary>A static body that meets nothing, moved since its Jitter2 body was last placed: placed before the next query.</summary>
-    public bool PlacementDeferred { get; set; }
-
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 
     public bool IsStatic => Owner == null;
@@ -80,7 +77,6 @@ internal sealed class PhysicsBody
         Drifting = false;
         LastMoved = 0;
         Settling = false;
-        PlacementDeferred = false;
         FramePosition = Vector3.Zero;
         FrameRotation = default;
         FrameScale = Vector3.Zero;

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     {
         if (IsDisposed)
             return;
-        PrepareQuery();
+        FlushDirty();
         foreach (var body in _staticBodies)
             AddDebug(body, results);
         foreach (var body in _rigidBodies)

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (IsDisposed || !(maxDistance > 0f) || direction.LengthSquared() < 1e-20f)
             return false;
-        PrepareQuery();
+        FlushDirty();
         var dir = Vector3.Normalize(direction);
         _rayMask = layerMask;
         IDynamicTreeProxy? proxy;
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         if (!IsDisposed)
         {
-            PrepareQuery();
+            FlushDirty();
             Candidates(new JBoundingBox(Vector3.Min(min, max), Vector3.Max(min, max)));
         }
         var rays = new DownwardRays(_candidates, Vector3.Min(min, max), Vector3.Max(min, max), layerMask, MathF.Max(bucketSize, 0.05f));
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (IsDisposed || !(radius >= 0f))
             return 0;
-        PrepareQuery();
+        FlushDirty();
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         Candidates(box);
         _stamp++;
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (IsDisposed)
             return 0;
-        PrepareQuery();
+        FlushDirty();
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(ShapeMath.MinExtent));
         rotation = Quaternion.Normalize(rotation);
         // The world box around the turned box.
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The closest point of a collider to a world point; the point itself inside a solid shape.</summary>
     internal static Vector3 ClosestPoint(Collider c, Vector3 point)
     {
-        c.World?.PrepareQuery();
+        c.World?.FlushDirty();
         return ClosestPointInWorld(c, point);
     }
 
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The world box around a collider's shapes as placed now.</summary>
     internal static Bounds BoundsOf(Collider c)
     {
-        c.World?.PrepareQuery();
+        c.World?.FlushDirty();
         var body = c.Body;
         if (body == null || c.Shapes.Count == 0)
             return default;

@@ -3,10 +3,6 @@
 // changed size (a scale tween) is rebuilt; kinematic bodies get the velocity that takes them to their
 // transform's pose during the step (so they push what they meet); a dynamic body whose transform was
 // set from outside is moved there. Each check is a few field compares when nothing changed.
-// A static collider on a layer that collides with nothing (the aim area, a mesh under the circling ship)
-// is felt by queries alone: moving it in Jitter2 every step refitted each of its triangles in the tree,
-// woke it into the step's own refit and made it a drifting neighbour of every trigger, for rays that run
-// only while the player aims. Its pose is noted each step and handed to Jitter2 before the next query.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 
@@ -30,7 +26,6 @@ public sealed partial class PhysicsWorld
     private const int ParkedSpreadFrom = 256;
 
     private readonly List<Collider> _moves = [];
-    private readonly List<PhysicsBody> _deferred = [];
     private readonly List<Rigidbody?> _moveOwners = [];
     private readonly ParkedTracker _parkedTracker = new();
     private bool _trackingParked;
@@ -175,54 +170,18 @@ public sealed partial class PhysicsWorld
         }
         var pos = t.Position;
         var rot = t.Rotation;
-        var queriesOnly = Layers.CollidesWithNone(c.Layer);
-        // One whose layer has come to meet something again is placed before the step sees it.
-        if (body.PlacementDeferred && !queriesOnly)
-            PlaceDeferred(body);
         if (pos == body.FramePosition && rot == body.FrameRotation)
             return;
         if (Vector3.DistanceSquared(pos, body.FramePosition) > TeleportDistance * TeleportDistance)
             ForgetSweeps(body);
+        NoteStaticMoved(body);
         body.FramePosition = pos;
         body.FrameRotation = rot;
-        if (queriesOnly)
-        {
-            if (!body.PlacementDeferred)
-            {
-                body.PlacementDeferred = true;
-                _deferred.Add(body);
-            }
-            return;
-        }
-        NoteStaticMoved(body);
         // One placement, not two: Jitter2 refits the body's shapes in its tree and wakes its neighbours on
         // each one (the aim area under the circling ship moves every step), so the position goes in bare and
         // the rotation's setter does that work once, for the final pose.
         body.Jitter.Data.Position = pos;
         body.Jitter.Orientation = rot;
-    }
-
-    /// <summary>Brings the world up to date for a query: bodies whose colliders changed are built, and query-only bodies placed where the last step left their transforms.</summary>
-    internal void PrepareQuery()
-    {
-        FlushDirty();
-        if (_deferred.Count == 0)
-            return;
-        foreach (var body in _deferred)
-            PlaceDeferred(body);
-        _deferred.Clear();
-    }
-
-    private static void PlaceDeferred(PhysicsBody body)
-    {
-        if (!body.PlacementDeferred)
-            return;
-        body.PlacementDeferred = false;
-        // A body that has left the world since (its collider removed) is not placed.
-        if (body.Colliders.Count == 0 || body.Colliders[0].Body != body)
-            return;
-        body.Jitter.Data.Position = body.FramePosition;
-        body.Jitter.Orientation = body.FrameRotation;
     }
 
     /// <summary>Marks a rigid body for rebuilding when any of its colliders moved within it or changed.</summary>

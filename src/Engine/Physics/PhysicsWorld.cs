@@ -157,7 +157,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         _triggers.Clear();
         _joints.Clear();
         _dirtyBodies.Clear();
-        _deferred.Clear();
         _byShapeId.Clear();
         ClearContactState();
         _world.Dispose();

@@ -11,34 +11,6 @@ public sealed class QueryTests : PhysicsTest
     private readonly List<Collider> _found = [];
 
     [Fact]
-    public void A_collider_on_a_layer_that_meets_nothing_is_seen_where_the_last_step_left_it_and_stops_bodies_once_its_layer_meets_again()
-    {
-        // The aim area's case: a mesh under a moving holder, on a layer that collides with nothing.
-        for (var l = 0; l < 32; l++)
-            Layers.SetCollision(Layers.Target, l, false);
-        var holder = new SceneObject("holder");
-        var floor = Floor(size: 4f);
-        floor.SceneObject.Layer = Layers.Target;
-        floor.Transform.SetParent(holder.Transform);
-        var above = new Vector3(10f, 5f, 0f);
-        Step();
-        holder.Transform.Position = new Vector3(10f, 0f, 0f);
-        Assert.False(World.Raycast(above, -Vector3.UnitY, out _, 10f, Layers.AllLayers), "seen before a step moved it");
-        Step(3);
-        Assert.True(World.Raycast(above, -Vector3.UnitY, out var hit, 10f, Layers.AllLayers), "not seen where the last step left it");
-        Assert.Equal(5f, hit.Distance, 4);
-        Assert.False(World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f, Layers.AllLayers), "still seen where it was");
-
-        // Moved again, then its layer meets the ball's: the step finds it at its new place, not the old one.
-        holder.Transform.Position = new Vector3(20f, 0f, 0f);
-        Step();
-        Layers.SetCollision(Layers.Target, Layers.Default, true);
-        var ball = Sphere("ball", new Vector3(20f, 1f, 0f), radius: 0.5f, body: true);
-        Step(120);
-        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
-    }
-
-    [Fact]
     public void Rays_hit_each_shape_at_its_surface_with_its_normal()
     {
         Box("box", new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
