@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        _treePairs.EnsureCapacity(_treePairs.Count + bodies);
         _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
         ReleaseWarmJoints();
@@ -139,6 +140,38 @@ public sealed partial class PhysicsWorld
         var box = SupportPrimitives.CreateBox(new JVector(0.5f));
         NarrowPhase.Collision(box, box, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
+
+    /// <summary>
+    /// Islands that fall asleep in one step go through a stack of Jitter2's that grows to the most of them
+    /// at once and keeps that room: a level's stones and boards settling together about a second into
+    /// play grew it by 7 KB on the first attack frame, and again in every new world. On the new, empty
+    /// world, <see cref="SleepWarmIslands"/> bare bodies, each its own island, out of gravity's reach and
+    /// with no time to wait, fall asleep together in two steps (the first only clears their new islands'
+    /// mark) and are taken out again; their islands go back to Jitter2's pool of islands, which the
+    /// level's bodies then take from. The bodies take their numbers before the level's, in every
+    /// process alike.
+    /// </summary>
+    private void WarmSleepStack()
+    {
+        var bodies = new RigidBody[SleepWarmIslands];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.AffectedByGravity = false;
+            b.DeactivationTime = TimeSpan.Zero;
+            bodies[i] = b;
+        }
+        _world.Step(1f / 60f, multiThread: false);
+        _world.Step(1f / 60f, multiThread: false);
+        foreach (var b in bodies)
+            _world.Remove(b);
+    }
+
+    /// <summary>
+    /// How many islands the sleep stack has room for from the start: more than any level's loose stones,
+    /// boards and ragdoll pieces going still in one step (a level holds a few hundred; 16 bytes each).
+    /// </summary>
+    internal const int SleepWarmIslands = 1024;
 
     // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
     private readonly List<Constraint> _warmConstraints = [];
