@@ -424,13 +424,18 @@ public sealed partial class PhysicsWorld
         return jitter;
     }
 
-    /// <summary>The collider's kept shapes, when it comes back to this world with the geometry they were made for.</summary>
+    /// <summary>
+    /// The collider's kept shapes, when it comes back to this world with the geometry they were made for,
+    /// or with one shape that only needs another size or place (a crate's board thrown while the crate
+    /// was still a hair short of full size, a soldier's reach volume moved up or down its body, a chunk
+    /// of a punched tower): that one is resized where it is instead of built anew.
+    /// </summary>
     private bool TakeSpareShapes(Collider c, in ShapePose pose, Vector3 offset)
     {
         if (c.SpareShapes.Count == 0)
             return false;
         var g = c.ComputeGeometry(pose, offset);
-        if (c.SpareWorld != this || g != c.SpareGeometry)
+        if (c.SpareWorld != this || (g != c.SpareGeometry && !ResizeSpare(c, pose, offset)))
         {
             c.SpareShapes.Clear();
             return false;
@@ -439,5 +444,18 @@ public sealed partial class PhysicsWorld
         _shapeScratch.AddRange(c.SpareShapes);
         c.SpareShapes.Clear();
         return true;
+    }
+
+    /// <summary>Resizes a collider's one kept shape to <paramref name="pose"/> by the collider's own in-place rule; false when only a rebuild will do.</summary>
+    private static bool ResizeSpare(Collider c, in ShapePose pose, Vector3 offset)
+    {
+        if (c.SpareShapes.Count != 1 || c.Shapes.Count != 0)
+            return false;
+        // The in-place rule reads the shape and the geometry it was made for from the collider's own.
+        c.Geometry = c.SpareGeometry;
+        c.Shapes.Add(c.SpareShapes[0]);
+        var resized = c.ResizeShape(pose, offset);
+        c.Shapes.Clear();
+        return resized;
     }
 }
