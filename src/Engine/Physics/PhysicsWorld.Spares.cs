@@ -284,11 +284,40 @@ public sealed partial class PhysicsWorld
             }
             c.SpareShapes.Clear();
             c.SpareShapes.AddRange(_shapeScratch);
+            // And the list they are built into in play, which would grow at the first build.
+            c.Shapes.EnsureCapacity(_shapeScratch.Count);
             c.SpareGeometry = c.Geometry;
             c.SpareWorld = this;
         }
         _shapeScratch.Clear();
+        if (rb.SpareBody is { } spare)
+            WarmShapeList(spare.Jitter);
         _colliderScratch.Clear();
+    }
+
+    /// <summary>
+    /// Jitter2's body lists its shapes in a list with room for one, which a piece with a solid collider
+    /// and a trigger beside it grew at its first life in play. The kept shapes of the copy's colliders
+    /// (in <see cref="_colliderScratch"/>) go onto its kept body and off again, so the list has its room.
+    /// The body stays where it is, asleep: only the tree meets the shapes for that moment.
+    /// </summary>
+    private void WarmShapeList(RigidBody jitter)
+    {
+        var count = 0;
+        foreach (var c in _colliderScratch)
+            count += c.SpareShapes.Count;
+        if (count < 2 || jitter.Shapes.Count != 0)
+            return;
+        foreach (var c in _colliderScratch)
+        {
+            foreach (var shape in c.SpareShapes)
+                jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var c in _colliderScratch)
+        {
+            foreach (var shape in c.SpareShapes)
+                jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>The nearest rigid body on the collider's object or above it, in any world or none.</summary>
