@@ -168,10 +168,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// How many islands the sleep stack has room for from the start: more than any level's loose stones,
-    /// boards and ragdoll pieces going still in one step (a level holds a few hundred; 16 bytes each).
+    /// How many islands the sleep stack has room for from the start: more than a level's loose stones,
+    /// boards and ragdoll pieces going still in one step (levels 01 to 03 put up to 256 to sleep at
+    /// once). A bare body and its island are some 600 bytes to make at load; a step beyond this grows
+    /// the stack once, as before.
     /// </summary>
-    internal const int SleepWarmIslands = 1024;
+    internal const int SleepWarmIslands = 512;
 
     // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
     private readonly List<Constraint> _warmConstraints = [];
