@@ -7,7 +7,8 @@
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
 // trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
 // in the first crowded steps; a pool's ragdoll joints are made once and taken out again (PrewarmJoint), so
-// the pieces' own sets have room for them; and the narrow phase's deep-contact scratch is made with the world.
+// the pieces' own sets have room for them; the narrow phase's deep-contact scratch and the stack of islands
+// falling asleep are made with the world; a copy's colliders and kept body have room for its shapes.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
