@@ -13,7 +13,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Weapons;
 
-public sealed class Crate : Projectile, IPrewarmed
+public sealed class Crate : Projectile
 {
     public const string MultiplierTag = "Multiplier";
 
@@ -47,21 +47,6 @@ public sealed class Crate : Projectile, IPrewarmed
         m_onArrive = Arrive;
         m_onSunk = () => ObjectPool.Current.Despawn(SceneObject);
         m_hide = () => SceneObject.SetActive(false);
-    }
-
-    // The pool's copy waits at its small start size, but its boards are thrown off at full size: their
-    // bodies and shapes are made ahead at that size, or each burst would build six boxes anew. Called
-    // before the boards' own prewarm (the crate's object comes first), which then finds them made.
-    void IPrewarmed.Prewarm()
-    {
-        var scale = Transform.LocalScale;
-        Transform.LocalScale = Vector3.One;
-        foreach (var side in m_CrateSides)
-        {
-            if (side.Rigidbody is IPrewarmed board)
-                board.Prewarm();
-        }
-        Transform.LocalScale = scale;
     }
 
     protected override void OnEnable() => Exists = true;
