@@ -73,10 +73,16 @@ public sealed partial class Animator
     {
         if (_controller is not { } c || _boundController != null)
             return;
+        // The version first: reading it lays the controller out, which lists its joints. The first copy
+        // prewarmed read the list before and sized its buffers for no joints, so it bound anew in play.
+        var version = c.Version;
         Allocate(c, c.JointPaths.Count, keepRest: false);
         BindEvents(c);
+        // Its parameters' values too, as the first bind would take them.
+        if (_valuesFor != c || _values.Length != c.Parameters.Count)
+            TakeDefaults(c);
         _preparedController = c;
-        _preparedVersion = c.Version;
+        _preparedVersion = version;
     }
 
     [NotCopied]
@@ -123,8 +129,10 @@ public sealed partial class Animator
         _weightRotation = new float[n];
         _weightPosition = new float[n];
         var maxChildren = 0;
-        foreach (var state in c.States)
-            maxChildren = Math.Max(maxChildren, state.Tree?.Count ?? 0);
+        // By index: a foreach over the read-only list boxes its enumerator.
+        var states = c.States;
+        for (var i = 0; i < states.Count; i++)
+            maxChildren = Math.Max(maxChildren, states[i].Tree?.Count ?? 0);
         _childWeights = new float[maxChildren];
         _treeValue = new float[c.States.Count];
     }

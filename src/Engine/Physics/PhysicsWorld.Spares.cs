@@ -7,7 +7,8 @@
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
 // trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
 // in the first crowded steps; a pool's ragdoll joints are made once and taken out again (PrewarmJoint), so
-// the pieces' own sets have room for them; and the narrow phase's deep-contact scratch is made with the world.
+// the pieces' own sets have room for them; the narrow phase's deep-contact scratch and the stack of islands
+// falling asleep are made with the world; a copy's colliders and kept body have room for its shapes.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -70,6 +71,7 @@ public sealed partial class PhysicsWorld
         _pointsPrev.EnsureCapacity(4 * contacts);
         _triggerNow.EnsureCapacity(_triggerNow.Count + bodies);
         _triggerPrev.EnsureCapacity(_triggerPrev.Count + bodies);
+        _treePairs.EnsureCapacity(_treePairs.Count + bodies);
         _slow.EnsureCapacity(_slow.Count + bodies);
         ReserveTree(bodies);
         ReleaseWarmJoints();
@@ -139,6 +141,40 @@ public sealed partial class PhysicsWorld
         var box = SupportPrimitives.CreateBox(new JVector(0.5f));
         NarrowPhase.Collision(box, box, JQuaternion.Identity, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
+
+    /// <summary>
+    /// Islands that fall asleep in one step go through a stack of Jitter2's that grows to the most of them
+    /// at once and keeps that room: a level's stones and boards settling together about a second into
+    /// play grew it by 7 KB on the first attack frame, and again in every new world. On the new, empty
+    /// world, <see cref="SleepWarmIslands"/> bare bodies, each its own island, out of gravity's reach and
+    /// with no time to wait, fall asleep together in two steps (the first only clears their new islands'
+    /// mark) and are taken out again; their islands go back to Jitter2's pool of islands, which the
+    /// level's bodies then take from. The bodies take their numbers before the level's, in every
+    /// process alike.
+    /// </summary>
+    private void WarmSleepStack()
+    {
+        var bodies = new RigidBody[SleepWarmIslands];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.AffectedByGravity = false;
+            b.DeactivationTime = TimeSpan.Zero;
+            bodies[i] = b;
+        }
+        _world.Step(1f / 60f, multiThread: false);
+        _world.Step(1f / 60f, multiThread: false);
+        foreach (var b in bodies)
+            _world.Remove(b);
+    }
+
+    /// <summary>
+    /// How many islands the sleep stack has room for from the start: more than a level's loose stones,
+    /// boards and ragdoll pieces going still in one step (levels 01 to 03 put up to 256 to sleep at
+    /// once). A bare body and its island are some 600 bytes to make at load; a step beyond this grows
+    /// the stack once, as before.
+    /// </summary>
+    internal const int SleepWarmIslands = 512;
 
     // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
     private readonly List<Constraint> _warmConstraints = [];
@@ -251,11 +287,40 @@ public sealed partial class PhysicsWorld
             }
             c.SpareShapes.Clear();
             c.SpareShapes.AddRange(_shapeScratch);
+            // And the list they are built into in play, which would grow at the first build.
+            c.Shapes.EnsureCapacity(_shapeScratch.Count);
             c.SpareGeometry = c.Geometry;
             c.SpareWorld = this;
         }
         _shapeScratch.Clear();
+        if (rb.SpareBody is { } spare)
+            WarmShapeList(spare.Jitter);
         _colliderScratch.Clear();
+    }
+
+    /// <summary>
+    /// Jitter2's body lists its shapes in a list with room for one, which a piece with a solid collider
+    /// and a trigger beside it grew at its first life in play. The kept shapes of the copy's colliders
+    /// (in <see cref="_colliderScratch"/>) go onto its kept body and off again, so the list has its room.
+    /// The body stays where it is, asleep: only the tree meets the shapes for that moment.
+    /// </summary>
+    private void WarmShapeList(RigidBody jitter)
+    {
+        var count = 0;
+        foreach (var c in _colliderScratch)
+            count += c.SpareShapes.Count;
+        if (count < 2 || jitter.Shapes.Count != 0)
+            return;
+        foreach (var c in _colliderScratch)
+        {
+            foreach (var shape in c.SpareShapes)
+                jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var c in _colliderScratch)
+        {
+            foreach (var shape in c.SpareShapes)
+                jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>The nearest rigid body on the collider's object or above it, in any world or none.</summary>
@@ -391,13 +456,18 @@ public sealed partial class PhysicsWorld
         return jitter;
     }
 
-    /// <summary>The collider's kept shapes, when it comes back to this world with the geometry they were made for.</summary>
+    /// <summary>
+    /// The collider's kept shapes, when it comes back to this world with the geometry they were made for,
+    /// or with one shape that only needs another size or place (a crate's board thrown while the crate
+    /// was still a hair short of full size, a soldier's reach volume moved up or down its body, a chunk
+    /// of a punched tower): that one is resized where it is instead of built anew.
+    /// </summary>
     private bool TakeSpareShapes(Collider c, in ShapePose pose, Vector3 offset)
     {
         if (c.SpareShapes.Count == 0)
             return false;
         var g = c.ComputeGeometry(pose, offset);
-        if (c.SpareWorld != this || g != c.SpareGeometry)
+        if (c.SpareWorld != this || (g != c.SpareGeometry && !ResizeSpare(c, pose, offset)))
         {
             c.SpareShapes.Clear();
             return false;
@@ -406,5 +476,18 @@ public sealed partial class PhysicsWorld
         _shapeScratch.AddRange(c.SpareShapes);
         c.SpareShapes.Clear();
         return true;
+    }
+
+    /// <summary>Resizes a collider's one kept shape to <paramref name="pose"/> by the collider's own in-place rule; false when only a rebuild will do.</summary>
+    private static bool ResizeSpare(Collider c, in ShapePose pose, Vector3 offset)
+    {
+        if (c.SpareShapes.Count != 1 || c.Shapes.Count != 0)
+            return false;
+        // The in-place rule reads the shape and the geometry it was made for from the collider's own.
+        c.Geometry = c.SpareGeometry;
+        c.Shapes.Add(c.SpareShapes[0]);
+        var resized = c.ResizeShape(pose, offset);
+        c.Shapes.Clear();
+        return resized;
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IBroadPhaseFilter, IDi
         _pairOrder = static (a, b) => a.CompareTo(b);
         _contactOrder = static (a, b) => a.Pair.CompareTo(b.Pair);
         WarmCollisionScratch();
+        WarmSleepStack();
     }
 
     public Scene Scene { get; }

@@ -173,9 +173,13 @@ internal static class SettingsFile
         into.Clear();
         foreach (var key in keys)
             into.Add(key);
-        into.Sort(StringComparer.Ordinal);
+        into.Sort(_ordinal);
         return into;
     }
+
+    // The list's sort by a comparer object wraps the comparer's method in a new delegate each time; by a
+    // kept delegate it makes nothing. The same order as StringComparer.Ordinal.
+    private static readonly Comparison<string> _ordinal = string.CompareOrdinal;
 
     // Values of the wrong kind were skipped: keep the file as it was, so they are not lost for good.
     private static void KeepCopy(string path, byte[] bytes, int skipped)

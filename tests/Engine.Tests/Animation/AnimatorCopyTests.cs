@@ -38,4 +38,30 @@ public sealed class AnimatorCopyTests : EngineTest
         var c2 = Component.Instantiate(b);
         Assert.Equal(0f, c2.GetFloat(Animator.StringToHash("Movement")));
     }
+    [Fact]
+    public void A_copy_prewarmed_before_its_controller_was_ever_used_binds_in_play_without_allocating()
+    {
+        // The pool's first copy is prewarmed before anything has laid the new controller out.
+        var c = new AnimatorController("fresh").AddFloat("Speed", 0.5f);
+        c.AddState("Swing", Swing("swing", 80f).AddEvent(0.5f, nameof(EventCounter.Hit)));
+        var template = SceneManager.ActiveScene.CreateTemplate("soldier");
+        Build(c, template);
+        var pool = SiegeTide.Engine.Pooling.ObjectPool.Current;
+        pool.Prewarm(template, 1);
+        Driver.FrameDelta = 0.05f;
+        Step();
+
+        var copy = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        // The fixture's own note of the event's time has its room, so what is counted is the animator's.
+        copy.GetComponentInChildren<EventCounter>()!.HitTimes.Capacity = 4;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(12); // 0.6 s: past the event
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var animator = copy.GetComponentInChildren<Animator>()!;
+        Assert.Equal(0, allocated);
+        Assert.InRange(ArmAngle(animator), 40f, 56f);
+        Assert.Equal(1, copy.GetComponentInChildren<EventCounter>()!.Hits);
+        Assert.Equal(0.5f, animator.GetFloat(Animator.StringToHash("Speed")));
+    }
 }

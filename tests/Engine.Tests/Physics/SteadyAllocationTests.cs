@@ -194,6 +194,44 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
             Assert.True(Vector3.Distance(rb.Transform.Position, second.Transform.Position) < 0.9f);
     }
 
+    [Theory]
+    // A crate's board thrown while the crate was a hair short of full size; a piece at half its size; a
+    // box whose centre sits off its body (moved up with the body's scale); a turned box (only a rebuild).
+    [InlineData(0.9998f, 0f, 0f, true)]
+    [InlineData(0.5f, 0f, 0f, true)]
+    [InlineData(0.8f, 0.25f, 0f, true)]
+    [InlineData(1f, 0f, 30f, false)]
+    public void A_prewarmed_piece_that_comes_to_life_at_another_size_resizes_its_kept_shape(float scale, float centreY, float turn, bool kept)
+    {
+        var size = new Vector3(1.4f, 1.4f, 0.12f);
+        var template = SceneManager.ActiveScene.CreateTemplate("board holder");
+        var board = new SceneObject("board", template.Transform);
+        board.AddComponent<Rigidbody>().IsKinematic = true;
+        var face = new SceneObject("face", board.Transform);
+        var box = face.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, centreY, 0f);
+        box.Enabled = false;
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 1);
+        var copy = pool.Spawn(template, new Vector3(0f, 20f, 0f), Quaternion.Identity);
+        var collider = copy.GetComponentInChildren<BoxCollider>(includeInactive: true)!;
+        var made = Assert.Single(collider.SpareShapes);
+
+        copy.Transform.LocalScale = new Vector3(scale);
+        collider.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        collider.Enabled = true;
+        World.SyncTransforms();
+
+        var shape = Assert.Single(collider.Shapes);
+        Assert.Equal(kept, ReferenceEquals(made, shape));
+        // Kept or built, the box stands at its new size and place: a ray down the middle meets its top.
+        var top = 20f + scale * (centreY + size.Y / 2f);
+        Assert.True(World.Raycast(new Vector3(0f, top + 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(5f, hit.Distance, 3);
+    }
+
     private static void Piece(SceneObject obj)
     {
         var box = obj.AddComponent<BoxCollider>();
