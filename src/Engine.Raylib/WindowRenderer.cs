@@ -334,5 +334,6 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         if (_textShader.Id != 0)
             RL.Raylib.UnloadShader(_textShader);
         DisposeParticleTextures();
+        DisposeUi();
     }
 }
