@@ -1,7 +1,7 @@
 // RoundedQuads: a rounded panel and its outline as plain quads, for a renderer that batches the whole
-// canvas in one primitive kind. A corner is a fan of thin triangles (each a quad whose last two corners
-// meet); the bands between the corners are rectangles. Pieces never overlap, so a translucent panel
-// blends once per pixel. Coordinates are the caller's; nothing here allocates.
+// canvas in one primitive kind. A corner is a fan of thin triangles, two to a quad; the bands between
+// the corners are rectangles. Pieces never overlap, so a translucent panel blends once per pixel.
+// Coordinates are the caller's; nothing here allocates.
 using System.Numerics;
 
 namespace SiegeTide.Engine.UI;
@@ -32,12 +32,13 @@ public static class RoundedQuads
         for (var corner = 0; corner < 4; corner++)
         {
             var (centre, sx, sy) = Corner(corner, x, y, w, h, r);
+            // Two neighbouring pieces of the fan make one quad (split from its first corner).
             var prev = centre + new Vector2(sx * r, 0f);
-            for (var i = 1; i <= segments; i++)
+            for (var i = 2; i <= segments + 1; i += 2)
             {
-                var (s, c) = MathF.SinCos(i * MathF.PI * 0.5f / segments);
-                var next = centre + new Vector2(sx * c * r, sy * s * r);
-                sink.Quad(centre, prev, next, next);
+                var mid = ArcPoint(centre, sx, sy, r, i - 1, segments);
+                var next = i <= segments ? ArcPoint(centre, sx, sy, r, i, segments) : mid;
+                sink.Quad(centre, prev, mid, next);
                 prev = next;
             }
         }
@@ -79,6 +80,12 @@ public static class RoundedQuads
                 prev = next;
             }
         }
+    }
+
+    private static Vector2 ArcPoint(Vector2 centre, float sx, float sy, float r, int i, int segments)
+    {
+        var (s, c) = MathF.SinCos(i * MathF.PI * 0.5f / segments);
+        return centre + new Vector2(sx * c * r, sy * s * r);
     }
 
     private static (Vector2 Centre, float Sx, float Sy) Corner(int corner, float x, float y, float w, float h, float r) => corner switch
