@@ -5,6 +5,8 @@
 // the box changes, see LabelLines), corner gradient, outline and drop shadow; masks clip their subtree; a focused
 // text field shows a blinking caret and its selection behind the text. Canvas units become pixels
 // through the canvas's scale factor, and the canvas's bottom-left is the view's bottom-left.
+// Everything is quads in raylib's batch under one program (Shaders.UiVertex), drawn when a mask's
+// scissor changes and at the end; what lies wholly off the screen or outside its mask is left out.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;
@@ -267,6 +269,9 @@ internal sealed partial class WindowRenderer
     /// <summary>The z of vertices shaded as <paramref name="kind"/> with this outline (see Shaders.UiVertex).</summary>
     private float Payload(int kind, UiColor outline, float outlineWidth, float groupAlpha)
     {
+        // raylib's plain program (the stand-in when ours failed) reads z as depth: keep it on the plane.
+        if (_uiShader.Id == 0)
+            return 0f;
         var entry = 0;
         if (outlineWidth > 0f)
         {
