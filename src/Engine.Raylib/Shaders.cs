@@ -483,6 +483,74 @@ internal static class Shaders
                 discard;
         }
         """;
+    // The whole interface in one program, so a canvas is one batch: each vertex says how its pixels are
+    // shaded (plain colour, sprite texel times colour, or distance-field glyph with its outline) in its z,
+    // which a flat interface has no use for (raylib's batch keeps no other free slot: it normalises
+    // normals). z holds a whole number: bits 0-1 the kind, 2-6 the outline's entry in the palette, 7-14
+    // the outline width and 15-22 the alpha of the label's groups, in bytes; a float holds it exactly.
+    public const int UiPaletteSize = 32;
+
+    public const string UiVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 outlines[32];
+        out vec2 fragUv;
+        out vec4 fragColor;
+        flat out int fragKind;
+        flat out vec4 fragOutline;
+        flat out float fragOutlineWidth;
+        void main()
+        {
+            int p = int(vertexPosition.z + 0.5);
+            vec4 outline = outlines[(p >> 2) & 31];
+            fragKind = p & 3;
+            fragOutline = vec4(outline.rgb, outline.a * float((p >> 15) & 255) / 255.0);
+            fragOutlineWidth = float((p >> 7) & 255) / 255.0;
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    // Plain shapes read no texel; glyphs shade as TextFragment does.
+    public const string UiFragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        flat in int fragKind;
+        flat in vec4 fragOutline;
+        flat in float fragOutlineWidth;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragKind == 0)
+            {
+                finalColor = fragColor;
+                return;
+            }
+            vec4 texel = texture(texture0, fragUv);
+            if (fragKind == 1)
+            {
+                finalColor = texel * fragColor;
+                return;
+            }
+            float d = texel.a;
+            float w = max(fwidth(d), 0.0001);
+            float face = smoothstep(0.5 - w, 0.5 + w, d);
+            float edge = 0.5 - fragOutlineWidth * 0.4;
+            float outer = smoothstep(edge - w, edge + w, d);
+            vec4 color = mix(vec4(fragOutline.rgb, fragOutline.a * fragColor.a), fragColor, face);
+            float a = fragOutlineWidth > 0.0 ? outer : face;
+            finalColor = vec4(color.rgb, color.a * a);
+            if (finalColor.a < 0.01)
+                discard;
+        }
+        """;
+
     // Edge smoothing after the scene, kept to nine taps and no loop: a software rasteriser runs every
     // branch of a shader for its whole block of pixels, so an early exit saves it little and a walk
     // along the edge costs it the longest walk in the block. Four bilinear taps at the pixel's corners

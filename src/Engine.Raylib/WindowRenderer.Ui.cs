@@ -5,6 +5,8 @@
 // the box changes, see LabelLines), corner gradient, outline and drop shadow; masks clip their subtree; a focused
 // text field shows a blinking caret and its selection behind the text. Canvas units become pixels
 // through the canvas's scale factor, and the canvas's bottom-left is the view's bottom-left.
+// Everything is quads in raylib's batch under one program (Shaders.UiVertex), drawn when a mask's
+// scissor changes and at the end; what lies wholly off the screen or outside its mask is left out.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.UI;
@@ -17,25 +19,94 @@ internal sealed partial class WindowRenderer
 {
     private const int RoundSegments = 8;
 
+    // How a vertex of the interface is shaded (see Shaders.UiVertex).
+    private const int KindSolid = 0;
+    private const int KindSprite = 1;
+    private const int KindGlyph = 2;
+
     private static readonly UiColor _selectionColor = new(0.35f, 0.6f, 1f, 0.45f);
 
     private readonly Stack<RL.Rectangle> _clips = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, LabelLines> _labelLines = new();
+    private RL.Shader _uiShader;
+    private bool _uiShaderTried;
+    private uint _uiTexture;
+    private RL.Rectangle _uiCull;
+    private readonly List<UiColor> _outlines = new(Shaders.UiPaletteSize);
+    private int _outlinesLoc;
 
+    // The canvases go into raylib's batch as quads of one program, so a frame's interface is a few GL
+    // draws however many panels and labels it shows: a draw of its own only where the texture changes
+    // (a sprite after text) or a mask clips. A software rasteriser pays for every flush, program switch and
+    // uniform change, and before this each label cost two of each.
     private void DrawCanvases()
     {
         var canvases = Canvas.Active;
         if (canvases.Count == 0)
             return;
         RL.Rlgl.DrawRenderBatchActive();
+        var shaded = EnsureUiShader();
+        if (shaded)
+            RL.Raylib.BeginShaderMode(_uiShader);
+        _uiTexture = 0;
+        _outlines.Clear();
+        UseTexture(_font != null && shaded ? _font.Atlas.Id : _textures.White.Id);
+        _uiCull = new RL.Rectangle(0f, 0f, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
                 DrawUiNode(canvas.SceneObject, canvas.ScaleFactor);
         }
+        RL.Rlgl.End();
+        UploadOutlines();
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetTexture(0);
+        if (shaded)
+            RL.Raylib.EndShaderMode();
         _calls++;
+    }
+
+    private bool EnsureUiShader()
+    {
+        if (!_uiShaderTried)
+        {
+            _uiShaderTried = true;
+            _uiShader = RL.Raylib.LoadShaderFromMemory(Shaders.UiVertex, Shaders.UiFragment);
+            if (_uiShader.Id == 0 || _uiShader.Id == RL.Rlgl.GetShaderIdDefault())
+            {
+                Log.Warning("The interface shader failed to compile; panels and sprites draw with raylib's plain shader and texts are left out.");
+                _uiShader = default;
+            }
+            else
+                _outlinesLoc = RL.Raylib.GetShaderLocation(_uiShader, "outlines");
+        }
+        return _uiShader.Id != 0;
+    }
+
+    private void DisposeUi()
+    {
+        if (_uiShader.Id != 0)
+            RL.Raylib.UnloadShader(_uiShader);
+        _uiShader = default;
+    }
+
+    /// <summary>Binds <paramref name="texture"/> for the quads that follow; a change starts a new GL draw in the batch.</summary>
+    private void UseTexture(uint texture)
+    {
+        if (_uiTexture == texture)
+            return;
+        var batching = _uiTexture != 0;
+        if (batching)
+        {
+            _calls++;
+            RL.Rlgl.End();
+        }
+        _uiTexture = texture;
+        RL.Rlgl.SetTexture(texture);
+        if (batching)
+            RL.Rlgl.Begin(RL.DrawMode.Quads);
     }
 
     private void DrawUiNode(SceneObject obj, float scale)
@@ -63,6 +134,9 @@ internal sealed partial class WindowRenderer
                 DrawCaret(field, scale);
             if (obj.GetComponent<RectMask>() is { Enabled: true })
             {
+                // Nothing under a mask that lies wholly off the screen (or outside an outer mask) shows.
+                if (!Overlaps(r, _uiCull))
+                    return;
                 PushClip(r);
                 clipped = true;
             }
@@ -78,56 +152,73 @@ internal sealed partial class WindowRenderer
     private RL.Rectangle ToPixels(UiRect r, float scale) =>
         new(View.X + r.X * scale, View.Y + View.Height - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
 
+    private static bool Overlaps(RL.Rectangle a, RL.Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private void DrawImage(Image image, RL.Rectangle r, float scale)
     {
         var color = image.DrawColor;
         if (color.A <= 0.002f && image.OutlineWidth <= 0f)
+            return;
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        var thick = image.OutlineWidth > 0f && image.OutlineColor.A > 0f ? MathF.Max(1f, image.OutlineWidth * scale) : 0f;
+        // The outline lies outside the rectangle: a panel off the screen by less than its width still shows it.
+        var bounds = new RL.Rectangle(r.X - thick, r.Y - thick, r.Width + 2f * thick, r.Height + 2f * thick);
+        if (!Overlaps(bounds, _uiCull))
             return;
         if (image.Sprite != null)
         {
             if (color.A > 0.002f)
             {
                 var tex = _textures.Get(image.Sprite);
-                RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0f, 0f, tex.Width, tex.Height), r, Vector2.Zero, 0f, ToRl(color));
+                UseTexture(tex.Id);
+                var z = Payload(KindSprite, UiColor.Clear, 0f, 0f);
+                var c = ToRl(color);
+                UiVertex(r.X, r.Y, z, 0f, 0f, c);
+                UiVertex(r.X, r.Y + r.Height, z, 0f, 1f, c);
+                UiVertex(r.X + r.Width, r.Y + r.Height, z, 1f, 1f, c);
+                UiVertex(r.X + r.Width, r.Y, z, 1f, 0f, c);
             }
             return;
         }
-        var radius = image.CornerRadius * scale;
-        var roundness = radius <= 0f ? 0f : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+        if (_uiShader.Id == 0)
+            UseTexture(_textures.White.Id);
+        var solid = Payload(KindSolid, UiColor.Clear, 0f, 0f);
+        var radius = image.CornerRadius <= 0f ? 0f : MathF.Min(image.CornerRadius * scale, 0.5f * MathF.Min(r.Width, r.Height));
         if (color.A > 0.002f)
         {
-            if (roundness > 0f)
-                RL.Raylib.DrawRectangleRounded(r, roundness, RoundSegments, ToRl(color));
-            else
-                RL.Raylib.DrawRectangleRec(r, ToRl(color));
+            var fill = new RlglQuads(ToRl(color), solid);
+            RoundedQuads.Fill(ref fill, r.X, r.Y, r.Width, r.Height, radius, RoundSegments);
         }
-        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        if (thick > 0f)
         {
             var outline = image.OutlineColor with { A = image.OutlineColor.A * CanvasGroup.AlphaOf(image.SceneObject) };
-            RL.Raylib.DrawRectangleRoundedLinesEx(r, roundness, RoundSegments, MathF.Max(1f, image.OutlineWidth * scale), ToRl(outline));
+            var stroke = new RlglQuads(ToRl(outline), solid);
+            RoundedQuads.Stroke(ref stroke, r.X, r.Y, r.Width, r.Height, radius, RoundSegments, thick);
         }
     }
 
     private void DrawLabel(Label label, RL.Rectangle r, float scale)
     {
-        if (_font == null || _textShader.Id == 0 || string.IsNullOrEmpty(label.Text))
+        if (_font == null || _uiShader.Id == 0 || string.IsNullOrEmpty(label.Text))
             return;
         var color = label.DrawColor;
         if (color.A <= 0.002f)
             return;
+        UseTexture(_font.Atlas.Id);
         var groupAlpha = color.A / MathF.Max(label.Color.A, 1e-5f);
         if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0f)
         {
             var shadow = label.ShadowColor with { A = label.ShadowColor.A * groupAlpha };
             var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
-            DrawLabelText(label, new RL.Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), scale, shadow, null, UiColor.Clear, 0f);
+            DrawLabelText(label, new RL.Rectangle(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), scale, shadow, null, Payload(KindGlyph, UiColor.Clear, 0f, 0f));
         }
         var outlineWidth = label.OutlineWidth <= 0f ? 0f : Math.Clamp(label.OutlineWidth / MathF.Max(label.FontSize, 1f) * 7f, 0.05f, 1f);
-        var outline = label.OutlineColor with { A = label.OutlineColor.A * groupAlpha };
-        DrawLabelText(label, r, scale, color, label.Gradient, outline, outlineWidth);
+        DrawLabelText(label, r, scale, color, label.Gradient, Payload(KindGlyph, label.OutlineColor, outlineWidth, groupAlpha));
     }
 
-    private void DrawLabelText(Label label, RL.Rectangle r, float scale, UiColor color, CornerGradient? gradient, UiColor outline, float outlineWidth)
+    private void DrawLabelText(Label label, RL.Rectangle r, float scale, UiColor color, CornerGradient? gradient, float z)
     {
         var font = _font!;
         var fontSize = label.FontSize * (label.RectTransform?.LossyScale.Y ?? 1f);
@@ -138,18 +229,8 @@ internal sealed partial class WindowRenderer
         var blockHeight = lines.Count * lineHeight;
         var (h, v) = Anchor(label.Alignment);
         var top = r.Y + (r.Height - blockHeight) * v;
-
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Raylib.BeginShaderMode(_textShader);
-        if (_outlineColorLoc == int.MinValue)
-        {
-            _outlineColorLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineColor");
-            _outlineWidthLoc = RL.Raylib.GetShaderLocation(_textShader, "outlineWidth");
-        }
-        RL.Raylib.SetShaderValue(_textShader, _outlineColorLoc, new Vector4(outline.R, outline.G, outline.B, outline.A), RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(_textShader, _outlineWidthLoc, outlineWidth, RL.ShaderUniformDataType.Float);
-        RL.Rlgl.SetTexture(font.Atlas.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        var plain = gradient == null ? ToRl(color) : default;
+        var cull = _uiCull;
         var text = label.Text;
         for (var line = 0; line < lines.Count; line++)
         {
@@ -165,22 +246,56 @@ internal sealed partial class WindowRenderer
                 var y0 = y + off.Y * px;
                 var x1 = x0 + size.X * px;
                 var y1 = y0 + size.Y * px;
-                var c0 = ToRl(ColorAt(color, gradient, r, x0, y0));
-                var c1 = ToRl(ColorAt(color, gradient, r, x0, y1));
-                var c2 = ToRl(ColorAt(color, gradient, r, x1, y1));
-                var c3 = ToRl(ColorAt(color, gradient, r, x1, y0));
-                UiVertex(x0, y0, uv.X, uv.Y, c0);
-                UiVertex(x0, y1, uv.X, uv.W, c1);
-                UiVertex(x1, y1, uv.Z, uv.W, c2);
-                UiVertex(x1, y0, uv.Z, uv.Y, c3);
                 pen += font.Advance(g) * px;
+                // A glyph wholly off the screen (or outside its mask) adds nothing but vertices.
+                if (x1 <= cull.X || x0 >= cull.X + cull.Width || y1 <= cull.Y || y0 >= cull.Y + cull.Height)
+                    continue;
+                if (gradient == null)
+                {
+                    UiVertex(x0, y0, z, uv.X, uv.Y, plain);
+                    UiVertex(x0, y1, z, uv.X, uv.W, plain);
+                    UiVertex(x1, y1, z, uv.Z, uv.W, plain);
+                    UiVertex(x1, y0, z, uv.Z, uv.Y, plain);
+                    continue;
+                }
+                UiVertex(x0, y0, z, uv.X, uv.Y, ToRl(ColorAt(color, gradient, r, x0, y0)));
+                UiVertex(x0, y1, z, uv.X, uv.W, ToRl(ColorAt(color, gradient, r, x0, y1)));
+                UiVertex(x1, y1, z, uv.Z, uv.W, ToRl(ColorAt(color, gradient, r, x1, y1)));
+                UiVertex(x1, y0, z, uv.Z, uv.Y, ToRl(ColorAt(color, gradient, r, x1, y0)));
             }
         }
-        RL.Rlgl.End();
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetTexture(0);
-        RL.Raylib.EndShaderMode();
-        _calls++;
+    }
+
+    /// <summary>The z of vertices shaded as <paramref name="kind"/> with this outline (see Shaders.UiVertex).</summary>
+    private float Payload(int kind, UiColor outline, float outlineWidth, float groupAlpha)
+    {
+        // raylib's plain program (the stand-in when ours failed) reads z as depth: keep it on the plane.
+        if (_uiShader.Id == 0)
+            return 0f;
+        var entry = 0;
+        if (outlineWidth > 0f)
+        {
+            entry = _outlines.IndexOf(outline);
+            if (entry < 0)
+            {
+                if (_outlines.Count == Shaders.UiPaletteSize)
+                    FlushUi(); // the palette is full: draw what uses it, then start again
+                entry = _outlines.Count;
+                _outlines.Add(outline);
+            }
+        }
+        var width = (int)MathF.Round(Math.Clamp(outlineWidth, 0f, 1f) * 255f);
+        var alpha = (int)MathF.Round(Math.Clamp(groupAlpha, 0f, 1f) * 255f);
+        return kind | entry << 2 | width << 7 | alpha << 15;
+    }
+
+    /// <summary>Hands the frame's outline colours so far to the program, before a batch draws.</summary>
+    private void UploadOutlines()
+    {
+        if (_outlines.Count == 0 || _uiShader.Id == 0)
+            return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_outlines);
+        RL.Raylib.SetShaderValueV(_uiShader, _outlinesLoc, span, RL.ShaderUniformDataType.Vec4, span.Length);
     }
 
     private void DrawCaret(InputField field, float scale)
@@ -203,20 +318,28 @@ internal sealed partial class WindowRenderer
             var end = Math.Min(field.SelectionEnd, text.Length);
             var x0 = left + Width(text, 0, start) * px;
             var x1 = left + Width(text, 0, end) * px;
-            RL.Raylib.DrawRectangleRec(new RL.Rectangle(x0, top, x1 - x0, height), ToRl(_selectionColor));
+            SolidQuad(x0, top, x1 - x0, height, ToRl(_selectionColor));
         }
         if ((int)(Time.RealTime * 2f) % 2 == 1)
             return;
         var caret = Math.Min(field.CaretPosition, text.Length);
         var x = left + Width(text, 0, caret) * px;
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(x, top, MathF.Max(2f, 3f * scale), height), ToRl(label.Color));
+        SolidQuad(x, top, MathF.Max(2f, 3f * scale), height, ToRl(label.Color));
     }
 
-    private static void UiVertex(float x, float y, float u, float v, RL.Color c)
+    private void SolidQuad(float x, float y, float w, float h, RL.Color c)
+    {
+        if (_uiShader.Id == 0)
+            UseTexture(_textures.White.Id);
+        var quads = new RlglQuads(c, Payload(KindSolid, UiColor.Clear, 0f, 0f));
+        RoundedQuads.Fill(ref quads, x, y, w, h, 0f, 0);
+    }
+
+    internal static void UiVertex(float x, float y, float z, float u, float v, RL.Color c)
     {
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex2f(x, y);
+        RL.Rlgl.Vertex3f(x, y, z);
     }
 
     private static UiColor ColorAt(UiColor color, CornerGradient? gradient, RL.Rectangle r, float x, float y)
@@ -336,15 +459,58 @@ internal sealed partial class WindowRenderer
             ApplyClip(_clips.Peek());
         else
         {
-            RL.Rlgl.DrawRenderBatchActive();
+            DrawUiBatch();
             RL.Raylib.EndScissorMode();
+            _uiCull = new RL.Rectangle(0f, 0f, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            ResumeUiBatch();
         }
     }
 
-    private static void ApplyClip(RL.Rectangle r)
+    private void ApplyClip(RL.Rectangle r)
     {
-        RL.Rlgl.DrawRenderBatchActive();
+        DrawUiBatch();
         RL.Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _uiCull = r;
+        ResumeUiBatch();
+    }
+
+    /// <summary>Draws the quads batched so far, then goes on batching.</summary>
+    private void FlushUi()
+    {
+        DrawUiBatch();
+        ResumeUiBatch();
+    }
+
+    private void DrawUiBatch()
+    {
+        RL.Rlgl.End();
+        UploadOutlines();
+        _outlines.Clear();
+        RL.Rlgl.DrawRenderBatchActive();
+        _calls++;
+    }
+
+    // A flush (ours or the scissor's own) hands the batch back with raylib's default texture.
+    private void ResumeUiBatch()
+    {
+        RL.Rlgl.SetTexture(_uiTexture);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+    }
+}
+
+/// <summary>Feeds the quads of <see cref="RoundedQuads"/> into raylib's batch in one colour, each wound as the glyph quads are.</summary>
+internal readonly struct RlglQuads(RL.Color color, float z) : IQuadSink
+{
+    public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        // Glyphs go top-left, bottom-left, bottom-right (y down); a piece turning the other way is reversed.
+        var turn = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (turn > 0f)
+            (b, d) = (d, b);
+        WindowRenderer.UiVertex(a.X, a.Y, z, 0f, 0f, color);
+        WindowRenderer.UiVertex(b.X, b.Y, z, 0f, 0f, color);
+        WindowRenderer.UiVertex(c.X, c.Y, z, 0f, 0f, color);
+        WindowRenderer.UiVertex(d.X, d.Y, z, 0f, 0f, color);
     }
 }
 

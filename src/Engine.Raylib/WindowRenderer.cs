@@ -148,14 +148,22 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
                 DrawCamera(camera, light);
         }
 
-        FrameProfiler.Begin(ProfileStep.Ui);
+        // The edge smoothing is timed apart from the interface it runs before (or, multisampled, after).
         if (!_antialiasing.CoversInterface)
-            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            EndAntialiasing();
+        FrameProfiler.Begin(ProfileStep.Ui);
         DrawCanvases();
-        if (_antialiasing.CoversInterface)
-            _calls += _antialiasing.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
         EndPass(ProfileStep.Ui);
+        if (_antialiasing.CoversInterface)
+            EndAntialiasing();
+    }
+
+    private void EndAntialiasing()
+    {
+        FrameProfiler.Begin(ProfileStep.Smoothing);
+        _calls += _antialiasing!.End(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        EndPass(ProfileStep.Smoothing);
     }
 
     // With FinishGpuPasses the pass's GL work is done before its time is taken, so a software
@@ -334,5 +342,6 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
         if (_textShader.Id != 0)
             RL.Raylib.UnloadShader(_textShader);
         DisposeParticleTextures();
+        DisposeUi();
     }
 }

@@ -30,6 +30,7 @@ public enum ProfileStep
     Instanced,
     Sea,
     Particles,
+    Smoothing,
     Ui,
     Swap,
     DrawOther,
@@ -85,6 +86,7 @@ public static class FrameProfiler
         ProfileStep.DrawOther => "draw (other)",
         ProfileStep.EndOfFrame => "end of frame",
         ProfileStep.Ui => "UI",
+        ProfileStep.Smoothing => "edge smoothing",
         _ => step.ToString().ToLowerInvariant(),
     };
 
