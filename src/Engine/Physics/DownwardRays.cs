@@ -3,6 +3,10 @@
 // ray tests only the few shapes above and below its point; and since nothing is shared while casting, rays
 // may be cast from several threads at once (the world must not change while they are). A ray meets what
 // Raycast would: the same shapes on the layer mask, the nearest hit, a start inside a shape looked past.
+// The island's triangles are most of the tests (a level's grid casts some fifty thousand rays, moments
+// after launch): a triangle of an unturned body is tested here directly, in its body's frame, instead of
+// through the library's general ray test, whose turn into and out of that frame is then an identity and
+// whose first, quickly compiled copy ran the whole first grid. The answer is the same to the bit.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -18,6 +22,10 @@ public sealed class DownwardRays
     private readonly int _rows;
     private readonly int[] _starts;
     private readonly IRayCastable[] _shapes;
+
+    // Per entry of _shapes: the triangle of an unturned body, tested directly, and its body's position.
+    private readonly TrianglePart?[] _triangles;
+    private readonly Vector3[] _offsets;
 
     internal DownwardRays(IReadOnlyList<IDynamicTreeProxy> proxies, Vector3 min, Vector3 max, int layerMask, float bucket)
     {
@@ -47,12 +55,20 @@ public sealed class DownwardRays
             counts[i] += counts[i - 1];
         _starts = (int[])counts.Clone();
         _shapes = new IRayCastable[counts[^1]];
+        _triangles = new TrianglePart?[counts[^1]];
+        _offsets = new Vector3[counts[^1]];
         foreach (var (shape, x0, z0, x1, z1) in kept)
         {
+            var triangle = Unturned(shape, out var offset);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
-                    _shapes[counts[z * _columns + x]++] = shape;
+                {
+                    var at = counts[z * _columns + x]++;
+                    _shapes[at] = shape;
+                    _triangles[at] = triangle;
+                    _offsets[at] = offset;
+                }
             }
         }
     }
@@ -81,8 +97,19 @@ public sealed class DownwardRays
         for (var i = _starts[cell]; i < _starts[cell + 1]; i++)
         {
             var shape = _shapes[i];
-            if (!shape.RayCast(in from, in down, out var normal, out var lambda))
+            JVector normal;
+            float lambda;
+            var triangle = _triangles[i];
+            if (triangle != null)
+            {
+                JVector local = origin - _offsets[i];
+                if (!triangle.LocalRayCast(in local, in down, out normal, out lambda))
+                    continue;
+            }
+            else if (!shape.RayCast(in from, in down, out normal, out lambda))
+            {
                 continue;
+            }
             if (PhysicsWorld.StartsInside(lambda, normal))
                 continue; // looked past, as Raycast does
             if (lambda < best)
@@ -96,6 +123,25 @@ public sealed class DownwardRays
             return false;
         hit = new RaycastHit(origin - Vector3.UnitY * best, bestNormal, best, s.Owner);
         return true;
+    }
+
+    /// <summary>
+    /// A triangle whose ray test needs no turn (its body is unturned, or it has none), with the offset the
+    /// library's test takes off the ray's start; null for any other shape.
+    /// </summary>
+    private static TrianglePart? Unturned(IRayCastable shape, out Vector3 offset)
+    {
+        offset = Vector3.Zero;
+        if (shape is not TrianglePart triangle)
+            return null;
+        var body = triangle.RigidBody;
+        if (body == null)
+            return triangle;
+        ref readonly var data = ref body.Data;
+        if (data.Orientation != JQuaternion.Identity)
+            return null;
+        offset = data.Position;
+        return triangle;
     }
 
     private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _origin.X) / _bucket), 0, _columns - 1);

@@ -132,10 +132,15 @@ public sealed partial class PhysicsWorld
     {
         if ((cd.UsageMask & mask) == 0)
             return;
-        Vector3 p1 = cd.Body1.Data.Position + c.RelativePosition1;
-        Vector3 p2 = cd.Body2.Data.Position + c.RelativePosition2;
+        ref readonly var body1 = ref cd.Body1.Data;
+        ref readonly var body2 = ref cd.Body2.Data;
+        var r1 = c.RelativePosition1;
+        var r2 = c.RelativePosition2;
+        var normal = c.Normal;
+        var p1 = ShapeMath.AsVector3(in body1.Position) + ShapeMath.AsVector3(in r1);
+        var p2 = ShapeMath.AsVector3(in body2.Position) + ShapeMath.AsVector3(in r2);
         // Jitter2's normal pushes body 2 along it: it points from body 1 towards body 2.
-        Vector3 towards1 = -c.Normal;
+        var towards1 = -ShapeMath.AsVector3(in normal);
         var separation = Vector3.Dot(p1 - p2, towards1);
         _pointsNow.Add(new RawPoint((p1 + p2) * 0.5f, aIsBody1 ? towards1 : -towards1, separation));
     }
