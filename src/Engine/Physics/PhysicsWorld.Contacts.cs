@@ -101,6 +101,26 @@ public sealed partial class PhysicsWorld
         SortContacts();
     }
 
+    /// <summary>
+    /// Runs the step's sorts once over throwaway entries, so that their code (the runtime's sort made for
+    /// our entry types, compiled optimised at first use) is ready before a level's first contacts: on the
+    /// main thread it cost some 5 ms of the first collapse. Called by the code warm-up, on its own thread.
+    /// </summary>
+    internal static void WarmSorts()
+    {
+        // More entries than the sort's insertion threshold, out of order, so all of its paths run.
+        const int n = 40;
+        var contacts = new List<RawContact>(n);
+        var pairs = new List<PairEntry>(n);
+        for (var i = 0; i < n; i++)
+        {
+            contacts.Add(new RawContact(default, 0, 0, (i * 17) % n));
+            pairs.Add(new PairEntry(default) { Dropped = i % 3 == 0 });
+        }
+        contacts.Sort(static (a, b) => a.Arrival.CompareTo(b.Arrival));
+        pairs.Sort(static (a, b) => a.Dropped.CompareTo(b.Dropped));
+    }
+
     /// <summary>Puts the step's contacts into _contactsNow in pair order, as the sort would, reusing the last sort's outcome when the pairs came in as before.</summary>
     private void SortContacts()
     {
