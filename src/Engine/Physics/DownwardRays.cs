@@ -21,9 +21,12 @@ public sealed class DownwardRays
     private readonly int _columns;
     private readonly int _rows;
     private readonly int[] _starts;
-    private readonly IRayCastable[] _shapes;
 
-    // Per entry of _shapes: the triangle of an unturned body, tested directly, and its body's position.
+    // Per bucket entry, the shape it stands for (a shape over many buckets is in each of them).
+    private readonly int[] _entries;
+
+    // Per shape: the shape, the triangle of an unturned body (tested directly) and that body's position.
+    private readonly IRayCastable[] _shapes;
     private readonly TrianglePart?[] _triangles;
     private readonly Vector3[] _offsets;
 
@@ -54,21 +57,19 @@ public sealed class DownwardRays
         for (var i = 1; i < counts.Length; i++)
             counts[i] += counts[i - 1];
         _starts = (int[])counts.Clone();
-        _shapes = new IRayCastable[counts[^1]];
-        _triangles = new TrianglePart?[counts[^1]];
-        _offsets = new Vector3[counts[^1]];
-        foreach (var (shape, x0, z0, x1, z1) in kept)
+        _entries = new int[counts[^1]];
+        _shapes = new IRayCastable[kept.Count];
+        _triangles = new TrianglePart?[kept.Count];
+        _offsets = new Vector3[kept.Count];
+        for (var k = 0; k < kept.Count; k++)
         {
-            var triangle = Unturned(shape, out var offset);
+            var (shape, x0, z0, x1, z1) = kept[k];
+            _shapes[k] = shape;
+            _triangles[k] = Unturned(shape, out _offsets[k]);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
-                {
-                    var at = counts[z * _columns + x]++;
-                    _shapes[at] = shape;
-                    _triangles[at] = triangle;
-                    _offsets[at] = offset;
-                }
+                    _entries[counts[z * _columns + x]++] = k;
             }
         }
     }
@@ -96,13 +97,14 @@ public sealed class DownwardRays
         var cell = z * _columns + x;
         for (var i = _starts[cell]; i < _starts[cell + 1]; i++)
         {
-            var shape = _shapes[i];
+            var k = _entries[i];
+            var shape = _shapes[k];
             JVector normal;
             float lambda;
-            var triangle = _triangles[i];
+            var triangle = _triangles[k];
             if (triangle != null)
             {
-                JVector local = origin - _offsets[i];
+                JVector local = origin - _offsets[k];
                 if (!triangle.LocalRayCast(in local, in down, out normal, out lambda))
                     continue;
             }
