@@ -547,9 +547,6 @@ public sealed partial class PhysicsWorld
             _shapeScratch.Clear();
             return;
         }
-        // The island's thousands of triangles come in one collider: the table grows once for them, not a
-        // dozen times over, each a larger copy, in the level's load frame.
-        _byShapeId.EnsureCapacity(_byShapeId.Count + _shapeScratch.Count);
         foreach (var s in _shapeScratch)
         {
             c.Shapes.Add(s);
