@@ -200,10 +200,6 @@ public sealed partial class PhysicsWorld
         // the rotation's setter does that work once, for the final pose.
         body.Jitter.Data.Position = pos;
         body.Jitter.Orientation = rot;
-        // The move has refitted the shapes in the tree and woken what rests on the body; left to itself,
-        // Jitter2 would keep the static body awake for a body's rest time (a second), refitting each of its
-        // shapes at every step: the island's two thousand triangles for the first second of every level.
-        body.Jitter.SetActivationState(false);
     }
 
     /// <summary>Brings the world up to date for a query: bodies whose colliders changed are built, and query-only bodies placed where the last step left their transforms.</summary>
