@@ -57,6 +57,8 @@ public static class CodeWarmup
         {
             _physicsDone.Set();
         }
+        // Code made for our own value types (the contact sorts) is not in the list below: it is run once instead.
+        PhysicsWorld.WarmSorts();
         var methods = new List<RuntimeMethodHandle>();
         foreach (var assembly in assemblies)
             Collect(assembly, methods);

@@ -133,6 +133,13 @@ public abstract class Collider : Component, IPrewarmed
 
     internal int StaticNearVersion { get; set; } = -1;
 
+    /// <summary>A static trigger's count of the tree's shapes around it, and the step it was counted at (see the trigger pass).</summary>
+    [field: NotCopied]
+    internal int TreeCount { get; set; }
+
+    [field: NotCopied]
+    internal long TreeCountStep { get; set; } = long.MinValue / 2;
+
     // The object's layer, kept here by the object's Layer setter: the broad phase's filter and the trigger pass
     // read it thousands of times a step, and reading it through the object costs a fetch of the object each
     // time. -1 until first read (a collider added to an object that never changed its layer).

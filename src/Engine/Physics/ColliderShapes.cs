@@ -90,10 +90,10 @@ internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index)
         lambda = 0f;
         ref readonly var tri = ref Mesh.Indices[Index];
         var vertices = Mesh.Vertices;
-        System.Numerics.Vector3 a = vertices[tri.IndexA];
-        System.Numerics.Vector3 b = vertices[tri.IndexB];
-        System.Numerics.Vector3 c = vertices[tri.IndexC];
-        System.Numerics.Vector3 dir = direction;
+        var a = ShapeMath.AsVector3(in vertices[tri.IndexA]);
+        var b = ShapeMath.AsVector3(in vertices[tri.IndexB]);
+        var c = ShapeMath.AsVector3(in vertices[tri.IndexC]);
+        var dir = ShapeMath.AsVector3(in direction);
         var e1 = b - a;
         var e2 = c - a;
         var front = System.Numerics.Vector3.Cross(e1, e2);
@@ -102,7 +102,7 @@ internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index)
         var p = System.Numerics.Vector3.Cross(dir, e2);
         var det = System.Numerics.Vector3.Dot(e1, p);
         var inv = 1f / det;
-        var s = (System.Numerics.Vector3)origin - a;
+        var s = ShapeMath.AsVector3(in origin) - a;
         var u = System.Numerics.Vector3.Dot(s, p) * inv;
         if (u < -EdgeSlack || u > 1f + EdgeSlack)
             return false;
@@ -114,7 +114,8 @@ internal sealed class TrianglePart(Collider owner, TriangleMesh mesh, int index)
         if (t < 0f)
             return false;
         lambda = t;
-        normal = System.Numerics.Vector3.Normalize(front);
+        var n = System.Numerics.Vector3.Normalize(front);
+        normal = ShapeMath.AsJVector(in n);
         return true;
     }
 }

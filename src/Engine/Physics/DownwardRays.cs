@@ -3,6 +3,10 @@
 // ray tests only the few shapes above and below its point; and since nothing is shared while casting, rays
 // may be cast from several threads at once (the world must not change while they are). A ray meets what
 // Raycast would: the same shapes on the layer mask, the nearest hit, a start inside a shape looked past.
+// The island's triangles are most of the tests (a level's grid casts some fifty thousand rays, moments
+// after launch): a triangle of an unturned body is tested here directly, in its body's frame, instead of
+// through the library's general ray test, whose turn into and out of that frame is then an identity and
+// whose first, quickly compiled copy ran the whole first grid. The answer is the same to the bit.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -17,7 +21,14 @@ public sealed class DownwardRays
     private readonly int _columns;
     private readonly int _rows;
     private readonly int[] _starts;
+
+    // Per bucket entry, the shape it stands for (a shape over many buckets is in each of them).
+    private readonly int[] _entries;
+
+    // Per shape: the shape, the triangle of an unturned body (tested directly) and that body's position.
     private readonly IRayCastable[] _shapes;
+    private readonly TrianglePart?[] _triangles;
+    private readonly Vector3[] _offsets;
 
     internal DownwardRays(IReadOnlyList<IDynamicTreeProxy> proxies, Vector3 min, Vector3 max, int layerMask, float bucket)
     {
@@ -46,13 +57,19 @@ public sealed class DownwardRays
         for (var i = 1; i < counts.Length; i++)
             counts[i] += counts[i - 1];
         _starts = (int[])counts.Clone();
-        _shapes = new IRayCastable[counts[^1]];
-        foreach (var (shape, x0, z0, x1, z1) in kept)
+        _entries = new int[counts[^1]];
+        _shapes = new IRayCastable[kept.Count];
+        _triangles = new TrianglePart?[kept.Count];
+        _offsets = new Vector3[kept.Count];
+        for (var k = 0; k < kept.Count; k++)
         {
+            var (shape, x0, z0, x1, z1) = kept[k];
+            _shapes[k] = shape;
+            _triangles[k] = Unturned(shape, out _offsets[k]);
             for (var z = z0; z <= z1; z++)
             {
                 for (var x = x0; x <= x1; x++)
-                    _shapes[counts[z * _columns + x]++] = shape;
+                    _entries[counts[z * _columns + x]++] = k;
             }
         }
     }
@@ -80,9 +97,21 @@ public sealed class DownwardRays
         var cell = z * _columns + x;
         for (var i = _starts[cell]; i < _starts[cell + 1]; i++)
         {
-            var shape = _shapes[i];
-            if (!shape.RayCast(in from, in down, out var normal, out var lambda))
+            var k = _entries[i];
+            var shape = _shapes[k];
+            JVector normal;
+            float lambda;
+            var triangle = _triangles[k];
+            if (triangle != null)
+            {
+                JVector local = origin - _offsets[k];
+                if (!triangle.LocalRayCast(in local, in down, out normal, out lambda))
+                    continue;
+            }
+            else if (!shape.RayCast(in from, in down, out normal, out lambda))
+            {
                 continue;
+            }
             if (PhysicsWorld.StartsInside(lambda, normal))
                 continue; // looked past, as Raycast does
             if (lambda < best)
@@ -96,6 +125,25 @@ public sealed class DownwardRays
             return false;
         hit = new RaycastHit(origin - Vector3.UnitY * best, bestNormal, best, s.Owner);
         return true;
+    }
+
+    /// <summary>
+    /// A triangle whose ray test needs no turn (its body is unturned, or it has none), with the offset the
+    /// library's test takes off the ray's start; null for any other shape.
+    /// </summary>
+    private static TrianglePart? Unturned(IRayCastable shape, out Vector3 offset)
+    {
+        offset = Vector3.Zero;
+        if (shape is not TrianglePart triangle)
+            return null;
+        var body = triangle.RigidBody;
+        if (body == null)
+            return triangle;
+        ref readonly var data = ref body.Data;
+        if (data.Orientation != JQuaternion.Identity)
+            return null;
+        offset = data.Position;
+        return triangle;
     }
 
     private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _origin.X) / _bucket), 0, _columns - 1);

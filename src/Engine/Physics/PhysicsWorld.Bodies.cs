@@ -409,6 +409,9 @@ public sealed partial class PhysicsWorld
             jitter.Orientation = body.FrameRotation;
             foreach (var c in body.Colliders)
                 BuildCollider(body, c, new ShapePose(Vector3.Zero, Quaternion.Identity, body.FrameScale), Vector3.Zero);
+            // Placing it woke it, and Jitter2 would keep it awake for a body's rest time, refitting every
+            // shape at each step (the island's two thousand triangles through the first second of a level).
+            jitter.SetActivationState(false);
             return;
         }
 

@@ -101,6 +101,26 @@ public sealed partial class PhysicsWorld
         SortContacts();
     }
 
+    /// <summary>
+    /// Runs the step's sorts once over throwaway entries, so that their code (the runtime's sort made for
+    /// our entry types, compiled optimised at first use) is ready before a level's first contacts: on the
+    /// main thread it cost some 5 ms of the first collapse. Called by the code warm-up, on its own thread.
+    /// </summary>
+    internal static void WarmSorts()
+    {
+        // More entries than the sort's insertion threshold, out of order, so all of its paths run.
+        const int n = 40;
+        var contacts = new List<RawContact>(n);
+        var pairs = new List<PairEntry>(n);
+        for (var i = 0; i < n; i++)
+        {
+            contacts.Add(new RawContact(default, 0, 0, (i * 17) % n));
+            pairs.Add(new PairEntry(default) { Dropped = i % 3 == 0 });
+        }
+        contacts.Sort(static (a, b) => a.Arrival.CompareTo(b.Arrival));
+        pairs.Sort(static (a, b) => a.Dropped.CompareTo(b.Dropped));
+    }
+
     /// <summary>Puts the step's contacts into _contactsNow in pair order, as the sort would, reusing the last sort's outcome when the pairs came in as before.</summary>
     private void SortContacts()
     {
@@ -132,10 +152,15 @@ public sealed partial class PhysicsWorld
     {
         if ((cd.UsageMask & mask) == 0)
             return;
-        Vector3 p1 = cd.Body1.Data.Position + c.RelativePosition1;
-        Vector3 p2 = cd.Body2.Data.Position + c.RelativePosition2;
+        ref readonly var body1 = ref cd.Body1.Data;
+        ref readonly var body2 = ref cd.Body2.Data;
+        var r1 = c.RelativePosition1;
+        var r2 = c.RelativePosition2;
+        var normal = c.Normal;
+        var p1 = ShapeMath.AsVector3(in body1.Position) + ShapeMath.AsVector3(in r1);
+        var p2 = ShapeMath.AsVector3(in body2.Position) + ShapeMath.AsVector3(in r2);
         // Jitter2's normal pushes body 2 along it: it points from body 1 towards body 2.
-        Vector3 towards1 = -c.Normal;
+        var towards1 = -ShapeMath.AsVector3(in normal);
         var separation = Vector3.Dot(p1 - p2, towards1);
         _pointsNow.Add(new RawPoint((p1 + p2) * 0.5f, aIsBody1 ? towards1 : -towards1, separation));
     }

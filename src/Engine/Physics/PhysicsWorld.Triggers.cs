@@ -337,15 +337,24 @@ public sealed partial class PhysicsWorld
     /// triggers find it from their own side, so only solid colliders are tried here. The candidates come from
     /// the tree around the trigger, widened by the furthest any body moved this step, so that a body which
     /// only crossed it on the way (its box grown back along its velocity) is among them: the sea's and the
-    /// level's big volumes no longer walk every body of a raid each step.
+    /// level's big volumes no longer walk every body of a raid each step. A volume that holds more of the
+    /// tree than there are rigid bodies (the sea holds every beach triangle of the island: some two hundred
+    /// shapes, nearly all static) walks the rigid bodies instead; both ways find the same pairs.
     /// </summary>
     private void FindAgainstBodies(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
     {
+        if (t.TreeCountStep > StepCount - TreeRecount && t.TreeCount > _rigidBodies.Count)
+        {
+            WalkBodies(t, box, from, pos, rot, dt);
+            return;
+        }
         var widen = new JVector(FurthestMove(dt));
         var around = new JBoundingBox(box.Min - widen, box.Max + widen);
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in around);
+        t.TreeCount = _candidates.Count;
+        t.TreeCountStep = StepCount;
         var layer = t.Layer;
         foreach (var proxy in _candidates)
         {
@@ -354,13 +363,44 @@ public sealed partial class PhysicsWorld
             // Only a shape of a rigid body's current Jitter2 body (a kept one waiting in the tree is no member).
             if (o.Body is not { IsStatic: false } body || body.Owner!.Body != body || ColliderShapes.BodyOf(proxy) != body.Jitter || !Layers.Collides(layer, o.Layer))
                 continue;
-            var sb = Grow(proxy.WorldBoundingBox, body, dt);
-            if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, (RigidBodyShape)proxy, body, dt))
-                continue;
-            o.Stamp = _stamp;
-            _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+            TestAgainstBody(t, o, body, (RigidBodyShape)proxy, box, from, pos, rot, dt);
         }
         _candidates.Clear();
+    }
+
+    // How many steps a static trigger trusts its count of the tree's shapes around it before it counts again.
+    private const int TreeRecount = 60;
+
+    /// <summary>A static trigger against the shapes of every simulated rigid body, without the tree.</summary>
+    private void WalkBodies(Collider t, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
+    {
+        var layer = t.Layer;
+        foreach (var body in _rigidBodies)
+        {
+            if (body.Owner!.Body != body)
+                continue;
+            foreach (var o in body.Colliders)
+            {
+                if (o.IsTrigger || o.Stamp == _stamp || o.World != this || !Layers.Collides(layer, o.Layer))
+                    continue;
+                foreach (var shape in o.Shapes)
+                {
+                    if (shape.RigidBody == body.Jitter && TestAgainstBody(t, o, body, shape, box, from, pos, rot, dt))
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether static trigger <paramref name="t"/> and a shape of a rigid body's collider touch; a pair found is noted once.</summary>
+    private bool TestAgainstBody(Collider t, Collider o, PhysicsBody body, RigidBodyShape shape, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
+    {
+        var sb = Grow(shape.WorldBoundingBox, body, dt);
+        if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, shape, body, dt))
+            return false;
+        o.Stamp = _stamp;
+        _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+        return true;
     }
 
     /// <summary>The furthest any rigid body moved in this step (its speed times the step), worked out once per pass.</summary>

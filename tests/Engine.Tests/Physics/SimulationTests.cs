@@ -183,6 +183,27 @@ public sealed class SimulationTests : PhysicsTest
     }
 
     [Fact]
+    public void A_static_floor_sleeps_once_placed_or_moved_and_what_rests_on_it_wakes_when_it_moves()
+    {
+        // Asleep, a static body's shapes are left alone by the step; awake, each one is refitted every step.
+        var floor = Floor(cells: 8);
+        var box = Box("box", new Vector3(0f, 0.5f, 0f), body: true);
+        var rb = box.AttachedRigidbody!;
+        Step(2);
+        Assert.False(floor.Body!.Jitter.IsActive);
+        Step(240);
+        Assert.True(rb.IsSleeping);
+
+        // Raised under the sleeping box: the box wakes and rides up on it, and the floor sleeps again.
+        floor.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        Step(2);
+        Assert.False(floor.Body!.Jitter.IsActive);
+        Assert.False(rb.IsSleeping);
+        Step(60);
+        Assert.InRange(box.Transform.Position.Y, 0.75f, 0.85f);
+    }
+
+    [Fact]
     public void A_dynamic_body_moved_by_code_continues_from_there()
     {
         var ball = Sphere("ball", new Vector3(0f, 50f, 0f), body: true);

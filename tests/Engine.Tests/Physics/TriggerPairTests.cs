@@ -102,6 +102,51 @@ public sealed class TriggerPairTests : PhysicsTest
         Assert.Equal(["trigger-enter shot", "trigger-exit shot"], log.Events);
     }
 
+    [Theory]
+    [InlineData(16, 0)] // 512 triangles under the volume and three bodies: the volume walks the bodies
+    [InlineData(1, 12)] // two triangles and a dozen resting boxes elsewhere: the volume asks the tree
+    public void A_static_volume_reports_the_bodies_in_it_whichever_way_it_finds_them(int floorCells, int farBodies)
+    {
+        var floor = Floor(size: 20f, cells: floorCells);
+        floor.Transform.Position = new Vector3(0f, -1.5f, 0f);
+        for (var i = 0; i < farBodies; i++)
+            Box($"far {i}", new Vector3(40f + 2f * i, 0.5f, 40f), body: true, kinematic: true);
+        var sea = Box("sea", new Vector3(0f, -1f, 0f), new Vector3(20f, 2f, 20f));
+        sea.IsTrigger = true;
+        var log = sea.SceneObject.AddComponent<Recorder>();
+        var ball = Sphere("ball", new Vector3(2f, 1f, 0f), 0.25f, body: true);
+        var boat = Box("boat", new Vector3(-12f, -0.5f, 0f), new Vector3(1f, 1f, 1f), body: true, kinematic: true);
+        const int quiet = 20;
+        var ghost = Sphere("ghost", new Vector3(-2f, -1f, 0f), 0.25f, body: true, kinematic: true);
+        ghost.SceneObject.Layer = quiet;
+        Layers.SetCollision(quiet, sea.SceneObject.Layer, false);
+        Step();
+
+        // The ball falls in and comes to rest on the floor; the boat sails in and out again.
+        var boatIn = -1;
+        var boatOut = -1;
+        for (var i = 0; i < 240; i++)
+        {
+            boat.Transform.Position += new Vector3(0.2f, 0f, 0f);
+            Step();
+            if (boatIn < 0 && log.Events.Contains("trigger-enter boat"))
+                boatIn = i;
+            if (boatOut < 0 && log.Events.Contains("trigger-exit boat"))
+                boatOut = i;
+        }
+        Assert.True(ball.AttachedRigidbody!.IsSleeping);
+        Assert.InRange(ball.Transform.Position.Y, -1.3f, -1.2f);
+        // The boat's box (1 across, 0.2 a step from -12) first overlaps the volume's edge at x = -10 at -10.4,
+        // after its eighth move, and is clear of the far edge at 10.6, after its 113th; the path of that move
+        // still touched the volume, so the exit comes with the next one.
+        Assert.Equal(7, boatIn);
+        Assert.Equal(113, boatOut);
+        Assert.Equal(1, log.Events.Count(e => e == "trigger-enter ball"));
+        Assert.DoesNotContain("trigger-exit ball", log.Events);
+        Assert.Equal("trigger-stay ball", log.Events[^1]);
+        Assert.DoesNotContain(log.Events, e => e.EndsWith(" ghost", StringComparison.Ordinal) || e.Contains("far", StringComparison.Ordinal));
+    }
+
     private static void SphereColliderPair(bool fastMadeFirst, out SphereCollider fast, out SphereCollider still)
     {
         if (fastMadeFirst)
