@@ -35,7 +35,7 @@ internal sealed partial class WindowRenderer
     private readonly List<LineRenderer> _lines = [];
     private readonly List<(Mesh, Material, bool)> _staleBatches = new(64);
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
-    private readonly MergedInstances _merged = new();
+    private readonly MergedInstances _merged;
     private Matrix4x4[] _casters = new Matrix4x4[64];
 
     // This frame's batched renderers, then their transforms (raylib's transposed matrices) batch by
@@ -46,6 +46,7 @@ internal sealed partial class WindowRenderer
     private Camera? _detailCamera;
     private Scene? _warmedScene;
     private readonly HashSet<(Mesh, Material, bool)> _warmKeys = [];
+    private readonly HashSet<(Mesh, Material, bool, bool)> _warmSeen = [];
     private int _warmRenderers;
 
     private sealed class Batch
@@ -181,9 +182,15 @@ internal sealed partial class WindowRenderer
             return;
         _warmedScene = active;
         _warmKeys.Clear();
+        _warmSeen.Clear();
         _warmRenderers = 0;
+        _welds.BeginScene();
         WarmScene(SceneManager.PersistentScene);
         WarmScene(active);
+        _warmSeen.Clear();
+        // The merged scenery is welded here too, so its sources' welds are kept with the scene's.
+        _static.Refresh(_meshes);
+        _welds.DropUnused();
         foreach (var key in _warmKeys)
         {
             if (!_batches.TryGetValue(key, out var batch))
@@ -233,11 +240,15 @@ internal sealed partial class WindowRenderer
                 _meshes.Pin(top, depth: false);
                 continue;
             }
+            // A pool's copies repeat one template's meshes: the chain is walked once per look.
+            var casts = mr.CastShadows || mr.ShadowsOnly;
+            _warmRenderers++;
+            if (!_warmSeen.Add((top, material, mr.ShadowsOnly, casts)))
+                continue;
             for (var mesh = top; mesh != null; mesh = mesh.LowDetail)
             {
                 if (mesh.TriangleCount == 0)
                     continue;
-                var casts = mr.CastShadows || mr.ShadowsOnly;
                 _meshes.Pin(mesh, casts);
                 if (casts)
                     _merged.Pin(mesh, depthOnly: true);
@@ -245,7 +256,6 @@ internal sealed partial class WindowRenderer
                     _merged.Pin(mesh, depthOnly: false);
                 _warmKeys.Add((mesh, material, mr.ShadowsOnly));
             }
-            _warmRenderers++;
         }
         for (var i = 0; i < t.ChildCount; i++)
             Warm(t.GetChild(i));
@@ -300,10 +310,11 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.SetCullFace(CullGlBack);
         _depth!.Set("lightVP", _lightViewProjection);
         _depthInstanced!.Set("lightVP", _lightViewProjection);
-        foreach (var (_, mesh, casts) in _static.Groups)
+        var groups = _static.Groups;
+        for (var i = 0; i < groups.Count; i++)
         {
-            if (casts)
-                DrawDepth(mesh, Matrix4x4.Identity);
+            if (groups[i].CastShadows)
+                DrawDepthMerged(_static.DepthMeshes[i]);
         }
         var reach = 1f / MathF.Max(light.ShadowExtent, 1e-3f);
         _merged.Begin(_depth.Material, depthOnly: true);
@@ -319,14 +330,15 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
     }
 
-    private void DrawDepth(Mesh mesh, Matrix4x4 rlTransform)
+    // The merged scenery's depth copy, welded by position source by source when it was merged.
+    private void DrawDepthMerged(Mesh mesh)
     {
-        var parts = _meshes.GetDepth(mesh);
-        if (parts == null)
+        var gpu = _meshes.Get(mesh);
+        if (gpu == null)
             return;
-        foreach (var part in parts)
+        foreach (var part in gpu.Parts)
         {
-            RL.Raylib.DrawMesh(part, _depth!.Material, rlTransform);
+            RL.Raylib.DrawMesh(part, _depth!.Material, Matrix4x4.Identity);
             Drew(part);
         }
     }
