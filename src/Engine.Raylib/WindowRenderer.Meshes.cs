@@ -46,7 +46,9 @@ internal sealed partial class WindowRenderer
     private Camera? _detailCamera;
     private Scene? _warmedScene;
     private readonly HashSet<(Mesh, Material, bool)> _warmKeys = [];
-    private readonly HashSet<(Mesh, Material, bool, bool)> _warmSeen = [];
+    // The looks already walked at this load, apart for casters and the rest (the same key type as the batches' keys).
+    private readonly HashSet<(Mesh, Material, bool)> _warmSeenCasting = [];
+    private readonly HashSet<(Mesh, Material, bool)> _warmSeen = [];
     private int _warmRenderers;
 
     private sealed class Batch
@@ -174,7 +176,10 @@ internal sealed partial class WindowRenderer
     // broken tower): every object of the loaded scenes, templates and inactive pool copies included,
     // and each mesh's stand-ins down its chain. These stay for as long as the scene plays; what the
     // loaded scenes no longer hold is let go when they change. Meshes made while the game runs (a path
-    // rebuilt in the editor) are still let go once they have gone unused for a while.
+    // rebuilt in the editor) are still let go once they have gone unused for a while. Each mesh is
+    // welded once for all its uses (its GPU copies and the merger's sources share the weld cache), and
+    // the hundreds of copies a pool holds of one template cost a set lookup each, not a walk of their
+    // meshes' chains.
     private void WarmIfSceneChanged()
     {
         var active = SceneManager.ActiveScene;
@@ -182,12 +187,12 @@ internal sealed partial class WindowRenderer
             return;
         _warmedScene = active;
         _warmKeys.Clear();
-        _warmSeen.Clear();
         _warmRenderers = 0;
         _welds.BeginScene();
         WarmScene(SceneManager.PersistentScene);
         WarmScene(active);
         _warmSeen.Clear();
+        _warmSeenCasting.Clear();
         // The merged scenery is welded here too, so its sources' welds are kept with the scene's.
         _static.Refresh(_meshes);
         _welds.DropUnused();
@@ -243,7 +248,7 @@ internal sealed partial class WindowRenderer
             // A pool's copies repeat one template's meshes: the chain is walked once per look.
             var casts = mr.CastShadows || mr.ShadowsOnly;
             _warmRenderers++;
-            if (!_warmSeen.Add((top, material, mr.ShadowsOnly, casts)))
+            if (!(casts ? _warmSeenCasting : _warmSeen).Add((top, material, mr.ShadowsOnly)))
                 continue;
             for (var mesh = top; mesh != null; mesh = mesh.LowDetail)
             {

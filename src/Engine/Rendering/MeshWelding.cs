@@ -18,6 +18,9 @@ public static class MeshWelding
     /// k copies, and <c>triangles</c> index welded vertices, in the source's order and winding. With
     /// <paramref name="positionsOnly"/> corners count as equal when only their positions are.
     /// </summary>
+    // Compiled optimised at once: it runs a few dozen times per load, too few for the runtime to
+    // promote it from its first, unoptimised code, in which every corner is copied through memory.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (int[] Sources, int[] Triangles) Weld(Mesh mesh, bool positionsOnly = false)
     {
         var v = mesh.Vertices;
@@ -65,6 +68,7 @@ public static class MeshWelding
         return (sources.AsSpan(0, count).ToArray(), triangles);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Corner Read(int i, Vector3[] v, Vector3[] normals, Vector2[] uvs, Color[] colors, bool positionsOnly)
     {
         var p = v[i];
@@ -80,6 +84,7 @@ public static class MeshWelding
         private readonly uint _u = Bits(uv.X), _v = Bits(uv.Y);
         private readonly uint _r = Bits(color.R), _g = Bits(color.G), _b = Bits(color.B), _a = Bits(color.A);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public uint Hash(bool positionsOnly)
         {
             var h = Mix(Mix(Mix(2166136261u, _px), _py), _pz);
@@ -92,6 +97,7 @@ public static class MeshWelding
             return h;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Equals(in Corner o, bool positionsOnly) =>
             _px == o._px && _py == o._py && _pz == o._pz
             && (positionsOnly || (_nx == o._nx && _ny == o._ny && _nz == o._nz && _u == o._u && _v == o._v
