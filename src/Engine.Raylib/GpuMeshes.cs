@@ -5,6 +5,7 @@
 // released after they have gone unused for a while. The welds come from the cache the merger shares;
 // a mesh marked as welded already (the merged scenery, welded source by source) goes up as it is.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -180,6 +181,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return [.. parts];
     }
 
+    // Runs once per mesh at load, too few times for the runtime to optimise it on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RL.Mesh UploadPart(Mesh mesh, int[]? vertexMap, int[] triangles, int first, int count)
     {
         var src = mesh.Vertices;

@@ -6,6 +6,7 @@
 // A rebuild (a start that gives one object its own material) then costs the merge alone, not a weld
 // of the whole island.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Engine.Raylib;
@@ -58,6 +59,9 @@ internal sealed class StaticScenery
         }
     }
 
+    // Merging runs once a load, on code the runtime has not seen run yet: compiled optimised at once,
+    // as its first, unoptimised form costs several times over on the island's thousands of corners.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh Merge(string name, List<MeshRenderer> renderers)
     {
         var vertexCount = 0;
@@ -83,14 +87,15 @@ internal sealed class StaticScenery
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var flip = world.GetDeterminant() < 0f;
+            var (vertices, normals, uvs, colors) = (mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Colors);
             for (var k = 0; k < sources.Length; k++)
             {
                 var i = sources[k];
-                v[vo + k] = Vector3.Transform(mesh.Vertices[i], world);
-                var nn = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+                v[vo + k] = Vector3.Transform(vertices[i], world);
+                var nn = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
                 n[vo + k] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
-                uv[vo + k] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
-                c[vo + k] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+                uv[vo + k] = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                c[vo + k] = i < colors.Length ? colors[i] : Color.White;
             }
             AddTriangles(t, io, tri, vo, flip);
             vo += sources.Length;
@@ -101,6 +106,7 @@ internal sealed class StaticScenery
         return merged;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh MergeDepth(string name, List<MeshRenderer> renderers)
     {
         var vertexCount = 0;
@@ -120,8 +126,9 @@ internal sealed class StaticScenery
             var mesh = r.Filter!.SharedMesh!;
             var (sources, tri) = _welds.Get(mesh, positionsOnly: true);
             var world = r.Transform.LocalToWorld;
+            var vertices = mesh.Vertices;
             for (var k = 0; k < sources.Length; k++)
-                v[vo + k] = Vector3.Transform(mesh.Vertices[sources[k]], world);
+                v[vo + k] = Vector3.Transform(vertices[sources[k]], world);
             AddTriangles(t, io, tri, vo, world.GetDeterminant() < 0f);
             vo += sources.Length;
             io += tri.Length;
