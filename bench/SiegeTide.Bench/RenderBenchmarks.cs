@@ -3,7 +3,8 @@
 // CameraRoundTrip converts world points to screen points and back; RayThroughScreen builds the ray
 // under a pointer as the aimer does every frame it holds. DetailFor500Soldiers picks full or low detail
 // for the 4 500 parts of a 500-strong crowd, as the window backend does every frame; WeldSoldier welds
-// every part of the soldier (done once per mesh on its way to the GPU). MergeCrowd500 moves the nine parts
+// every part of the soldier (done once per mesh on its way to the GPU); WeldIsland welds a level's
+// island in full and by position, the largest weld of a level's load. MergeCrowd500 moves the nine parts
 // of 500 soldiers into world space and packs them into chunks as the window backend's lit pass does
 // every frame (the chunks go to a sink instead of the GPU; SIEGETIDE_JOB_THREADS=0 shows it on one thread).
 using SiegeTide.Game.Content.Models;
@@ -24,6 +25,7 @@ public class RenderBenchmarks
 
     private readonly Vector3[] _crowd = new Vector3[4500];
     private Mesh[] _soldierParts = [];
+    private Mesh _island = null!;
     private MergedInstances _merged = null!;
     private Mesh[] _crowdParts = [];
     private Matrix4x4[][] _crowdTransforms = [];
@@ -67,6 +69,7 @@ public class RenderBenchmarks
                 _crowdTransforms[part][i] = Matrix4x4.Transpose(world);
             }
         }
+        _island = IslandMesh.Build(32f, 2.5f, []);
         _merged = new MergedInstances { ChunkFilled = (positions, _, _) => _mergedCorners += positions.Length };
     }
 
@@ -103,6 +106,9 @@ public class RenderBenchmarks
             corners += MeshWelding.Weld(mesh).Sources.Length;
         return corners;
     }
+
+    [Benchmark]
+    public int WeldIsland() => MeshWelding.Weld(_island).Sources.Length + MeshWelding.Weld(_island, positionsOnly: true).Sources.Length;
 
     [Benchmark]
     public int SimulateBurst()

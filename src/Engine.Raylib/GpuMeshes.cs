@@ -2,8 +2,10 @@
 // on. Corners a mesh repeats are welded on the way up, so each is shaded once; the shadow pass gets its
 // own copy welded by position alone (it reads nothing else). raylib indexes with 16 bits, so a mesh of
 // more than 65 535 vertices is split into parts by triangles. Copies of meshes that are gone are
-// released after they have gone unused for a while.
+// released after they have gone unused for a while. The welds come from the cache the merger shares;
+// a mesh marked as welded already (the merged scenery, welded source by source) goes up as it is.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -27,7 +29,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private const int MaxPartVertices = 65535;
     private readonly Dictionary<Mesh, GpuMesh> _cache = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = [];
+    private readonly HashSet<Mesh> _welded = new(ReferenceEqualityComparer.Instance);
+    private readonly WeldCache _welds;
     private long _frame;
+
+    public GpuMeshes(WeldCache welds) => _welds = welds;
 
     public int Count => _cache.Count;
 
@@ -45,7 +51,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (gpu.Version != mesh.Version)
         {
             Release(gpu);
-            gpu.Parts = Upload(mesh, positionsOnly: false);
+            gpu.Parts = Upload(mesh, Weld(mesh, positionsOnly: false));
             gpu.Version = mesh.Version;
         }
         gpu.LastUsedFrame = _frame;
@@ -58,7 +64,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var gpu = Get(mesh);
         if (gpu == null)
             return null;
-        return gpu.DepthParts ??= Upload(mesh, positionsOnly: true);
+        return gpu.DepthParts ??= Upload(mesh, Weld(mesh, positionsOnly: true));
+    }
+
+    /// <summary>Notes that <paramref name="mesh"/> repeats no corner: its copies go up without a weld.</summary>
+    public void MarkWelded(Mesh mesh) => _welded.Add(mesh);
+
+    private (int[] Sources, int[] Triangles) Weld(Mesh mesh, bool positionsOnly)
+    {
+        if (!_welded.Contains(mesh))
+            return _welds.Get(mesh, positionsOnly);
+        var all = new int[mesh.Vertices.Length];
+        for (var i = 0; i < all.Length; i++)
+            all[i] = i;
+        return (all, mesh.Triangles);
     }
 
     /// <summary>Makes the copies of <paramref name="mesh"/> (the depth-only one too when asked) and keeps them until the next scene change.</summary>
@@ -88,6 +107,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             Release(_cache[mesh]);
             _cache.Remove(mesh);
+            _welded.Remove(mesh);
         }
     }
 
@@ -95,6 +115,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         if (_cache.Remove(mesh, out var gpu))
             Release(gpu);
+        _welded.Remove(mesh);
     }
 
     public void Dispose()
@@ -117,9 +138,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    private static RL.Mesh[] Upload(Mesh mesh, bool positionsOnly)
+    private static RL.Mesh[] Upload(Mesh mesh, (int[] Sources, int[] Triangles) weld)
     {
-        var (sources, t) = MeshWelding.Weld(mesh, positionsOnly);
+        var (sources, t) = weld;
         if (sources.Length <= MaxPartVertices)
             return [UploadPart(mesh, sources, t, 0, t.Length)];
         // Split by triangles, remapping each part's vertices into its own 16-bit range.
@@ -160,6 +181,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return [.. parts];
     }
 
+    // Runs once per mesh at load, too few times for the runtime to optimise it on its own.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RL.Mesh UploadPart(Mesh mesh, int[]? vertexMap, int[] triangles, int first, int count)
     {
         var src = mesh.Vertices;

@@ -41,7 +41,11 @@ internal sealed unsafe class MergedInstances : IDisposable
 
     private readonly CopyWork _copies = new();
     private readonly List<Mesh> _stale = [];
+    private readonly WeldCache _welds;
     private long _frame;
+
+    /// <summary>A merger that welds its sources through <paramref name="welds"/> (shared with the GPU cache), or a cache of its own.</summary>
+    public MergedInstances(WeldCache? welds = null) => _welds = welds ?? new WeldCache();
 
     private sealed class Source
     {
@@ -241,7 +245,7 @@ internal sealed unsafe class MergedInstances : IDisposable
         cache[mesh] = s;
         s.Version = mesh.Version;
         s.LastUsedFrame = _frame;
-        var (map, tri) = MeshWelding.Weld(mesh, depthOnly);
+        var (map, tri) = _welds.Get(mesh, depthOnly);
         s.Positions = new Vector3[map.Length];
         s.Normals = new Vector3[map.Length];
         s.Uvs = new Vector2[map.Length];

@@ -1,7 +1,12 @@
 // StaticScenery: the static mesh renderers of the scene merged into one mesh per material (split by the
 // GPU cache if large), rebuilt whenever the set of static renderers changes. Vertices are baked into
 // world space, so the whole island, castle block-out and rocks draw in a handful of calls.
+// Each source mesh is welded once, in its own space, and its copies are merged already welded: the
+// merged mesh goes up as it is, and the shadow pass gets a merged copy of the position-welded sources.
+// A rebuild (a start that gives one object its own material) then costs the merge alone, not a weld
+// of the whole island.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Rendering;
 
 namespace SiegeTide.Engine.Raylib;
@@ -9,12 +14,19 @@ namespace SiegeTide.Engine.Raylib;
 internal sealed class StaticScenery
 {
     private readonly List<(Material Material, Mesh Mesh, bool CastShadows)> _groups = [];
+    private readonly List<Mesh> _depthMeshes = [];
+    private readonly WeldCache _welds;
     private int _version = -1;
+
+    public StaticScenery(WeldCache welds) => _welds = welds;
 
     /// <summary>The merged meshes; a list rather than an interface, so walking it every frame allocates nothing.</summary>
     public List<(Material Material, Mesh Mesh, bool CastShadows)> Groups => _groups;
 
-    /// <summary>Rebuilds the merged meshes when the static set changed; returns the meshes to forget.</summary>
+    /// <summary>For each group, the merged copy for a depth map (positions alone; empty for a group that casts no shadow).</summary>
+    public List<Mesh> DepthMeshes => _depthMeshes;
+
+    /// <summary>Rebuilds the merged meshes when the static set changed, letting the GPU copies of the old ones go.</summary>
     public void Refresh(GpuMeshes gpu)
     {
         if (_version == RenderRegistry.StaticVersion)
@@ -22,7 +34,10 @@ internal sealed class StaticScenery
         _version = RenderRegistry.StaticVersion;
         foreach (var (_, mesh, _) in _groups)
             gpu.Forget(mesh);
+        foreach (var mesh in _depthMeshes)
+            gpu.Forget(mesh);
         _groups.Clear();
+        _depthMeshes.Clear();
         var byMaterial = new Dictionary<(Material, bool), List<MeshRenderer>>();
         foreach (var r in RenderRegistry.Renderers)
         {
@@ -34,17 +49,28 @@ internal sealed class StaticScenery
             list.Add(mr);
         }
         foreach (var ((material, casts), list) in byMaterial)
-            _groups.Add((material, Merge(material.Name, list), casts));
+        {
+            var merged = Merge(material.Name, list);
+            gpu.MarkWelded(merged);
+            var depth = casts ? MergeDepth(material.Name, list) : new Mesh("static-depth:" + material.Name);
+            gpu.MarkWelded(depth);
+            _groups.Add((material, merged, casts));
+            _depthMeshes.Add(depth);
+        }
     }
 
-    private static Mesh Merge(string name, List<MeshRenderer> renderers)
+    // Merging runs once a load, on code the runtime has not seen run yet: compiled optimised at once,
+    // as its first, unoptimised form costs several times over on the island's thousands of corners.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Mesh Merge(string name, List<MeshRenderer> renderers)
     {
         var vertexCount = 0;
         var indexCount = 0;
         foreach (var r in renderers)
         {
-            vertexCount += r.Filter!.SharedMesh!.Vertices.Length;
-            indexCount += r.Filter.SharedMesh.Triangles.Length;
+            var mesh = r.Filter!.SharedMesh!;
+            vertexCount += _welds.Get(mesh, positionsOnly: false).Sources.Length;
+            indexCount += mesh.Triangles.Length;
         }
         var v = new Vector3[vertexCount];
         var n = new Vector3[vertexCount];
@@ -56,31 +82,70 @@ internal sealed class StaticScenery
         foreach (var r in renderers)
         {
             var mesh = r.Filter!.SharedMesh!;
+            var (sources, tri) = _welds.Get(mesh, positionsOnly: false);
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var flip = world.GetDeterminant() < 0f;
-            for (var i = 0; i < mesh.Vertices.Length; i++)
+            var (vertices, normals, uvs, colors) = (mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Colors);
+            for (var k = 0; k < sources.Length; k++)
             {
-                v[vo + i] = Vector3.Transform(mesh.Vertices[i], world);
-                var nn = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
-                n[vo + i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
-                uv[vo + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
-                c[vo + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+                var i = sources[k];
+                v[vo + k] = Vector3.Transform(vertices[i], world);
+                var nn = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+                n[vo + k] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                uv[vo + k] = i < uvs.Length ? uvs[i] : Vector2.Zero;
+                c[vo + k] = i < colors.Length ? colors[i] : Color.White;
             }
-            var tri = mesh.Triangles;
-            for (var i = 0; i < tri.Length; i += 3)
-            {
-                // A mirrored object would turn inside out; swap two corners to keep its faces out.
-                t[io + i] = tri[i] + vo;
-                t[io + i + 1] = tri[flip ? i + 2 : i + 1] + vo;
-                t[io + i + 2] = tri[flip ? i + 1 : i + 2] + vo;
-            }
-            vo += mesh.Vertices.Length;
+            AddTriangles(t, io, tri, vo, flip);
+            vo += sources.Length;
             io += tri.Length;
         }
         var merged = new Mesh("static:" + name);
         merged.SetGeometry(v, t, n, uv, c);
         return merged;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Mesh MergeDepth(string name, List<MeshRenderer> renderers)
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var r in renderers)
+        {
+            var mesh = r.Filter!.SharedMesh!;
+            vertexCount += _welds.Get(mesh, positionsOnly: true).Sources.Length;
+            indexCount += mesh.Triangles.Length;
+        }
+        var v = new Vector3[vertexCount];
+        var t = new int[indexCount];
+        var vo = 0;
+        var io = 0;
+        foreach (var r in renderers)
+        {
+            var mesh = r.Filter!.SharedMesh!;
+            var (sources, tri) = _welds.Get(mesh, positionsOnly: true);
+            var world = r.Transform.LocalToWorld;
+            var vertices = mesh.Vertices;
+            for (var k = 0; k < sources.Length; k++)
+                v[vo + k] = Vector3.Transform(vertices[sources[k]], world);
+            AddTriangles(t, io, tri, vo, world.GetDeterminant() < 0f);
+            vo += sources.Length;
+            io += tri.Length;
+        }
+        var merged = new Mesh("static-depth:" + name);
+        merged.SetGeometry(v, t);
+        return merged;
+    }
+
+    private static void AddTriangles(int[] t, int io, int[] tri, int vo, bool flip)
+    {
+        for (var i = 0; i < tri.Length; i += 3)
+        {
+            // A mirrored object would turn inside out; swap two corners to keep its faces out.
+            t[io + i] = tri[i] + vo;
+            t[io + i + 1] = tri[flip ? i + 2 : i + 1] + vo;
+            t[io + i + 2] = tri[flip ? i + 1 : i + 2] + vo;
+        }
     }
 }

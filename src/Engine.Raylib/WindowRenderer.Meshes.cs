@@ -35,7 +35,7 @@ internal sealed partial class WindowRenderer
     private readonly List<LineRenderer> _lines = [];
     private readonly List<(Mesh, Material, bool)> _staleBatches = new(64);
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
-    private readonly MergedInstances _merged = new();
+    private readonly MergedInstances _merged;
     private Matrix4x4[] _casters = new Matrix4x4[64];
 
     // This frame's batched renderers, then their transforms (raylib's transposed matrices) batch by
@@ -46,6 +46,9 @@ internal sealed partial class WindowRenderer
     private Camera? _detailCamera;
     private Scene? _warmedScene;
     private readonly HashSet<(Mesh, Material, bool)> _warmKeys = [];
+    // The looks already walked at this load, apart for casters and the rest (the same key type as the batches' keys).
+    private readonly HashSet<(Mesh, Material, bool)> _warmSeenCasting = [];
+    private readonly HashSet<(Mesh, Material, bool)> _warmSeen = [];
     private int _warmRenderers;
 
     private sealed class Batch
@@ -173,7 +176,10 @@ internal sealed partial class WindowRenderer
     // broken tower): every object of the loaded scenes, templates and inactive pool copies included,
     // and each mesh's stand-ins down its chain. These stay for as long as the scene plays; what the
     // loaded scenes no longer hold is let go when they change. Meshes made while the game runs (a path
-    // rebuilt in the editor) are still let go once they have gone unused for a while.
+    // rebuilt in the editor) are still let go once they have gone unused for a while. Each mesh is
+    // welded once for all its uses (its GPU copies and the merger's sources share the weld cache), and
+    // the hundreds of copies a pool holds of one template cost a set lookup each, not a walk of their
+    // meshes' chains.
     private void WarmIfSceneChanged()
     {
         var active = SceneManager.ActiveScene;
@@ -182,8 +188,14 @@ internal sealed partial class WindowRenderer
         _warmedScene = active;
         _warmKeys.Clear();
         _warmRenderers = 0;
+        _welds.BeginScene();
         WarmScene(SceneManager.PersistentScene);
         WarmScene(active);
+        _warmSeen.Clear();
+        _warmSeenCasting.Clear();
+        // The merged scenery is welded here too, so its sources' welds are kept with the scene's.
+        _static.Refresh(_meshes);
+        _welds.DropUnused();
         foreach (var key in _warmKeys)
         {
             if (!_batches.TryGetValue(key, out var batch))
@@ -233,11 +245,15 @@ internal sealed partial class WindowRenderer
                 _meshes.Pin(top, depth: false);
                 continue;
             }
+            // A pool's copies repeat one template's meshes: the chain is walked once per look.
+            var casts = mr.CastShadows || mr.ShadowsOnly;
+            _warmRenderers++;
+            if (!(casts ? _warmSeenCasting : _warmSeen).Add((top, material, mr.ShadowsOnly)))
+                continue;
             for (var mesh = top; mesh != null; mesh = mesh.LowDetail)
             {
                 if (mesh.TriangleCount == 0)
                     continue;
-                var casts = mr.CastShadows || mr.ShadowsOnly;
                 _meshes.Pin(mesh, casts);
                 if (casts)
                     _merged.Pin(mesh, depthOnly: true);
@@ -245,7 +261,6 @@ internal sealed partial class WindowRenderer
                     _merged.Pin(mesh, depthOnly: false);
                 _warmKeys.Add((mesh, material, mr.ShadowsOnly));
             }
-            _warmRenderers++;
         }
         for (var i = 0; i < t.ChildCount; i++)
             Warm(t.GetChild(i));
@@ -300,10 +315,11 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.SetCullFace(CullGlBack);
         _depth!.Set("lightVP", _lightViewProjection);
         _depthInstanced!.Set("lightVP", _lightViewProjection);
-        foreach (var (_, mesh, casts) in _static.Groups)
+        var groups = _static.Groups;
+        for (var i = 0; i < groups.Count; i++)
         {
-            if (casts)
-                DrawDepth(mesh, Matrix4x4.Identity);
+            if (groups[i].CastShadows)
+                DrawDepthMerged(_static.DepthMeshes[i]);
         }
         var reach = 1f / MathF.Max(light.ShadowExtent, 1e-3f);
         _merged.Begin(_depth.Material, depthOnly: true);
@@ -319,14 +335,15 @@ internal sealed partial class WindowRenderer
         RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
     }
 
-    private void DrawDepth(Mesh mesh, Matrix4x4 rlTransform)
+    // The merged scenery's depth copy, welded by position source by source when it was merged.
+    private void DrawDepthMerged(Mesh mesh)
     {
-        var parts = _meshes.GetDepth(mesh);
-        if (parts == null)
+        var gpu = _meshes.Get(mesh);
+        if (gpu == null)
             return;
-        foreach (var part in parts)
+        foreach (var part in gpu.Parts)
         {
-            RL.Raylib.DrawMesh(part, _depth!.Material, rlTransform);
+            RL.Raylib.DrawMesh(part, _depth!.Material, Matrix4x4.Identity);
             Drew(part);
         }
     }

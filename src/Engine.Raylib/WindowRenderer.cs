@@ -17,9 +17,10 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private static readonly Color _fallbackSkyTop = new(0.36f, 0.67f, 0.92f);
     private static readonly Color _fallbackSkyBottom = new(0.75f, 0.89f, 0.98f);
 
-    private readonly GpuMeshes _meshes = new();
+    private readonly WeldCache _welds = new();
+    private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures = new();
-    private readonly StaticScenery _static = new();
+    private readonly StaticScenery _static;
     private Task<SdfFont.Prepared>? _fontLoad;
     private readonly List<Camera> _cameras = [];
     private readonly Comparison<Camera> _byDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
@@ -42,6 +43,13 @@ internal sealed partial class WindowRenderer : IFrameRenderer, IDisposable
     private bool _skyCleared;
     private int _calls;
     private long _triangles;
+
+    public WindowRenderer()
+    {
+        _meshes = new GpuMeshes(_welds);
+        _static = new StaticScenery(_welds);
+        _merged = new MergedInstances(_welds);
+    }
 
     public Letterbox View { get; set; }
 

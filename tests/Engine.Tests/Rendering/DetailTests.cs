@@ -43,6 +43,68 @@ public sealed class DetailTests : EngineTest
         Assert.Equal(48, sources.Length);
     }
 
+    // Meshes whose corners repeat in awkward ways: signed zeros and NaNs (one corner each, as float
+    // equality has it), attributes missing for some corners, and thousands of corners drawn from a few
+    // hundred, so the weld's table fills and probes.
+    public static TheoryData<string, bool> Awkward => new()
+    {
+        { "zeros and NaNs", false },
+        { "zeros and NaNs", true },
+        { "short attributes", false },
+        { "crowded", false },
+        { "crowded", true },
+    };
+
+    private static Mesh AwkwardMesh(string name)
+    {
+        var mesh = new Mesh(name);
+        if (name == "crowded")
+        {
+            var rand = new Random(7);
+            var distinct = new (Vector3 P, Vector3 N, Vector2 Uv, Color C)[300];
+            for (var i = 0; i < distinct.Length; i++)
+                distinct[i] = (new Vector3(rand.Next(4), rand.Next(4), rand.Next(4)), new Vector3(0f, rand.Next(3), 1f), new Vector2(rand.Next(2), 0f), new Color(rand.Next(3) * 0.5f, 0f, 1f));
+            var picks = new int[6000];
+            for (var i = 0; i < picks.Length; i++)
+                picks[i] = rand.Next(distinct.Length);
+            mesh.SetGeometry([.. picks.Select(k => distinct[k].P)], [.. Enumerable.Range(0, picks.Length)], [.. picks.Select(k => distinct[k].N)], [.. picks.Select(k => distinct[k].Uv)], [.. picks.Select(k => distinct[k].C)]);
+            return mesh;
+        }
+        Vector3[] v = [new(0f, 0f, 0f), new(-0f, 0f, -0f), new(float.NaN, 1f, 0f), new(float.NaN, 1f, 0f), new(1f, 1f, 1f), new(1f, 1f, 1f)];
+        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitX, Vector3.UnitX, new(0f, -0f, 1f), new(0f, 0f, 1f)];
+        if (name == "short attributes")
+            mesh.SetGeometry(v, [0, 1, 2, 3, 4, 5], n[..4], [Vector2.Zero, Vector2.Zero], [Color.White, Color.Red, Color.White]);
+        else
+            mesh.SetGeometry(v, [0, 1, 2, 3, 4, 5], n, new Vector2[6], Enumerable.Repeat(Color.White, 6).ToArray());
+        return mesh;
+    }
+
+    [Theory]
+    [MemberData(nameof(Awkward))]
+    public void Welding_shares_exactly_the_corners_a_dictionary_of_corner_records_would(string name, bool positionsOnly)
+    {
+        var mesh = AwkwardMesh(name);
+        var seen = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
+        var expectedSources = new List<int>();
+        var remap = new int[mesh.Vertices.Length];
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var key = positionsOnly
+                ? (mesh.Vertices[i], default(Vector3), default(Vector2), default(Color))
+                : (mesh.Vertices[i], i < mesh.Normals.Length ? mesh.Normals[i] : default, i < mesh.Uvs.Length ? mesh.Uvs[i] : default, i < mesh.Colors.Length ? mesh.Colors[i] : Color.White);
+            if (!seen.TryGetValue(key, out var k))
+            {
+                seen[key] = k = expectedSources.Count;
+                expectedSources.Add(i);
+            }
+            remap[i] = k;
+        }
+
+        var (sources, triangles) = MeshWelding.Weld(mesh, positionsOnly);
+        Assert.Equal(expectedSources, sources);
+        Assert.Equal(mesh.Triangles.Select(t => remap[t]), triangles);
+    }
+
     public static TheoryData<bool, float, float> Distances => new()
     {
         // Perspective: 960 points high, 60° field of view: a unit at depth d spans 960 / (2 d tan 30°).
