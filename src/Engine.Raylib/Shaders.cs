@@ -458,10 +458,24 @@ internal static class Shaders
         }
         """;
 
-    // Glyph edges from the distance field: the edge sits at 0.5; an outline widens the shape and
-    // paints the ring between the two edges in the outline colour (passed in the texture's sampler
-    // slot 1 uniform).
-    public const string TextFragment = """
+    // Glyph edges from the distance field, for the world's texts and the interface's glyphs alike: the
+    // edge sits at 0.5; an outline widens the shape and paints the ring between the two edges in the
+    // outline colour. The colour of a glyph's pixel from its distance d, its fill, its outline colour and
+    // its outline width (0: none).
+    private const string GlyphShading = """
+        vec4 glyph(float d, vec4 fill, vec4 outline, float width)
+        {
+            float w = max(fwidth(d), 0.0001);
+            float face = smoothstep(0.5 - w, 0.5 + w, d);
+            float edge = 0.5 - width * 0.4;
+            float outer = smoothstep(edge - w, edge + w, d);
+            vec4 color = mix(vec4(outline.rgb, outline.a * fill.a), fill, face);
+            float a = width > 0.0 ? outer : face;
+            return vec4(color.rgb, color.a * a);
+        }
+        """;
+
+    public const string TextFragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
@@ -469,16 +483,10 @@ internal static class Shaders
         uniform vec4 outlineColor;
         uniform float outlineWidth;
         out vec4 finalColor;
+        {{GlyphShading}}
         void main()
         {
-            float d = texture(texture0, fragUv).a;
-            float w = max(fwidth(d), 0.0001);
-            float face = smoothstep(0.5 - w, 0.5 + w, d);
-            float edge = 0.5 - outlineWidth * 0.4;
-            float outer = smoothstep(edge - w, edge + w, d);
-            vec4 color = mix(vec4(outlineColor.rgb, outlineColor.a * fragColor.a), fragColor, face);
-            float a = outlineWidth > 0.0 ? outer : face;
-            finalColor = vec4(color.rgb, color.a * a);
+            finalColor = glyph(texture(texture0, fragUv).a, fragColor, outlineColor, outlineWidth);
             if (finalColor.a < 0.01)
                 discard;
         }
@@ -516,7 +524,7 @@ internal static class Shaders
         """;
 
     // Plain shapes read no texel; glyphs shade as TextFragment does.
-    public const string UiFragment = """
+    public const string UiFragment = $$"""
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
@@ -525,6 +533,7 @@ internal static class Shaders
         flat in float fragOutlineWidth;
         uniform sampler2D texture0;
         out vec4 finalColor;
+        {{GlyphShading}}
         void main()
         {
             if (fragKind == 0)
@@ -538,27 +547,12 @@ internal static class Shaders
                 finalColor = texel * fragColor;
                 return;
             }
-            float d = texel.a;
-            float w = max(fwidth(d), 0.0001);
-            float face = smoothstep(0.5 - w, 0.5 + w, d);
-            float edge = 0.5 - fragOutlineWidth * 0.4;
-            float outer = smoothstep(edge - w, edge + w, d);
-            vec4 color = mix(vec4(fragOutline.rgb, fragOutline.a * fragColor.a), fragColor, face);
-            float a = fragOutlineWidth > 0.0 ? outer : face;
-            finalColor = vec4(color.rgb, color.a * a);
+            finalColor = glyph(texel.a, fragColor, fragOutline, fragOutlineWidth);
             if (finalColor.a < 0.01)
                 discard;
         }
         """;
 
-    // Edge smoothing after the scene, kept to nine taps and no loop: a software rasteriser runs every
-    // branch of a shader for its whole block of pixels, so an early exit saves it little and a walk
-    // along the edge costs it the longest walk in the block. Four bilinear taps at the pixel's corners
-    // (each the mean of a 2 × 2 block) give the luma gradient; flat or faint neighbourhoods keep their
-    // colour. The gradient's perpendicular runs along the edge; stretched so its shorter part is one
-    // texel, it spans a step of the staircase, and the pixel takes the mean of taps along it. When the
-    // wide mean reaches past the neighbourhood's luma range (into a third colour) the narrow one is used.
-    // The pass covers the target pixel for pixel, so the centre is read with one plain fetch.
     public const string FxaaFragment = """
         #version 330
         in vec2 fragUv;
