@@ -1,13 +1,14 @@
 // CodeWarmup: the game's code compiled before play needs it. The runtime compiles a method the first
 // time it runs, and some are large or compile with full optimisation at once (the physics library's
 // collision and solver paths, the path search, the crowd's steering): a level met them for the first time
-// in the middle of play, and the first tower that fell cost a 35-50 ms frame. At start-up a background
-// thread first runs the physics warm-up's throwaway world, then asks the runtime to compile every plain
-// method of the assemblies it was given, while the window and the first scene load on the main thread.
+// in the middle of play, and the first tower that fell cost a 35-50 ms frame. At start-up one background
+// thread runs the physics warm-up's throwaway world while a few others ask the runtime to compile every
+// plain method and constructor of the assemblies it was given, as the window and the first scene load on
+// the main thread.
 // The physics library numbers its bodies, shapes and constraints from one counter for the whole process.
 // So that a run numbers its own bodies the same in every process (replays), the game's first physics
 // world waits until the throwaway world is gone: it takes the same fixed set of numbers every time,
-// before any other. The compiling that follows takes no numbers, and nothing waits for it.
+// before any other. The compiling beside it takes no numbers, and nothing waits for it.
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using SiegeTide.Engine.Physics;
@@ -20,15 +21,16 @@ public static class CodeWarmup
     private static readonly ManualResetEventSlim _physicsDone = new(false);
     private static Thread? _thread;
 
-    /// <summary>Starts the warm-up on a background thread, compiling the methods of <paramref name="assemblies"/> after the physics world (once per process).</summary>
+    /// <summary>Starts the warm-up on background threads: the physics world, and beside it the compiling of the methods of <paramref name="assemblies"/> (once per process).</summary>
     public static void Start(params Assembly[] assemblies)
     {
         lock (_gate)
         {
             if (_thread != null)
                 return;
-            _thread = new Thread(() => Run(assemblies)) { IsBackground = true, Name = "Code warm-up", Priority = ThreadPriority.BelowNormal };
+            _thread = new Thread(RunPhysics) { IsBackground = true, Name = "Physics warm-up", Priority = ThreadPriority.BelowNormal };
             _thread.Start();
+            new Thread(() => Compile(assemblies)) { IsBackground = true, Name = "Code warm-up", Priority = ThreadPriority.BelowNormal }.Start();
         }
     }
 
@@ -42,7 +44,7 @@ public static class CodeWarmup
             _physicsDone.Wait();
     }
 
-    private static void Run(Assembly[] assemblies)
+    private static void RunPhysics()
     {
         try
         {
@@ -57,8 +59,15 @@ public static class CodeWarmup
         {
             _physicsDone.Set();
         }
-        // Code made for our own value types (the contact sorts) is not in the list below: it is run once instead.
+        // Code made for our own value types (the contact sorts) is not in the compile list: it is run once instead.
         PhysicsWorld.WarmSorts();
+    }
+
+    // The compiling runs beside the physics world, not after it: it only compiles, so it takes none of the
+    // library's numbers. After the throwaway world (some 0.25 s) the list was still being compiled during
+    // the first frame, which then compiled a hundred of the game's methods itself.
+    private static void Compile(Assembly[] assemblies)
+    {
         var methods = new List<RuntimeMethodHandle>();
         foreach (var assembly in assemblies)
             Collect(assembly, methods);
@@ -99,7 +108,7 @@ public static class CodeWarmup
         }
     }
 
-    /// <summary>Lists every method of the assembly that can be compiled without knowing type arguments.</summary>
+    /// <summary>Lists every method and constructor of the assembly that can be compiled without knowing type arguments.</summary>
     internal static void Collect(Assembly assembly, List<RuntimeMethodHandle> methods)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -124,6 +133,13 @@ public static class CodeWarmup
                 if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
                     continue;
                 methods.Add(method.MethodHandle);
+            }
+            // Constructors are not methods to reflection: without these, every type's constructor and static
+            // constructor was compiled on the main thread when the level first built one.
+            foreach (var constructor in type.GetConstructors(all))
+            {
+                if (constructor.GetMethodBody() != null)
+                    methods.Add(constructor.MethodHandle);
             }
         }
     }
