@@ -7,17 +7,12 @@
 // along, not only at cell centres) and every turn is nudged a little away from the corner it wraps;
 // where no wide line fits (a passage only a cell or two wide) the path steps from centre to centre. A goal outside the start's component is answered at once with a path to the reachable cell
 // nearest the goal, without a search of the whole region.
-// The four per-cell tables live outside the managed heap. A grid has tens of thousands of cells, so each
-// table is a large array; with a planner per job thread a level's first grid allocated some 3 MB of them
-// at once, and that set off a full garbage collection in the load frame (about 9-15 ms of it). Unmanaged,
-// they cost the collector nothing; the planner frees them when it is collected.
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace SiegeTide.Engine.Navigation;
 
-public sealed unsafe class NavPathfinder
+public sealed class NavPathfinder
 {
     /// <summary>How far a start that lies off the grid may be moved onto it.</summary>
     public const float StartSnapDistance = 3f;
@@ -26,12 +21,10 @@ public sealed unsafe class NavPathfinder
     private const float TieBreak = 1f + 1f / 1024f;
 
     private readonly NavGrid _grid;
-    private readonly int _cellCount;
-    private readonly void* _tables;
-    private readonly float* _g;
-    private readonly int* _parent;
-    private readonly int* _mark;
-    private readonly int* _heapIndex;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _mark;
+    private readonly int[] _heapIndex;
     private int[] _heapNode = new int[1024];
     private float[] _heapKey = new float[1024];
     private int _heapCount;
@@ -43,16 +36,11 @@ public sealed unsafe class NavPathfinder
     {
         _grid = grid;
         var n = grid.CellCount;
-        _cellCount = n;
-        // Zeroed: a mark of 0 is no search's stamp (stamps start at 2). The other tables are written before they are read.
-        _tables = NativeMemory.AllocZeroed((nuint)Math.Max(n, 1) * 4, sizeof(int));
-        _mark = (int*)_tables;
-        _g = (float*)(_mark + n);
-        _parent = (int*)(_g + n);
-        _heapIndex = _parent + n;
+        _g = new float[n];
+        _parent = new int[n];
+        _mark = new int[n];
+        _heapIndex = new int[n];
     }
-
-    ~NavPathfinder() => NativeMemory.Free(_tables);
 
     public NavGrid Grid => _grid;
 
@@ -224,7 +212,7 @@ public sealed unsafe class NavPathfinder
     {
         if (_stamp >= int.MaxValue - 3)
         {
-            new Span<int>(_mark, _cellCount).Clear();
+            Array.Clear(_mark);
             _stamp = 0;
         }
         _stamp += 2;
