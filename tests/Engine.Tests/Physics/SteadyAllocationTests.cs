@@ -2,6 +2,7 @@
 // Measured on the test thread (the world steps single-threaded), after a warm-up that lets lists and
 // caches reach their size.
 using System.Numerics;
+using System.Runtime;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Engine.Pooling;
@@ -162,6 +163,22 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         var joints = new List<RagdollJoint>(8);
         Step();
 
+        // The runtime's per-type caches hang by weak handles: a collection between the two deaths drops
+        // them, and the second would make again what the first one made. None runs from here to the end.
+        Assert.True(GC.TryStartNoGCRegion(16L << 20), "no room to measure without a collection");
+        try
+        {
+            MeasureSecondDeath(first, second, pool, bodies, joints);
+        }
+        finally
+        {
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+                GC.EndNoGCRegion();
+        }
+    }
+
+    private void MeasureSecondDeath(SceneObject first, SceneObject second, ObjectPool pool, List<Rigidbody> bodies, List<RagdollJoint> joints)
+    {
         // The first copy's death and return: the physics library's own pools and scratch reach their size.
         Die(first, bodies);
         Step(30);
