@@ -60,7 +60,6 @@ internal sealed partial class WindowRenderer
                 DrawUiNode(canvas.SceneObject, canvas.ScaleFactor);
         }
         RL.Rlgl.End();
-        UploadOutlines();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetTexture(0);
         if (shaded)
@@ -282,6 +281,9 @@ internal sealed partial class WindowRenderer
                     FlushUi(); // the palette is full: draw what uses it, then start again
                 entry = _outlines.Count;
                 _outlines.Add(outline);
+                // Into the program at once: raylib may draw the batch on its own when it fills, and the
+                // quads it holds must find their colours there.
+                UploadOutlines();
             }
         }
         var width = (int)MathF.Round(Math.Clamp(outlineWidth, 0f, 1f) * 255f);
@@ -289,7 +291,7 @@ internal sealed partial class WindowRenderer
         return kind | entry << 2 | width << 7 | alpha << 15;
     }
 
-    /// <summary>Hands the frame's outline colours so far to the program, before a batch draws.</summary>
+    /// <summary>Hands the batch's outline colours so far to the program.</summary>
     private void UploadOutlines()
     {
         if (_outlines.Count == 0 || _uiShader.Id == 0)
@@ -484,9 +486,8 @@ internal sealed partial class WindowRenderer
     private void DrawUiBatch()
     {
         RL.Rlgl.End();
-        UploadOutlines();
-        _outlines.Clear();
         RL.Rlgl.DrawRenderBatchActive();
+        _outlines.Clear();
         _calls++;
     }
 
