@@ -64,14 +64,7 @@ internal sealed class StaticScenery
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh Merge(string name, List<MeshRenderer> renderers)
     {
-        var vertexCount = 0;
-        var indexCount = 0;
-        foreach (var r in renderers)
-        {
-            var mesh = r.Filter!.SharedMesh!;
-            vertexCount += _welds.Get(mesh, positionsOnly: false).Sources.Length;
-            indexCount += mesh.Triangles.Length;
-        }
+        var (vertexCount, indexCount) = Sizes(renderers, positionsOnly: false);
         var v = new Vector3[vertexCount];
         var n = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
@@ -109,14 +102,7 @@ internal sealed class StaticScenery
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Mesh MergeDepth(string name, List<MeshRenderer> renderers)
     {
-        var vertexCount = 0;
-        var indexCount = 0;
-        foreach (var r in renderers)
-        {
-            var mesh = r.Filter!.SharedMesh!;
-            vertexCount += _welds.Get(mesh, positionsOnly: true).Sources.Length;
-            indexCount += mesh.Triangles.Length;
-        }
+        var (vertexCount, indexCount) = Sizes(renderers, positionsOnly: true);
         var v = new Vector3[vertexCount];
         var t = new int[indexCount];
         var vo = 0;
@@ -136,6 +122,20 @@ internal sealed class StaticScenery
         var merged = new Mesh("static-depth:" + name);
         merged.SetGeometry(v, t);
         return merged;
+    }
+
+    /// <summary>The corners and triangle indices the renderers' welded meshes add up to.</summary>
+    private (int Vertices, int Indices) Sizes(List<MeshRenderer> renderers, bool positionsOnly)
+    {
+        var vertices = 0;
+        var indices = 0;
+        foreach (var r in renderers)
+        {
+            var mesh = r.Filter!.SharedMesh!;
+            vertices += _welds.Get(mesh, positionsOnly).Sources.Length;
+            indices += mesh.Triangles.Length;
+        }
+        return (vertices, indices);
     }
 
     private static void AddTriangles(int[] t, int io, int[] tri, int vo, bool flip)
