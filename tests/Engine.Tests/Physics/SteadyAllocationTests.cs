@@ -44,6 +44,27 @@ public sealed class SteadyAllocationTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_landing_for_the_first_time_makes_no_room_for_its_contacts_in_the_step()
+    {
+        // Jitter2 lists each body's contacts in a set of its own that grew at the body's first contacts
+        // (a ragdoll piece or a chunk hitting the ground). One box lands first and goes, so the world's
+        // own lists and pools have what one contact needs; the second box's first landing then makes nothing.
+        Floor();
+        var first = Box("first", new Vector3(0f, 1f, 0f), body: true);
+        var second = Box("second", new Vector3(3f, 20f, 0f), body: true);
+        Step(60);
+        Assert.True(first.Transform.Position.Y < 0.6f, $"the first box stands at {first.Transform.Position.Y}");
+        first.Enabled = false;
+        Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(150);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.Transform.Position.Y < 0.6f, $"the second box stands at {second.Transform.Position.Y}");
+        Assert.Equal(0, allocated);
+        Assert.True(ContactRoom.Capacity(second.Body!.Jitter) >= ContactRoom.PerBody);
+    }
+
+    [Fact]
     public void A_static_offset_box_punched_in_scale_allocates_nothing_per_step_and_keeps_its_shape()
     {
         // A tower: a static box standing on its foot (its centre above the object), scaled by a hit's punch.
