@@ -23,8 +23,9 @@ public sealed class Tower : Component, IDamageable
     private bool m_counted;
     private Routine? m_attackRoutine;
 
+    // Room for a crowd in reach, which otherwise grew the list as the raid closed in.
     [NotCopied]
-    private readonly List<Collider> m_found = [];
+    private readonly List<Collider> m_found = new(256);
 
     /// <summary>Towers of the loaded level that have started and are not broken.</summary>
     public static int Count { get; internal set; }
