@@ -28,6 +28,7 @@ public static class RaidBench
         var soldiers = 500;
         var seed = 1;
         var seconds = 20f;
+        var stepBytes = false;
         foreach (var a in args)
         {
             if (a.StartsWith("--soldiers=", StringComparison.Ordinal) && int.TryParse(a["--soldiers=".Length..], CultureInfo.InvariantCulture, out var n) && n >= ShowcaseScene.SquadSize && n <= ShowcaseScene.SoldierCount)
@@ -36,9 +37,11 @@ public static class RaidBench
                 seed = s;
             else if (a.StartsWith("--seconds=", StringComparison.Ordinal) && float.TryParse(a["--seconds=".Length..], CultureInfo.InvariantCulture, out var t) && t >= 1f)
                 seconds = t;
+            else if (a == "--step-bytes")
+                stepBytes = true;
             else
             {
-                Console.Error.WriteLine($"raid: unknown argument '{a}'. Usage: raid [--soldiers=N (50..500, by 50)] [--seed=N] [--seconds=S (of the fight, after the landing)]");
+                Console.Error.WriteLine($"raid: unknown argument '{a}'. Usage: raid [--soldiers=N (50..500, by 50)] [--seed=N] [--seconds=S (of the fight, after the landing)] [--step-bytes]");
                 return 2;
             }
         }
@@ -52,6 +55,10 @@ public static class RaidBench
         var driver = new HeadlessDriver();
         driver.Step((int)(ArrivalSeconds * 60f));
         var census = ShowcaseArmy.Count();
+        // With --step-bytes the profiler's clock is the game thread's allocation counter, scaled so that
+        // its table reads bytes per frame where it reads milliseconds: which step allocates.
+        if (stepBytes)
+            FrameProfiler.Now = static () => GC.GetAllocatedBytesForCurrentThread() * Stopwatch.Frequency / 1000;
         FrameProfiler.Enabled = true;
         var frames = (int)(seconds * 60f);
         var times = new TimeHistogram();

@@ -4,8 +4,10 @@
 // stage it began in. The median frame is the steady state; the mean also carries the one-off events
 // (a shot, a crate landing, a scene load, which is filed under the stage that asked for it).
 // The bookkeeping inside the measured loop writes only into preallocated arrays, so it adds nothing.
+using System.Diagnostics;
 using System.Globalization;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Diagnostics;
 using SiegeTide.Engine.Physics;
 using SiegeTide.Game.Flow;
 
@@ -17,7 +19,7 @@ public static class StageAllocations
 
     public static int Run(string[] args)
     {
-        var run = StageRun.Parse("stage-alloc", args, 2f, "--census", "--top");
+        var run = StageRun.Parse("stage-alloc", args, 2f, "--census", "--top", "--step-bytes");
         if (run == null)
             return 2;
         if (!run.StartLevel())
@@ -29,11 +31,19 @@ public static class StageAllocations
         driver.Step(60);
         var frames = (int)(seconds * 60f) - 60;
         var bytes = new long[frames];
+        var ownBytes = new long[frames];
         var bucketOf = new int[frames];
         var scenes = new Scene[MaxBuckets];
         var states = new int[MaxBuckets];
         var buckets = 0;
         var current = -1;
+        // With --step-bytes the frame profiler's clock is the game thread's allocation counter (its table
+        // then reads bytes per frame by step, over the whole run, where it reads milliseconds).
+        if (run.Has("--step-bytes"))
+        {
+            FrameProfiler.Now = static () => GC.GetAllocatedBytesForCurrentThread() * Stopwatch.Frequency / 1000;
+            FrameProfiler.Enabled = true;
+        }
         var before = GC.GetTotalAllocatedBytes(true);
         for (var i = 0; i < frames; i++)
         {
@@ -58,7 +68,9 @@ public static class StageAllocations
                 if (census && PhysicsWorld.Active is { } world)
                     Console.WriteLine($"{scene.Name} {(state < 0 ? "-" : ((GameState)state).ToString())}: {world.Census()}\n{world.PairCensus(5)}");
             }
+            var own = GC.GetAllocatedBytesForCurrentThread();
             driver.Step();
+            ownBytes[i] = GC.GetAllocatedBytesForCurrentThread() - own;
             var after = GC.GetTotalAllocatedBytes(true);
             bytes[i] = after - before;
             bucketOf[i] = current;
@@ -66,26 +78,29 @@ public static class StageAllocations
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stage allocations, level {level}, seed {seed}, {seconds:0.#} s of autoplay (bytes per frame, all threads)"));
-        Console.WriteLine("scene  stage       frames      mean    median       p90       max");
+        // "game" is the mean of the game thread's own bytes: the rest is the workers' and the runtime's threads.
+        Console.WriteLine("scene  stage       frames      mean    median       p90       max      game");
         var scratch = new List<long>(frames);
         long total = 0;
         for (var b = 0; b < buckets; b++)
         {
             scratch.Clear();
             long sum = 0;
+            long ownSum = 0;
             for (var i = 0; i < frames; i++)
             {
                 if (bucketOf[i] != b)
                     continue;
                 scratch.Add(bytes[i]);
                 sum += bytes[i];
+                ownSum += ownBytes[i];
             }
             scratch.Sort();
             total += sum;
             var n = scratch.Count;
             var stage = states[b] < 0 ? "-" : ((GameState)states[b]).ToString();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{scenes[b].Name,-6} {stage,-10} {n,7} {sum / (double)n,9:0.0} {scratch[n / 2],9} {scratch[Math.Min(n - 1, (int)(n * 0.9))],9} {scratch[n - 1],9}"));
+                $"{scenes[b].Name,-6} {stage,-10} {n,7} {sum / (double)n,9:0.0} {scratch[n / 2],9} {scratch[Math.Min(n - 1, (int)(n * 0.9))],9} {scratch[n - 1],9} {ownSum / (double)n,9:0.0}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all               {frames,7} {total / (double)frames,9:0.0}"));
         // The frames that allocated most, with the game time they began at (alloc-census --from takes it).
@@ -104,8 +119,13 @@ public static class StageAllocations
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 60,7} {(i + 60) / 60f,8:0.000}  {scenes[b].Name,-6} {stage,-10} {bytes[i],9}"));
             }
         }
+        if (run.Has("--step-bytes"))
+        {
+            FrameProfiler.Enabled = false;
+            Console.WriteLine("the game thread's bytes per frame, by step of the frame (over every frame):");
+            Console.WriteLine(FrameProfiler.Table());
+        }
         BenchBoot.Stop(dataDir);
         return 0;
     }
-
 }

@@ -9,7 +9,9 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed class Collision
 {
-    private readonly List<ContactPoint> _contacts = [];
+    // Room for a piece lying across several of the ground's triangles (up to four points each), so the
+    // first such contact in play does not grow the list.
+    private readonly List<ContactPoint> _contacts = new(64);
 
     internal Collision()
     {

@@ -393,6 +393,8 @@ public sealed partial class PhysicsWorld
     private RigidBody NewJitter()
     {
         var jitter = _world.CreateRigidBody();
+        // Its set of contacts has its room now, not at its first contacts in a step.
+        ContactRoom.Ensure(jitter, ContactRoom.PerBody);
         if (!_haveFresh)
         {
             _fresh = new FreshJitter(jitter.Friction, jitter.Restitution, jitter.DeactivationTime, jitter.DeactivationThreshold,

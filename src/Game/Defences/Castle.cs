@@ -28,8 +28,9 @@ public sealed class Castle : Component, IDamageable
 
     private BoxCollider? m_collider;
 
+    // Room for a crowd at the gate, which otherwise grew the list as the raid arrived.
     [NotCopied]
-    private readonly List<Collider> m_found = [];
+    private readonly List<Collider> m_found = new(256);
 
     /// <summary>Hit points of the loaded level's castle.</summary>
     public static float HitPoints { get; private set; }

@@ -23,8 +23,13 @@ public sealed class Tower : Component, IDamageable
     private bool m_counted;
     private Routine? m_attackRoutine;
 
+    // The attack routine's pause, made with the tower rather than at its first resume in play.
     [NotCopied]
-    private readonly List<Collider> m_found = [];
+    private readonly WaitForSeconds m_wait = new(0f);
+
+    // Room for a crowd in reach, which otherwise grew the list as the raid closed in.
+    [NotCopied]
+    private readonly List<Collider> m_found = new(256);
 
     /// <summary>Towers of the loaded level that have started and are not broken.</summary>
     public static int Count { get; internal set; }
@@ -117,13 +122,14 @@ public sealed class Tower : Component, IDamageable
 
     private IEnumerator Attack(float initialDelay)
     {
-        yield return new WaitForSeconds(initialDelay);
-        var wait = new WaitForSeconds(0f);
+        // The routine reads a wait's length as it is handed over, so the tower's one wait serves every pause.
+        m_wait.Seconds = initialDelay;
+        yield return m_wait;
         while (true)
         {
             // Re-read at each wait, so the tuning panel applies from the next one.
-            wait.Seconds = DataHolder.Data.TowerAttackCooldown;
-            yield return wait;
+            m_wait.Seconds = DataHolder.Data.TowerAttackCooldown;
+            yield return m_wait;
             if (FindTarget() is { } target && m_ArrowSpawnPoint != null)
                 s_attacked.Raise(target, m_ArrowSpawnPoint.Position);
         }

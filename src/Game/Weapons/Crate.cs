@@ -30,8 +30,9 @@ public sealed class Crate : Projectile
     private Action? m_onSunk;
     private Action? m_hide;
 
+    // Room for what a landing crate's box overlaps (ground, walls, boards), so its first landing grows nothing.
     [NotCopied]
-    private readonly List<Collider> m_found = [];
+    private readonly List<Collider> m_found = new(32);
 
     /// <summary>Raised when a crate flies through a gate and takes its value (the gate's sound and pop).</summary>
     public static event Action<Crate, Multiplier> PassedGate = delegate { };

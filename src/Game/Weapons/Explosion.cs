@@ -15,9 +15,10 @@ public sealed class Explosion : Component
 {
     private static readonly int Mask = (1 << Layers.Destructible) | (1 << Layers.FrozenDestructible);
 
-    // Receivers may activate chunks or move layers while we walk, so the query result is ours alone.
+    // Receivers may activate chunks or move layers while we walk, so the query result is ours alone. Room
+    // for a tower's chunks and a wall's stones: each pooled blast's first hit in play grew it several times.
     [NotCopied]
-    private readonly List<Collider> m_hits = [];
+    private readonly List<Collider> m_hits = new(128);
 
     /// <summary>Raised as a blast goes off, with its centre, before any hit is handed out.</summary>
     public static event Action<Vector3> Exploded = delegate { };

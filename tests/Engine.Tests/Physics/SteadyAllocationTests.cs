@@ -44,6 +44,39 @@ public sealed class SteadyAllocationTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_landing_for_the_first_time_finds_room_for_its_contacts()
+    {
+        // Jitter2 lists each body's contacts in a set of its own, which grew in the step at a body's first
+        // contacts (a ragdoll piece or a chunk hitting the ground) and at the ground's next ones. Bodies the
+        // world makes have that room from the start: landing, neither the box's set nor the floor's grows.
+        // (Measured on the sets themselves: the bytes of the step also carry the runtime's own first-use
+        // caches, which depend on what ran before in the process.)
+        var floor = Floor();
+        var boxes = new BoxCollider[3];
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = Box("box", new Vector3(3f * i - 3f, 2f + i, 0f), body: true);
+        Step();
+        var floorBody = floor.Body!.Jitter;
+        var floorRoom = ContactRoom.Capacity(floorBody);
+        var room = new int[boxes.Length];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            room[i] = ContactRoom.Capacity(boxes[i].Body!.Jitter);
+            Assert.True(room[i] >= ContactRoom.PerBody, $"box {i} has room for {room[i]}");
+        }
+        Step(150);
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var jitter = boxes[i].Body!.Jitter;
+            Assert.True(boxes[i].Transform.Position.Y < 0.6f, $"box {i} stands at {boxes[i].Transform.Position.Y}");
+            Assert.True(jitter.Contacts.Count > 0, $"box {i} touches nothing");
+            Assert.Equal(room[i], ContactRoom.Capacity(jitter));
+        }
+        Assert.True(floorBody.Contacts.Count >= boxes.Length);
+        Assert.Equal(floorRoom, ContactRoom.Capacity(floorBody));
+    }
+
+    [Fact]
     public void A_static_offset_box_punched_in_scale_allocates_nothing_per_step_and_keeps_its_shape()
     {
         // A tower: a static box standing on its foot (its centre above the object), scaled by a hit's punch.
