@@ -59,20 +59,24 @@ public sealed partial class Animator : Component, IPrewarmed
     {
         var i = ValueIndex(id);
         if (i >= 0)
-        {
-            _values[i] = value;
-            _changes++;
-        }
+            SetValue(i, value);
     }
 
     public void SetBool(int id, bool value)
     {
         var i = ValueIndex(id);
         if (i >= 0)
-        {
-            _values[i] = value ? 1f : 0f;
-            _changes++;
-        }
+            SetValue(i, value ? 1f : 0f);
+    }
+
+    // A value set again as it was (a soldier's speed every frame while it stands) changes nothing a step reads,
+    // so it leaves the step's plan standing. Compared bit for bit: -0 and NaN count as changes.
+    private void SetValue(int i, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(_values[i]) == BitConverter.SingleToInt32Bits(value))
+            return;
+        _values[i] = value;
+        _changes++;
     }
 
     /// <summary>The parameter's value; 0 for an id the controller does not have.</summary>
