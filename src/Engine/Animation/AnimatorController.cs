@@ -111,6 +111,7 @@ public sealed class AnimatorController
             _parameterIds = [.. _parameterIds, p.Id];
         }
         _editVersion++;
+        Animators.NoteGraphEdit();
         return this;
     }
 
@@ -122,6 +123,7 @@ public sealed class AnimatorController
         _states.Add(state);
         DefaultState ??= state;
         _editVersion++;
+        Animators.NoteGraphEdit();
         return state;
     }
 
@@ -141,6 +143,7 @@ public sealed class AnimatorController
             _transitions.Add(t);
         }
         _editVersion++;
+        Animators.NoteGraphEdit();
         return t;
     }
 
