@@ -118,7 +118,7 @@ public sealed partial class NavWorld
         if (_wantsPath.Length < n)
             _wantsPath = new bool[Math.Max(n, _wantsPath.Length * 2)];
         _follower.Dt = dt;
-        Jobs.For(n, _follower, n < SpreadFrom ? n : FollowGrain);
+        Jobs.For(n, _follower, n < FollowSpreadFrom ? n : FollowGrain);
         // The marks side by side, not in each agent's state: the main thread reads a few cache lines, not every
         // agent the workers just wrote.
         for (var i = 0; i < n; i++)
@@ -133,8 +133,10 @@ public sealed partial class NavWorld
 
     private bool[] _wantsPath = new bool[64];
 
-    // Following a path is lighter than steering: longer slices.
+    // Following a path is lighter than steering: longer slices, and a crowd of a couple of hundred follows on the main
+    // thread, where it costs less than waking the workers (150 soldiers: some 15 µs).
     private const int FollowGrain = 64;
+    private const int FollowSpreadFrom = 256;
 
     private sealed class PathFollower(NavWorld world) : IParallelWork
     {
