@@ -52,6 +52,7 @@ public sealed class AnimationClip
         var track = new JointTrack(path);
         _tracks.Add(track);
         Version++;
+        Animators.NoteGraphEdit();
         return track;
     }
 
@@ -59,6 +60,7 @@ public sealed class AnimationClip
     {
         Track(path).AddRotation(time, rotation);
         Version++;
+        Animators.NoteGraphEdit();
         return this;
     }
 
@@ -69,6 +71,7 @@ public sealed class AnimationClip
     {
         Track(path).AddPosition(time, position);
         Version++;
+        Animators.NoteGraphEdit();
         return this;
     }
 
@@ -85,6 +88,7 @@ public sealed class AnimationClip
         Array.Copy(_events, at, events, at + 1, _events.Length - at);
         _events = events;
         Version++;
+        Animators.NoteGraphEdit();
         return this;
     }
 

@@ -60,9 +60,10 @@ public sealed partial class Animator
     /// <summary>Drops the binding; the next step binds again to the joints found then and restarts the default state.</summary>
     public void Rebind()
     {
+        Settle();
         _boundController = null;
         _boundVersion = int.MinValue;
-        _changes++;
+        Changed();
     }
 
     /// <summary>

@@ -43,19 +43,19 @@ public sealed partial class Animator
     private int _planTransition;
 
     /// <summary>Works out this step when it calls nothing out (see the file's notes); changes nothing but the plan. Safe on a job thread.</summary>
-    internal void Plan(float deltaTime)
+    internal bool Plan(float deltaTime)
     {
         _planned = false;
         var c = _controller;
         var state = _state;
         if (c == null || state == null || _boundController != c || _boundVersion != c.LaidOutVersion
             || _valuesFor != c || _values.Length != c.Parameters.Count)
-            return;
+            return false;
         var dt = deltaTime * _speed;
         var tree = state.Tree != null ? SmoothedTreeValue(state, dt) : 0f;
         var time = _time + dt * MathF.Max(0f, state.Speed) / StateLength(state, tree);
         if (EventsDue(state, _time, time, tree))
-            return;
+            return false;
         if (time > TimeWrap && state.Loops)
             time -= MathF.Floor(time) - 1f;
         var fading = _fading;
@@ -74,7 +74,13 @@ public sealed partial class Animator
         _planFadeTime = fadeTime;
         _planChanges = _changes;
         _planned = true;
+        return true;
     }
+
+    /// <summary>The controller and its layout version a plan was made with: a plan holds only while the controller is still laid out so.</summary>
+    internal AnimatorController? BoundController => _boundController;
+
+    internal int BoundVersion => _boundVersion;
 
     /// <summary>Takes this step's plan when it still holds; false when there is none and the animator must <see cref="Advance"/>.</summary>
     internal bool TakePlan()

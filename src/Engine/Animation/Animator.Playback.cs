@@ -29,14 +29,35 @@ public sealed partial class Animator
     private float _fadeDuration;
 
     /// <summary>The state playing now (the target, during a cross-fade); null before the first step.</summary>
-    public AnimatorState? CurrentState => _state;
+    public AnimatorState? CurrentState
+    {
+        get
+        {
+            Settle();
+            return _state;
+        }
+    }
 
-    public string CurrentStateName => _state?.Name ?? "";
+    public string CurrentStateName => CurrentState?.Name ?? "";
 
     /// <summary>Normalised time of the current state, counted over loops (1.5: half-way through the second pass).</summary>
-    public float NormalizedTime => _time;
+    public float NormalizedTime
+    {
+        get
+        {
+            Settle();
+            return _time;
+        }
+    }
 
-    public bool IsInTransition => _fading;
+    public bool IsInTransition
+    {
+        get
+        {
+            Settle();
+            return _fading;
+        }
+    }
 
     /// <summary>Starts a state at once, without a fade; an unknown name is refused with a warning.</summary>
     public void Play(string stateName) => CrossFade(stateName, 0f);
@@ -44,6 +65,7 @@ public sealed partial class Animator
     /// <summary>Cross-fades into a state over <paramref name="seconds"/>; an unknown name is refused with a warning.</summary>
     public void CrossFade(string stateName, float seconds)
     {
+        Settle();
         var c = _controller;
         var state = c?.FindState(stateName);
         if (c == null || state == null)
@@ -54,6 +76,7 @@ public sealed partial class Animator
         if (_boundController != c || _boundVersion != c.Version)
             Bind(c);
         Enter(state, seconds);
+        Animators.NoteChange(this);
     }
 
     /// <summary>One step: advance, fire events, follow transitions, pose. Called by Animators at step 6a.</summary>

@@ -33,8 +33,9 @@ public sealed partial class Animator : Component, IPrewarmed
         get => _controller;
         set
         {
+            Settle();
             _controller = value;
-            _changes++;
+            Changed();
         }
     }
 
@@ -44,8 +45,9 @@ public sealed partial class Animator : Component, IPrewarmed
         get => _speed;
         set
         {
+            Settle();
             _speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
-            _changes++;
+            Changed();
         }
     }
 
@@ -59,20 +61,39 @@ public sealed partial class Animator : Component, IPrewarmed
     {
         var i = ValueIndex(id);
         if (i >= 0)
-        {
-            _values[i] = value;
-            _changes++;
-        }
+            SetValue(i, value);
     }
 
     public void SetBool(int id, bool value)
     {
         var i = ValueIndex(id);
         if (i >= 0)
-        {
-            _values[i] = value ? 1f : 0f;
-            _changes++;
-        }
+            SetValue(i, value ? 1f : 0f);
+    }
+
+    // A value set again as it was (a soldier's speed every frame while it stands) changes nothing a step reads,
+    // so it leaves the step's plan standing. Compared bit for bit: -0 and NaN count as changes.
+    private void SetValue(int i, float value)
+    {
+        if (BitConverter.SingleToInt32Bits(_values[i]) == BitConverter.SingleToInt32Bits(value))
+            return;
+        Settle();
+        _values[i] = value;
+        Changed();
+    }
+
+    /// <summary>Everything outside a step that changes what a step reads comes through here (see Animators.NoteChange).</summary>
+    private void Changed()
+    {
+        _changes++;
+        Animators.NoteChange(this);
+    }
+
+    /// <summary>Takes this step's plan now if the step left it to the posing pass: whoever looks at or changes the animator after its turn sees it stepped.</summary>
+    private void Settle()
+    {
+        if (Animators.TakeDeferred(this))
+            TakePlan();
     }
 
     /// <summary>The parameter's value; 0 for an id the controller does not have.</summary>
@@ -128,6 +149,6 @@ public sealed partial class Animator : Component, IPrewarmed
         }
         _values = values;
         _valuesFor = c;
-        _changes++;
+        Changed();
     }
 }

@@ -13,6 +13,11 @@ public sealed class AnimatorController
     private readonly List<AnimationClip> _clips = [];
     private readonly List<string> _jointPaths = [];
     private readonly Dictionary<int, int> _parameterIndex = [];
+
+    // The ids in parameter order: a controller's handful are found by a look down them, cheaper than the
+    // table, and a soldier sets one every frame.
+    private int[] _parameterIds = [];
+    private const int FewParameters = 8;
     private int[][] _trackSlots = [];
     private int _editVersion;
     private int _layoutVersion = -1;
@@ -74,7 +79,18 @@ public sealed class AnimatorController
         return null;
     }
 
-    internal int ParameterIndex(int id) => _parameterIndex.TryGetValue(id, out var i) ? i : -1;
+    internal int ParameterIndex(int id)
+    {
+        var ids = _parameterIds;
+        if (ids.Length > FewParameters)
+            return _parameterIndex.TryGetValue(id, out var found) ? found : -1;
+        for (var i = 0; i < ids.Length; i++)
+        {
+            if (ids[i] == id)
+                return i;
+        }
+        return -1;
+    }
 
     internal int ClipIndex(AnimationClip clip) => _clips.IndexOf(clip);
 
@@ -92,8 +108,10 @@ public sealed class AnimatorController
         {
             _parameterIndex[p.Id] = _parameters.Count;
             _parameters.Add(p);
+            _parameterIds = [.. _parameterIds, p.Id];
         }
         _editVersion++;
+        Animators.NoteGraphEdit();
         return this;
     }
 
@@ -105,6 +123,7 @@ public sealed class AnimatorController
         _states.Add(state);
         DefaultState ??= state;
         _editVersion++;
+        Animators.NoteGraphEdit();
         return state;
     }
 
@@ -124,6 +143,7 @@ public sealed class AnimatorController
             _transitions.Add(t);
         }
         _editVersion++;
+        Animators.NoteGraphEdit();
         return t;
     }
 

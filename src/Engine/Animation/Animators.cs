@@ -7,6 +7,12 @@
 // posed, spread over the job threads again (a pose writes only its own joints). Events therefore see the
 // poses of the frame before, and the other animators as stepping one by one would show them. Reset by
 // EngineState.
+// An animator whose plan is sure to hold at its turn is not even visited in the second pass: nothing has
+// changed it since it planned (no event before its turn touched it, no controller or clip was edited), so
+// taking its plan at its turn or later gives the same. The posing pass takes it, on the job threads, right
+// before posing it; and if anything looks at or changes the animator after its turn and before that, the
+// animator takes its plan first (Animator.Settle), so no one sees the difference. The second pass then
+// costs the main thread a look down a few arrays for most animators, not a visit to every one.
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Animation;
@@ -20,6 +26,18 @@ public static class Animators
     private static bool _stepping;
     private static int _holes;
 
+    // The step's bookkeeping, by registry index (stable during a step): whether the first pass planned the
+    // animator and with which controller and layout, whether something touched it before its turn, and whether
+    // its plan was left to the posing pass. _cursor is the index whose turn it is, _stepCount how many were live.
+    private static bool[] _hasPlan = [];
+    private static AnimatorController?[] _planController = [];
+    private static int[] _planVersion = [];
+    private static bool[] _touched = [];
+    private static bool[] _deferred = [];
+    private static int _cursor = -1;
+    private static int _stepCount;
+    private static int _graphEdits;
+
     /// <summary>Enabled animators now.</summary>
     public static int Count => _live.Count - _holes;
 
@@ -29,21 +47,96 @@ public static class Animators
         var n = _live.Count + Math.Max(0, more);
         _live.EnsureCapacity(n);
         _pose.Reserve(n);
+        SizeBookkeeping(n);
+    }
+
+    private static void SizeBookkeeping(int n)
+    {
+        if (_hasPlan.Length >= n)
+            return;
+        n = Math.Max(n, _hasPlan.Length * 2);
+        _hasPlan = new bool[n];
+        _planController = new AnimatorController?[n];
+        _planVersion = new int[n];
+        _touched = new bool[n];
+        _deferred = new bool[n];
+    }
+
+    /// <summary>
+    /// Something outside the animator's own step changed <paramref name="a"/>. During a step's second pass, an
+    /// animator whose turn is still to come must then be visited at its turn (its plan may no longer hold).
+    /// </summary>
+    internal static void NoteChange(Animator a)
+    {
+        var i = a.RegistryIndex;
+        if (_stepping && i > _cursor && i < _stepCount)
+            _touched[i] = true;
+    }
+
+    /// <summary>A controller or clip was edited: plans left to the posing pass are taken at once, and the layout is checked again.</summary>
+    internal static void NoteGraphEdit()
+    {
+        _graphEdits++;
+        if (!_stepping)
+            return;
+        for (var i = 0; i < _stepCount && i <= _cursor; i++)
+        {
+            if (_deferred[i])
+            {
+                _deferred[i] = false;
+                _live[i]?.TakePlan();
+            }
+        }
+    }
+
+    /// <summary>True (once) when <paramref name="a"/>'s plan was left to the posing pass and is still to be taken.</summary>
+    internal static bool TakeDeferred(Animator a)
+    {
+        var i = a.RegistryIndex;
+        if (!_stepping || i < 0 || i >= _stepCount || !_deferred[i])
+            return false;
+        _deferred[i] = false;
+        return true;
     }
 
     /// <summary>Frame step 6a: advances and poses every enabled animator by <paramref name="deltaTime"/> game seconds.</summary>
     public static void Step(float deltaTime)
     {
-        _stepping = true;
         var n = _live.Count;
+        SizeBookkeeping(n);
+        _stepCount = n;
+        _cursor = -1;
+        _stepping = true;
         try
         {
             _plan.Run(n, deltaTime);
+            AnimatorController? known = null;
+            var knownEdits = 0;
+            var knownVersion = 0;
             for (var i = 0; i < n; i++)
             {
+                _cursor = i;
                 var a = _live[i];
                 if (a == null)
                     continue;
+                if (_hasPlan[i] && !_touched[i])
+                {
+                    // Its plan holds if the controller is still laid out as when it planned (asked here, on the main
+                    // thread, where a lay-out may happen, and once per controller until something is edited).
+                    var c = _planController[i]!;
+                    if (c != known || knownEdits != _graphEdits)
+                    {
+                        known = c;
+                        knownVersion = c.Version;
+                        knownEdits = _graphEdits;
+                    }
+                    if (knownVersion == _planVersion[i])
+                    {
+                        _deferred[i] = true;
+                        _pose.Due.Add(a);
+                        continue;
+                    }
+                }
                 try
                 {
                     if (a.TakePlan() || a.Advance(deltaTime))
@@ -54,12 +147,19 @@ public static class Animators
                     Log.Error($"Animator on '{a.Name}' failed: {e}");
                 }
             }
+            _cursor = n;
             _pose.Run();
         }
         finally
         {
             _stepping = false;
             _pose.Clear();
+            Array.Clear(_hasPlan, 0, n);
+            Array.Clear(_planController, 0, n);
+            Array.Clear(_touched, 0, n);
+            Array.Clear(_deferred, 0, n);
+            _cursor = -1;
+            _stepCount = 0;
         }
         if (_holes > 0)
             Compact();
@@ -97,7 +197,15 @@ public static class Animators
             {
                 try
                 {
-                    Due[i].Pose();
+                    var a = Due[i];
+                    // A plan left to this pass: taken now, by this thread alone (the animator is posed once).
+                    var k = a.RegistryIndex;
+                    if (k >= 0 && k < _stepCount && _deferred[k])
+                    {
+                        _deferred[k] = false;
+                        a.TakePlan();
+                    }
+                    a.Pose();
                 }
                 catch (Exception e)
                 {
@@ -134,7 +242,12 @@ public static class Animators
                     continue;
                 try
                 {
-                    a.Plan(_dt);
+                    if (a.Plan(_dt))
+                    {
+                        _hasPlan[i] = true;
+                        _planController[i] = a.BoundController;
+                        _planVersion[i] = a.BoundVersion;
+                    }
                 }
                 catch (Exception)
                 {
@@ -157,6 +270,9 @@ public static class Animators
         var i = a.RegistryIndex;
         if (i < 0 || i >= _live.Count || _live[i] != a)
             return;
+        // Disabled after its turn, before its plan was taken: it keeps the pose of this step, as it would have.
+        if (TakeDeferred(a))
+            a.TakePlan();
         a.RegistryIndex = -1;
         _live[i] = null;
         _holes++;
@@ -195,5 +311,11 @@ public static class Animators
         _pose.Clear();
         _holes = 0;
         _stepping = false;
+        Array.Clear(_hasPlan);
+        Array.Clear(_planController);
+        Array.Clear(_touched);
+        Array.Clear(_deferred);
+        _cursor = -1;
+        _stepCount = 0;
     }
 }

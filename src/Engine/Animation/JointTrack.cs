@@ -1,6 +1,10 @@
 // JointTrack: the keys of one joint in a clip, addressed by its path below the animator's object
 // ("Hips/Spine/ArmL"; "" is the animator's own object). Rotation and position keys are kept separately,
 // each sorted by time; a joint without keys of a kind keeps its rest value of that kind.
+// Sampling a rotation is a slerp between two fixed keys, so what a slerp works out from the keys alone (the
+// angle between them, its sine, which way round) is worked out once per pair of neighbouring keys when the
+// keys are set; a sample then costs two sines. It gives the very same quaternion as Quaternion.Slerp: the
+// same operations on the same values, only fewer of them each frame, for every joint of every soldier.
 using System.Numerics;
 
 namespace SiegeTide.Engine.Animation;
@@ -9,6 +13,7 @@ public sealed class JointTrack
 {
     private float[] _rotationTimes = [];
     private Quaternion[] _rotations = [];
+    private KeySpan[] _spans = [];
     private float[] _positionTimes = [];
     private Vector3[] _positions = [];
 
@@ -27,8 +32,11 @@ public sealed class JointTrack
 
     internal bool HasPosition => _positions.Length > 0;
 
-    internal void AddRotation(float time, Quaternion rotation) =>
+    internal void AddRotation(float time, Quaternion rotation)
+    {
         Insert(ref _rotationTimes, ref _rotations, time, Quaternion.Normalize(rotation));
+        _spans = Spans(_rotations);
+    }
 
     internal void AddPosition(float time, Vector3 position) => Insert(ref _positionTimes, ref _positions, time, position);
 
@@ -43,7 +51,59 @@ public sealed class JointTrack
         var i = Upper(_rotationTimes, time);
         var t0 = _rotationTimes[i - 1];
         var span = _rotationTimes[i] - t0;
-        return span <= 0f ? _rotations[i] : Quaternion.Slerp(_rotations[i - 1], _rotations[i], (time - t0) / span);
+        return span <= 0f ? _rotations[i] : Between(i, (time - t0) / span);
+    }
+
+    /// <summary>Quaternion.Slerp(key i − 1, key i, <paramref name="amount"/>), with the pair's fixed part taken from its span.</summary>
+    private Quaternion Between(int i, float amount)
+    {
+        ref readonly var k = ref _spans[i];
+        float from, to;
+        if (k.Close)
+        {
+            from = 1f - amount;
+            to = amount * k.Sign;
+        }
+        else
+        {
+            from = MathF.Sin((1f - amount) * k.Angle) * k.InverseSine;
+            to = MathF.Sin(amount * k.Angle) * k.InverseSine * k.Sign;
+        }
+        return _rotations[i - 1] * from + _rotations[i] * to;
+    }
+
+    // Entry i is the pair of keys i − 1 and i (entry 0 is unused).
+    private static KeySpan[] Spans(Quaternion[] keys)
+    {
+        var spans = new KeySpan[keys.Length];
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var cos = Quaternion.Dot(keys[i - 1], keys[i]);
+            var sign = 1f;
+            if (cos < 0f)
+            {
+                cos = -cos;
+                sign = -1f; // the short way round
+            }
+            // Nearly the same rotation: a straight blend, as Slerp does, instead of dividing by a tiny sine.
+            if (cos > 0.999999f)
+            {
+                spans[i] = new KeySpan { Sign = sign, Close = true };
+                continue;
+            }
+            var angle = MathF.Acos(cos);
+            spans[i] = new KeySpan { Sign = sign, Angle = angle, InverseSine = 1f / MathF.Sin(angle) };
+        }
+        return spans;
+    }
+
+    /// <summary>What a slerp between two neighbouring keys needs that does not change with the time sampled.</summary>
+    private struct KeySpan
+    {
+        public float Angle;
+        public float InverseSine;
+        public float Sign;
+        public bool Close;
     }
 
     /// <summary>The position at <paramref name="time"/> seconds: lerp between the keys around it, the end keys held outside them.</summary>

@@ -26,6 +26,7 @@ public sealed partial class NavWorld
     private int[] _hashed = new int[64];
     private Neighbour[] _before = new Neighbour[64];
     private readonly AgentStepper _stepper;
+    private readonly PathFollower _follower;
 
     /// <summary>How far an agent looks for neighbours to avoid.</summary>
     public float NeighbourRadius { get; set; } = 3f;
@@ -70,7 +71,7 @@ public sealed partial class NavWorld
     {
         var grid = _grid!;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
-        _hash.Build([], grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
+        _hash.Build([], grid.Origin, size, MathF.Max(NeighbourRadius / 6f, 0.5f));
     }
 
     private void Steer(float dt)
@@ -105,8 +106,9 @@ public sealed partial class NavWorld
         }
         var grid = _grid!;
         var size = new Vector2(grid.Width * grid.CellSize, grid.Depth * grid.CellSize);
-        // Buckets a third of the look-out: the nearest few are found in the first ring or two.
-        _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 3f, 0.5f));
+        // Buckets a sixth of the look-out (half a metre): in a packed crowd the nearest few lie in the first ring or
+        // two, and small buckets keep the agents looked at but not taken few.
+        _hash.Build(_positions.AsSpan(0, n), grid.Origin, size, MathF.Max(NeighbourRadius / 6f, 0.5f));
         // Each agent steers against the others as they stood when the pass began (parked or not, in _before), so
         // the agents can be steered in any order, on the job threads: each writes only its own state.
         _stepper.Dt = dt;
@@ -201,13 +203,31 @@ public sealed partial class NavWorld
         s.Height = grid.HeightAt(to.X, to.Y);
         var t = agent.Transform;
         var placed = new Vector3(to.X, s.Height, to.Y);
-        if (Vector3.DistanceSquared(placed, s.Written) > 1e-12f)
+        var moved = Vector3.DistanceSquared(placed, s.Written) > 1e-12f;
+        var turns = agent.UpdateRotation && agent.AngularSpeed > 0f;
+        if (t.Parent == null)
+        {
+            // A root (every soldier): its world values are its local ones, so the new place and turn are worked out
+            // from those and written together, without working out its world matrix in between.
+            var rotation = t.LocalRotation;
+            var turned = turns && TurnTowards(Vector3.Transform(Vector3.UnitZ, rotation), velocity, agent.AngularSpeed * dt, out rotation);
+            if (moved && turned)
+                t.SetLocalPositionAndRotation(placed, rotation);
+            else if (moved)
+                t.LocalPosition = placed;
+            else if (turned)
+                t.LocalRotation = rotation;
+            if (moved)
+                s.Written = placed;
+            return;
+        }
+        if (moved)
         {
             t.Position = placed;
             s.Written = t.Position;
         }
-        if (agent.UpdateRotation && agent.AngularSpeed > 0f)
-            TurnTowards(t, velocity, agent.AngularSpeed * dt);
+        if (turns && TurnTowards(t.Forward, velocity, agent.AngularSpeed * dt, out var q))
+            t.Rotation = q;
     }
 
     /// <summary>The walkable place nearest the wanted one that a move from <paramref name="from"/> can reach.</summary>
@@ -250,20 +270,22 @@ public sealed partial class NavWorld
         return dx == 0 || dz == 0 || grid.IsWalkable(fx + dx, fz, areaMask) || grid.IsWalkable(fx, fz + dz, areaMask);
     }
 
-    private static void TurnTowards(Transform t, Vector2 velocity, float maxDegrees)
+    /// <summary>The rotation a walker facing <paramref name="forward"/> turns to towards its motion; false when it need not turn.</summary>
+    private static bool TurnTowards(Vector3 forward, Vector2 velocity, float maxDegrees, out Quaternion rotation)
     {
+        rotation = default;
         if (velocity.LengthSquared() < 0.01f)
-            return;
-        var forward = t.Forward;
+            return false;
         var current = MathF.Atan2(forward.X, forward.Z);
         var wanted = MathF.Atan2(velocity.X, velocity.Y);
         var delta = wanted - current;
         delta -= MathF.Tau * MathF.Floor((delta + MathF.PI) / MathF.Tau);
         var max = maxDegrees * Rotations.Deg2Rad;
         if (MathF.Abs(delta) < 1e-4f)
-            return;
+            return false;
         var yaw = current + Math.Clamp(delta, -max, max);
-        t.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+        rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0f, 0f);
+        return true;
     }
 
     /// <summary>What an agent's neighbours steer against: the agent as it stood when the steering pass began.</summary>

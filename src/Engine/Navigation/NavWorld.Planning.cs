@@ -21,7 +21,13 @@ public sealed partial class NavWorld
     private readonly PathBatch _batch;
 
     /// <summary>The most queued paths planned in one step.</summary>
-    public int MaxPathsPerFrame { get; set; } = 8;
+    /// <remarks>
+    /// Three: a raid's crowd asks in bursts (a squad joins and the formation is laid out again, or a press of
+    /// walkers is pushed out of sight of their corners at once), and eight paths of a burst in one step made that
+    /// step's navigation two or three times its usual length. Three keep up with a 500-soldier raid's one or two
+    /// a step and make a burst wait a few steps, walking straight at the goal meanwhile.
+    /// </remarks>
+    public int MaxPathsPerFrame { get; set; } = 3;
 
     /// <summary>The most cells the planner expands in one step (it always plans at least one path).</summary>
     public int SearchBudgetPerFrame { get; set; } = 20_000;

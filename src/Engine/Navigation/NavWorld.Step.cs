@@ -2,7 +2,8 @@
 // Order of a step: agents moved by others are taken where they now stand; new destinations get a path
 // at once when the goal is in sight, else a straight line to the goal while a real path waits in the
 // queue; the queue is served within its budget; each agent checks its path against carving changes,
-// passes the corners it has reached and wants a velocity along the path. Then the crowd step
+// passes the corners it has reached and wants a velocity along the path (on the job threads; the agents
+// that want a new path join the queue after, in agent order). Then the crowd step
 // (NavWorld.Crowd.cs) turns wanted velocities into moves.
 using System.Numerics;
 using SiegeTide.Engine.Core;
@@ -56,8 +57,7 @@ public sealed partial class NavWorld
         if (dt <= 0f)
             return;
         _stepCount++;
-        for (var i = 0; i < _agents.Count; i++)
-            FollowPath(_agents[i], dt);
+        FollowPaths(dt);
         Steer(dt);
     }
 
@@ -109,23 +109,67 @@ public sealed partial class NavWorld
 
     private long _stepCount;
 
-    /// <summary>Picks the corner to head for and the wanted velocity; parks on arrival.</summary>
-    private void FollowPath(NavAgent agent, float dt)
+    // Each agent follows its own path on the job threads: it reads only itself, its path and the grid. One that
+    // wants a new path is only marked; the marked ones join the queue afterwards in agent order, as they would
+    // following one by one, so the queue, and so every path handed out, is the same whatever the thread count.
+    private void FollowPaths(float dt)
     {
+        var n = _agents.Count;
+        if (_wantsPath.Length < n)
+            _wantsPath = new bool[Math.Max(n, _wantsPath.Length * 2)];
+        _follower.Dt = dt;
+        Jobs.For(n, _follower, n < FollowSpreadFrom ? n : FollowGrain);
+        // The marks side by side, not in each agent's state: the main thread reads a few cache lines, not every
+        // agent the workers just wrote.
+        for (var i = 0; i < n; i++)
+        {
+            if (_wantsPath[i])
+            {
+                _wantsPath[i] = false;
+                _requests.Enqueue(_agents[i]);
+            }
+        }
+    }
+
+    private bool[] _wantsPath = new bool[64];
+
+    // Following a path is lighter than steering: longer slices, and a crowd of a couple of hundred follows on the main
+    // thread, where it costs less than waking the workers (150 soldiers: some 15 µs).
+    private const int FollowGrain = 64;
+    private const int FollowSpreadFrom = 256;
+
+    private sealed class PathFollower(NavWorld world) : IParallelWork
+    {
+        public float Dt;
+
+        public void Run(int start, int end)
+        {
+            for (var i = start; i < end; i++)
+            {
+                if (world.FollowPath(world._agents[i], Dt))
+                    world._wantsPath[i] = true;
+            }
+        }
+    }
+
+    /// <summary>Picks the corner to head for and the wanted velocity; parks on arrival. True when the agent wants a new path (it is marked queued, to join the queue after the pass).</summary>
+    private bool FollowPath(NavAgent agent, float dt)
+    {
+        var wants = false;
         ref var s = ref agent.State;
         s.Preferred = Vector2.Zero;
         if (!s.OnGrid || !s.HasDestination)
-            return;
+            return false;
         var grid = _grid!;
         var corners = agent.Path.Corners;
         if (corners.Count == 0)
-            return; // no ground near the start: nothing to walk
+            return false; // no ground near the start: nothing to walk
         if (s.PathVersion != grid.Version && !s.Queued)
         {
             s.PathVersion = grid.Version;
             // A partial path may have opened up; a complete one must still be clear ahead.
             if (agent.Path.Status != NavPathStatus.Complete || !RemainingPathClear(agent))
-                Enqueue(agent);
+                wants = s.Queued = true;
         }
         var reach = MathF.Max(agent.Speed * dt, ArriveEpsilon);
         while (s.Corner < corners.Count - 1 && Vector2.DistanceSquared(s.Position, Flat(corners[s.Corner])) <= reach * reach)
@@ -138,7 +182,7 @@ public sealed partial class NavWorld
             if (s.Corner < corners.Count - 1 && grid.IsSegmentClear(s.Position, Flat(corners[s.Corner + 1]), agent.AreaMask))
                 s.Corner++;
             else if (!s.Queued && !grid.IsSegmentClear(s.Position, Flat(corners[s.Corner]), agent.AreaMask))
-                Enqueue(agent);
+                wants = s.Queued = true;
         }
         var target = Flat(corners[s.Corner]);
         var toTarget = target - s.Position;
@@ -151,7 +195,7 @@ public sealed partial class NavWorld
         if (s.Parked)
         {
             if (remaining <= s.ResumeDistance)
-                return;
+                return wants;
             s.Parked = false; // pushed too far off: walk back
             s.Best = remaining;
             s.Stuck = 0f;
@@ -160,16 +204,17 @@ public sealed partial class NavWorld
         if (last && remaining <= arrive)
         {
             Park(ref s, arrive);
-            return;
+            return wants;
         }
         TrackProgress(ref s, remaining, dt);
         if (last && ArrivedInCrowd(agent, ref s, remaining, arrive))
-            return;
+            return wants;
         // Slow down in time to stop at the end of the path.
         // (braking as hard as the acceleration allows, so it comes to rest just as it gets there).
         var speed = MathF.Min(agent.Speed, MathF.Sqrt(2f * MathF.Max(agent.Acceleration, 0.01f) * (MathF.Max(0f, remaining - arrive) + 0.01f)));
         var dir = dist > 1e-6f ? toTarget / dist : Vector2.Zero;
         s.Preferred = Perturb(ref s, dir * speed);
+        return wants;
     }
 
     private void Park(ref NavAgentState s, float distance)

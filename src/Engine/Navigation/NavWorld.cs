@@ -19,6 +19,7 @@ public sealed partial class NavWorld
     {
         Scene = scene;
         _stepper = new AgentStepper(this);
+        _follower = new PathFollower(this);
         _batch = new PathBatch();
         // Agents' deadlock-breaking noise follows the global seed, so a seeded run replays exactly.
         _seed = (uint)Rand.CurrentSeed * 2654435761u + 0x9E3779B9u;

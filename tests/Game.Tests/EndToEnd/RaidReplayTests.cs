@@ -1,8 +1,9 @@
 // A fixed-seed raid replays to the frame: the bot plays a real level from its first frame, and the frame
-// of each stage, the soldiers killed and the castle's hit points at the end are what the same seed gave
-// before the physics world stopped keeping broad-phase pairs that can never report (the pairs Jitter2
-// walks, and so the order it builds its contacts in, changed). Level 02 seed 2 is won with soldiers
-// shot into ragdolls on the way; level 03 seed 1 is lost with every soldier dead under the arrows.
+// of each stage, the soldiers killed and the castle's hit points at the end are what the same seed gives
+// since the navigation plans at most three queued paths a step instead of eight (the paths of a burst come
+// a few steps later: level 02 is won four frames later than before, and on level 03 the soldiers take nine
+// more hit points off the castle before they all fall). Level 02 seed 2 is won with soldiers shot into
+// ragdolls on the way; level 03 seed 1 is lost with every soldier dead under the arrows.
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Army;
 using SiegeTide.Game.Autoplay;
@@ -17,8 +18,8 @@ namespace SiegeTide.Game.Tests.EndToEnd;
 public sealed class RaidReplayTests : GameTest
 {
     [Theory]
-    [InlineData("02", 2, "Attack@59 Deploy@348 Raid@592 Won@1631", 6, 0f)]
-    [InlineData("03", 1, "Attack@59 Deploy@362 Raid@598 Lost@1802", 18, 64f)]
+    [InlineData("02", 2, "Attack@59 Deploy@348 Raid@592 Won@1635", 6, 0f)]
+    [InlineData("03", 1, "Attack@59 Deploy@362 Raid@598 Lost@1802", 18, 55f)]
     public void A_fixed_seed_raid_ends_on_the_same_frame_with_the_same_dead_and_castle(string level, int seed, string stages, int dead, float castleAtEnd)
     {
         Rand.Seed(seed);
