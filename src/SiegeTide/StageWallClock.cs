@@ -4,7 +4,7 @@
 // the scene and stage it ended in, so a frame that loaded a scene counts under the new scene's first stage.
 // A headless level is over in well under a second, and its wall time sits in a few places: the first frame
 // and each load, the first seconds of each stage (code met for the first time), and the steady frames; the
-// report's totals hide which. Entries are made only when the stage changes, so a frame costs two clock reads.
+// report's totals hide which. Entries are made only when the stage changes; a frame costs one read of the compiler's clock.
 using System.Runtime;
 using SiegeTide.Engine.Core;
 using SiegeTide.Game.Flow;
