@@ -151,6 +151,7 @@ public static class GameRun
             AutoplayBot.Create();
         var trail = new ChecksumTrail();
         var loop = new GameLoop();
+        var stages = new StageWallClock();
         if (options.RecordPath != null)
             loop.Recording = new InputRecording { Seed = seed, Scene = level };
         ProfilerOverlay.KeepProfiling = options.Profile;
@@ -162,17 +163,18 @@ public static class GameRun
         var closed = false;
         if (options.Headless)
         {
-            RunHeadless(options, stats, loop, trail);
+            RunHeadless(options, stats, loop, trail, stages);
         }
         else
         {
             var windowOptions = new WindowRunOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotAt = options.ScreenshotAt ?? 0f };
             var loads = new LoadFrameWatch();
             // A lost display ends the process inside Xlib; the run is reported first, as far as it goes.
-            DisplayLoss.Install(why => Finish(options, EndReport(options, stats, recorder, errors, level, seed, null, why, true, loop, trail)));
+            DisplayLoss.Install(why => Finish(options, EndReport(options, stats, recorder, errors, level, seed, null, why, true, loop, trail, stages)));
             window = WindowBackend.Run(loop, () => ShouldStop(options), ms =>
             {
                 stats.RecordFrame(ms, loads.IsLoadFrame());
+                stages.AfterFrame(ms);
                 trail.AfterFrame();
             }, windowOptions);
             DisplayLoss.Uninstall();
@@ -188,11 +190,11 @@ public static class GameRun
                 }
             }
         }
-        return EndReport(options, stats, recorder, errors, level, seed, window, failure, closed, loop, trail);
+        return EndReport(options, stats, recorder, errors, level, seed, window, failure, closed, loop, trail, stages);
     }
 
     // Ends the run's measures, flushes the stored settings and gathers the report.
-    private static RunReport EndReport(LaunchOptions options, FrameStats stats, RunRecorder recorder, ErrorCounter errors, string level, int seed, WindowRunResult? window, string? failure, bool closed, GameLoop loop, ChecksumTrail trail)
+    private static RunReport EndReport(LaunchOptions options, FrameStats stats, RunRecorder recorder, ErrorCounter errors, string level, int seed, WindowRunResult? window, string? failure, bool closed, GameLoop loop, ChecksumTrail trail, StageWallClock stages)
     {
         stats.End();
         StoredSettings.Flush(force: true);
@@ -219,6 +221,7 @@ public static class GameRun
             Level = level,
             Result = recorder.Result == RunRecorder.Unfinished && (Application.QuitRequested || closed) ? "quit" : recorder.Result,
             Timeline = recorder.Timeline,
+            StageWall = stages.Entries(),
             Shots = recorder.Shots,
             TowersDestroyed = recorder.TowersDestroyed,
             WallChunksFreed = recorder.WallChunksFreed,
@@ -329,7 +332,7 @@ public static class GameRun
     // JSON has no NaN: a figure the run never reached is reported as 0.
     private static double Finite(double value) => double.IsFinite(value) ? Math.Round(value, 2) : 0;
 
-    private static void RunHeadless(LaunchOptions options, FrameStats stats, GameLoop loop, ChecksumTrail trail)
+    private static void RunHeadless(LaunchOptions options, FrameStats stats, GameLoop loop, ChecksumTrail trail, StageWallClock stages)
     {
         var player = options.Replay != null ? new ReplayPlayer(options.Replay, loop) : null;
         var loads = new LoadFrameWatch();
@@ -340,7 +343,9 @@ public static class GameRun
                 player.Step();
             else
                 loop.RunFrame(1f / 60f);
-            stats.RecordFrame(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, loads.IsLoadFrame());
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stats.RecordFrame(ms, loads.IsLoadFrame());
+            stages.AfterFrame(ms);
             trail.AfterFrame();
         }
     }

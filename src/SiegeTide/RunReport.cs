@@ -32,6 +32,9 @@ public sealed record RunReport
     /// <summary>Every stage change with its game time.</summary>
     public IReadOnlyList<StageEntry> Timeline { get; init; } = [];
 
+    /// <summary>The wall time by scene and stage, in the order the run went through them (see <see cref="StageWallClock"/>).</summary>
+    public IReadOnlyList<StageWall> StageWall { get; init; } = [];
+
     public int Shots { get; init; }
 
     public int TowersDestroyed { get; init; }

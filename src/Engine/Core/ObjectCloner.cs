@@ -249,8 +249,11 @@ public static class ObjectCloner
     private static Func<object> MakeConstructor(Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        // The activator calls the constructor through the runtime's own cached entry; ConstructorInfo.Invoke
+        // made a small invoke method per type on its second call and compiled it optimised, on the main thread
+        // (some thirty of them in a level's first frame, as the pools' prewarm cloned each kind of component).
         if (ctor != null)
-            return () => ctor.Invoke(null);
+            return () => Activator.CreateInstance(type, nonPublic: true)!;
         return () => RuntimeHelpers.GetUninitializedObject(type);
     }
 }

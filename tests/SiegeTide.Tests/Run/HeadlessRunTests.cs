@@ -145,6 +145,30 @@ public sealed class HeadlessRunTests : GameTest
     }
 
     [Fact]
+    public void The_wall_time_is_split_by_scene_and_stage_with_the_load_frame_in_the_first()
+    {
+        var options = new LaunchOptions { Headless = true, MaxSeconds = 3f, Seed = 1, Level = "01", Autoplay = true, DataDir = Path.Combine(Path.GetTempPath(), $"st-{Guid.NewGuid():N}") };
+        try
+        {
+            Assert.Null(GameRun.Boot(options));
+            var report = GameRun.Run(options);
+
+            // The bot starts the level at 1 s: the shop's stage, then the attack, as the timeline has them.
+            Assert.Equal([("01", "Pregame"), ("01", "Attack")], report.StageWall.Select(s => (s.Scene, s.Stage)));
+            Assert.Equal("Attack", report.Timeline[^1].Stage);
+            Assert.Equal(report.Frames, report.StageWall.Sum(s => s.Frames));
+            var pregame = report.StageWall[0];
+            Assert.Equal(report.FirstFrameMs, pregame.SlowestMs, 2); // the load frame counts under the level's first stage
+            Assert.InRange(report.StageWall.Sum(s => s.WallMs), pregame.SlowestMs, report.WallSeconds * 1000);
+            Assert.All(report.StageWall, s => Assert.InRange(s.CompileMs, 0, s.WallMs));
+        }
+        finally
+        {
+            Directory.Delete(options.DataDir!, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_report_file_holds_the_figures()
     {
         var path = Path.Combine(Path.GetTempPath(), $"report-{Guid.NewGuid():N}", "run.json");

@@ -1,4 +1,4 @@
-// UiIcons: the overlay's pictures, painted into textures when a level is built: a cannonball, a crate,
+// UiIcons: the overlay's pictures, painted into textures when the first level is built: a cannonball, a crate,
 // a soldier, a coin, and the HUD's pause sign and tuning sliders. Each is drawn in full colour with soft edges on a clear background, so the
 // image colour tints it (white shows it as painted).
 using System.Numerics;
@@ -20,15 +20,25 @@ internal static class UiIcons
     // The HUD signs take the overlay text's dark blue outline.
     private static readonly Color SignOutline = new(0.1f, 0.16f, 0.35f, 1f);
 
-    /// <summary>Paints and registers every icon (the texture table is emptied with each engine reset).</summary>
+    /// <summary>
+    /// Paints and registers every icon not registered yet: the pictures never change, so the next level reuses
+    /// the first one's (painting all six cost a level's load some 1-2 ms, and the window uploaded them again);
+    /// the texture table is emptied with each engine reset, and the first level after it paints them anew.
+    /// </summary>
     public static void Register()
     {
-        Texture.Register(Paint(Cannonball, CannonballPixel));
-        Texture.Register(Paint(Crate, CratePixel));
-        Texture.Register(Paint(Soldier, SoldierPixel));
-        Texture.Register(Paint(Coin, CoinPixel));
-        Texture.Register(Paint(Pause, PausePixel));
-        Texture.Register(Paint(Tuning, TuningPixel));
+        RegisterOnce(Cannonball, CannonballPixel);
+        RegisterOnce(Crate, CratePixel);
+        RegisterOnce(Soldier, SoldierPixel);
+        RegisterOnce(Coin, CoinPixel);
+        RegisterOnce(Pause, PausePixel);
+        RegisterOnce(Tuning, TuningPixel);
+    }
+
+    private static void RegisterOnce(string name, Func<Vector2, Color> pixel)
+    {
+        if (Texture.Find(name) == null)
+            Texture.Register(Paint(name, pixel));
     }
 
     private static Texture Paint(string name, Func<Vector2, Color> pixel)
