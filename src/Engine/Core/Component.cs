@@ -54,6 +54,9 @@ public abstract partial class Component
 
     internal bool IsPendingStart { get; set; }
 
+    /// <summary>Prewarmed at load and not created yet: the frame's lists keep room for it.</summary>
+    internal bool IsReserved { get; set; }
+
     /// <summary>Order of creation (OnCreate); the engine updates components in this order.</summary>
     internal long CreationIndex { get; set; } = -1;
 

@@ -26,6 +26,10 @@ internal static class Lifecycle
     private static readonly Comparison<Component> _byCreation = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
     private static long _nextCreationIndex;
     private static bool _anyRemoved;
+    // Components prewarmed at load that have not come to life yet (see Reserve), by the lists they will join.
+    private static int _reservedUpdaters;
+    private static int _reservedLateUpdaters;
+    private static int _reservedStarts;
 
     /// <summary>Components that have run OnCreate and not yet gone, across every loaded scene.</summary>
     public static int LiveCount { get; private set; }
@@ -40,7 +44,49 @@ internal static class Lifecycle
         _destroyComponents.Clear();
         _nextCreationIndex = 0;
         _anyRemoved = false;
+        _reservedUpdaters = _reservedLateUpdaters = _reservedStarts = 0;
         LiveCount = 0;
+    }
+
+    /// <summary>
+    /// Makes room ahead in the frame's lists for <paramref name="waiting"/>: components of a piece that
+    /// waits inactive and comes to life in play (a pooled copy, a tower's pre-broken chunks). When it
+    /// wakes, its components join the update lists and the starts of that frame; without this, the first
+    /// tower to break or the first squad to land grew those lists in play. Call it at load.
+    /// </summary>
+    internal static void Reserve(List<Component> waiting)
+    {
+        foreach (var c in waiting)
+        {
+            if (c.IsCreated || c.IsRemoved || c.IsReserved)
+                continue;
+            c.IsReserved = true;
+            _reservedStarts++;
+            if (c.Hooks.Update)
+                _reservedUpdaters++;
+            if (c.Hooks.LateUpdate)
+                _reservedLateUpdaters++;
+        }
+        _updaters.EnsureCapacity(_updaters.Count + _reservedUpdaters);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + _reservedLateUpdaters);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + _reservedStarts);
+        _startBatch.EnsureCapacity(_pendingStart.Count + _reservedStarts);
+    }
+
+    /// <summary>What the frame's lists hold and have room for, for the tests.</summary>
+    internal static (int Updaters, int LateUpdaters, int Starts, int StartBatch) Capacities
+        => (_updaters.Capacity, _lateUpdaters.Capacity, _pendingStart.Capacity, _startBatch.Capacity);
+
+    private static void Unreserve(Component c)
+    {
+        if (!c.IsReserved)
+            return;
+        c.IsReserved = false;
+        _reservedStarts--;
+        if (c.Hooks.Update)
+            _reservedUpdaters--;
+        if (c.Hooks.LateUpdate)
+            _reservedLateUpdaters--;
     }
 
     public static void ComponentAttached(Component c) => RefreshComponent(c);
@@ -60,6 +106,7 @@ internal static class Lifecycle
         if (!c.IsCreated)
         {
             c.IsCreated = true;
+            Unreserve(c);
             c.CreationIndex = _nextCreationIndex++;
             LiveCount++;
             if (c.Hooks.Update)
@@ -216,6 +263,7 @@ internal static class Lifecycle
             return;
         if (c.IsCreated)
             Call(c, Hook.Destroy);
+        Unreserve(c);
         c.IsRemoved = true;
         Routines.StopAll(c);
         DelayedInvokes.CancelAll(c);

@@ -8,6 +8,7 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneObject> _templates = [];
     private readonly Dictionary<Type, object> _services = [];
+    private int _reservedRoots;
 
     internal Scene(string name, bool persistent, bool awake)
     {
@@ -61,6 +62,16 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    /// <summary>Room among the roots for <paramref name="more"/> objects that may come to the root in play (a pool's copies, spawned at the root).</summary>
+    internal void ReserveRoots(int more)
+    {
+        _reservedRoots += more;
+        _roots.EnsureCapacity(_roots.Count + _reservedRoots);
+    }
+
+    /// <summary>How many roots the scene has room for, for the tests.</summary>
+    internal int RootCapacity => _roots.Capacity;
 
     internal bool ContainsRoot(SceneObject obj) => _roots.Contains(obj);
 

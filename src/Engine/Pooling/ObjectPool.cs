@@ -90,6 +90,8 @@ public sealed class ObjectPool
             Prewarming.InPlace(copy, components);
             made[i] = copy;
         }
+        // Spawned at the root, every copy may stand among the scene's roots at once.
+        _scene.ReserveRoots(need);
         // A stack hands out the last pushed first: push the last made first.
         for (var i = need - 1; i >= 0; i--)
             stack.Push(made[i]);

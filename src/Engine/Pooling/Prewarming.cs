@@ -1,7 +1,7 @@
 // Prewarming: what the pool does for its copies, for a piece of the scene itself that waits inactive
 // and comes to life in play (a tower's pre-broken chunks): each component that keeps buffers fills them
 // now (IPrewarmed; a rigid body takes its kept body and its colliders' shapes), so that the moment the
-// piece wakes allocates nothing.
+// piece wakes allocates nothing; the frame's lists keep room for its components too.
 using SiegeTide.Engine.Core;
 
 namespace SiegeTide.Engine.Pooling;
@@ -18,6 +18,7 @@ public static class Prewarming
         root.GetComponentsInChildren(scratch, includeInactive: true);
         foreach (var c in scratch)
             (c as IPrewarmed)?.Prewarm();
+        Lifecycle.Reserve(scratch);
         scratch.Clear();
     }
 }

@@ -29,6 +29,16 @@ public sealed class PoolTests : EngineTest
         public void Prewarm() => Prewarms++;
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+        public int LateUpdates;
+
+        protected internal override void OnUpdate() => Updates++;
+
+        protected internal override void OnLateUpdate() => LateUpdates++;
+    }
+
     private readonly SceneObject _template;
 
     public PoolTests()
@@ -88,6 +98,28 @@ public sealed class PoolTests : EngineTest
         pool.Prewarm(_template, 2);
         Assert.Equal(2, pool.FreeCount(_template));
         Assert.Equal(4, pool.CopyCount(_template));
+    }
+
+    [Fact]
+    public void Prewarmed_copies_waking_all_at_once_at_the_root_find_room_made_at_load_in_the_frames_lists()
+    {
+        var template = SceneManager.ActiveScene.CreateTemplate("squad member");
+        template.AddComponent<Ticker>();
+        template.AddComponent<Effect>();
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 300);
+        var lists = Lifecycle.Capacities;
+        var roots = SceneManager.ActiveScene.RootCapacity;
+        Assert.True(lists.Updaters >= 300 && lists.LateUpdaters >= 300 && lists.Starts >= 600 && lists.StartBatch >= 600, lists.ToString());
+
+        var copies = new SceneObject[300];
+        for (var i = 0; i < copies.Length; i++)
+            copies[i] = pool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
+        Step();
+
+        Assert.All(copies, c => Assert.Equal((1, 1), (c.GetComponent<Ticker>()!.Updates, c.GetComponent<Ticker>()!.LateUpdates)));
+        Assert.Equal(lists, Lifecycle.Capacities);
+        Assert.Equal(roots, SceneManager.ActiveScene.RootCapacity);
     }
 
     [Fact]
