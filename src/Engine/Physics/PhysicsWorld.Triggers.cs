@@ -178,8 +178,9 @@ public sealed partial class PhysicsWorld
             t.StaticNearVersion = _staticVersion;
         }
         // A neighbour stands still while it is cached (one that moves starts drifting, which renews every
-        // cache), so its box is read once, and most of the ground around a trigger fails on the box alone:
-        // a walking soldier's reach rides above the ground's triangles, clear of the box around them all.
+        // cache), so its box is read once, and most of the ground around a trigger fails on the box alone;
+        // in a raid about half the reach volumes ride clear of the box around all their cached triangles and
+        // skip the list.
         var hullNear = t.StaticNearHull;
         if (!Apart(in path, in hullNear))
         {
