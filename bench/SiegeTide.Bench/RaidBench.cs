@@ -69,6 +69,7 @@ public static class RaidBench
         var treeSum = new double[treeNames.Length + 1];
         var stepNow = new double[stepSum.Length];
         var treeNow = new double[treeSum.Length];
+        long moved = 0;
         var before = GC.GetTotalAllocatedBytes(true);
         Jobs.TakeCounters();
         for (var i = 0; i < frames; i++)
@@ -81,6 +82,7 @@ public static class RaidBench
             if (PhysicsWorld.Active is { } w)
             {
                 w.LastStepTimings(stepNow, treeNow);
+                moved += w.LastMovedProxies;
                 for (var k = 0; k < stepSum.Length; k++)
                     stepSum[k] += stepNow[k];
                 for (var k = 0; k < treeSum.Length; k++)
@@ -110,6 +112,7 @@ public static class RaidBench
         // The physics library's own split of its last step each frame, as a mean in ms.
         Console.WriteLine("physics step, by the library's stages (mean ms per frame): " + string.Join(", ", stepNames.Select((n, k) => string.Create(c, $"{n} {stepSum[k] / frames:0.000}"))));
         Console.WriteLine("  of which broad phase: " + string.Join(", ", treeNames.Select((n, k) => string.Create(c, $"{n} {treeSum[k] / frames:0.000}"))));
+        Console.WriteLine(string.Create(c, $"  proxies re-inserted (left their padded boxes): {moved / (double)frames:0.0} per frame"));
         BenchBoot.Stop(dataDir);
         return 0;
     }

@@ -131,6 +131,9 @@ public abstract class Collider : Component, IPrewarmed
 
     internal Jitter2.LinearMath.JBoundingBox StaticNearBox { get; set; }
 
+    /// <summary>The box around every box of <see cref="StaticNear"/> (an inside-out box when there are none): a path apart from it meets none of them.</summary>
+    internal Jitter2.LinearMath.JBoundingBox StaticNearHull { get; set; }
+
     internal int StaticNearVersion { get; set; } = -1;
 
     /// <summary>A static trigger's count of the tree's shapes around it, and the step it was counted at (see the trigger pass).</summary>

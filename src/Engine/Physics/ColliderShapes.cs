@@ -5,6 +5,8 @@
 // The broad phase asks about pairs of proxies thousands of times a step (a crowd's moving capsules and
 // reach volumes against everything near them), so the hot paths get a proxy's collider through OwnerOf:
 // one exact type test per kind of shape, where the interface costs a cast and a dispatch.
+// A placed shape of a kinematic body tells the tree how its own centre moves (see OffsetPart), so a turning
+// soldier's reach stays inside its padded box as long as its capsule does.
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -52,9 +54,26 @@ internal sealed class CapsulePart(Collider owner, float radius, float length) : 
 }
 
 internal sealed class OffsetPart(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
-    : TransformedShape(shape, translation, rotation), IColliderShape
+    : TransformedShape(shape, translation, rotation), IColliderShape, IDynamicTreeProxy
 {
     public Collider Owner { get; } = owner;
+
+    // The tree pads a re-inserted proxy's box along the proxy's velocity, and Jitter2 gives every shape its
+    // body's. A shape placed off the origin of a turning body (a soldier's reach, ahead of it) moves another
+    // way, around the origin as well: its box swung out of the padding within a few steps, and a crowd's
+    // reach volumes were re-inserted into the tree two and a half times as often as their capsules, each
+    // time a walk of the crowd around them. So the shape of a kinematic body (the ones we drive, walking and
+    // turning) tells the tree the velocity of its own centre; a dynamic body's shapes keep Jitter2's answer.
+    JVector IDynamicTreeProxy.Velocity
+    {
+        get
+        {
+            var body = RigidBody;
+            if (body == null || body.MotionType != Jitter2.Dynamics.MotionType.Kinematic)
+                return Velocity;
+            return body.Velocity + JVector.Cross(body.AngularVelocity, JVector.Transform(Translation, body.Orientation));
+        }
+    }
 
     /// <summary>For a box placed in its body: its turn there, for the trigger pass's quick box test.</summary>
     public System.Numerics.Quaternion BoxTurn { get; private init; } = System.Numerics.Quaternion.Identity;

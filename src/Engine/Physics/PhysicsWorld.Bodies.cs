@@ -559,7 +559,12 @@ public sealed partial class PhysicsWorld
     /// Where a collider's object sits in its body's frame, from the local placements between them (so
     /// the answer does not wobble as the body moves), with the object's lossy scale.
     /// </summary>
-    internal static ShapePose PoseInBody(Collider c, Transform frame, Vector3 frameScale)
+    /// <remarks>
+    /// <paramref name="frameIsLossy"/> says that <paramref name="frameScale"/> is the frame's lossy scale as it is
+    /// now: a collider right below the frame (a soldier's reach) then takes its own from it instead of walking
+    /// the hierarchy up to the root again, to the same bits.
+    /// </remarks>
+    internal static ShapePose PoseInBody(Collider c, Transform frame, Vector3 frameScale, bool frameIsLossy = false)
     {
         var t = c.Transform;
         if (t == frame)
@@ -571,7 +576,9 @@ public sealed partial class PhysicsWorld
             pos = t.LocalPosition + Vector3.Transform(pos * t.LocalScale, t.LocalRotation);
             rot = t.LocalRotation * rot;
         }
-        return new ShapePose(pos * frameScale, Quaternion.Normalize(rot), c.Transform.LossyScale);
+        var own = c.Transform;
+        var lossy = frameIsLossy && own.Parent == frame ? frameScale * own.LocalScale : own.LossyScale;
+        return new ShapePose(pos * frameScale, Quaternion.Normalize(rot), lossy);
     }
 
     /// <summary>Sets mass and inertia from the solid shapes, scaled to the rigid body's Mass.</summary>

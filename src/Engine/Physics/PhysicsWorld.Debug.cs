@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.DebugTimings.CopyTo(broadPhase);
     }
 
+    /// <summary>How many proxies the tree re-inserted in its last step (each left its padded box, or was told to move).</summary>
+    internal int LastMovedProxies => _world.DynamicTree.UpdatedProxyCount;
+
     internal static string[] StepTimingNames => Enum.GetNames<Jitter2.World.Timings>()[..^1];
 
     internal static string[] BroadPhaseTimingNames => Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>()[..^1];

@@ -125,15 +125,20 @@ public sealed partial class PhysicsWorld
             return;
         _moves.Clear();
         _moveOwners.Clear();
+        // With nobody joined or left since the last check, only a new parent can change a collider's owner.
+        var sameMembers = _ownersMembership == _membership;
         foreach (var body in _staticBodies)
             CheckOwner(body.Colliders[0], null);
         foreach (var body in _rigidBodies)
         {
+            var rb = body.Owner!;
             foreach (var c in body.Colliders)
             {
-                // The common case, a collider beside its rigid body, needs no walk.
-                if (c.SceneObject != body.Owner!.SceneObject)
-                    CheckOwner(c, body.Owner);
+                // The common case, a collider beside its rigid body, needs no walk; nor, while nobody joined or
+                // left, one right below it (a soldier's reach): its own object holds no rigid body in this world
+                // (that one would own it) and the first one up is still the one that owns it.
+                if (c.SceneObject != rb.SceneObject && !(sameMembers && c.Transform.Parent == rb.Transform))
+                    CheckOwner(c, rb);
             }
         }
         for (var i = 0; i < _moves.Count; i++)
@@ -193,7 +198,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in body.Colliders)
         {
             CheckPairedLayer(c);
-            if (!dirty && (c.ParamVersion != c.BuiltParamVersion || PoseInBody(c, frame, scale) != c.BuiltPose))
+            if (!dirty && (c.ParamVersion != c.BuiltParamVersion || PoseInBody(c, frame, scale, frameIsLossy: true) != c.BuiltPose))
             {
                 MarkDirty(body);
                 dirty = true;

@@ -10,6 +10,7 @@
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -161,24 +162,36 @@ public sealed partial class PhysicsWorld
             var sink = new ProxySink(_candidates);
             _world.DynamicTree.Query(ref sink, in box);
             near.Clear();
+            var hull = new JBoundingBox(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
             foreach (var proxy in _candidates)
             {
                 if (proxy is IColliderShape { Owner: { Body: { IsStatic: true, Drifting: false } } owner })
-                    near.Add(new StaticNeighbour((RigidBodyShape)proxy, owner, proxy.WorldBoundingBox));
+                {
+                    var nb = proxy.WorldBoundingBox;
+                    near.Add(new StaticNeighbour((RigidBodyShape)proxy, owner, nb));
+                    hull = new JBoundingBox(JVector.Min(hull.Min, nb.Min), JVector.Max(hull.Max, nb.Max));
+                }
             }
             _candidates.Clear();
             t.StaticNearBox = box;
+            t.StaticNearHull = hull;
             t.StaticNearVersion = _staticVersion;
         }
         // A neighbour stands still while it is cached (one that moves starts drifting, which renews every
-        // cache), so its box is read once, and most of the ground around a trigger fails on the box alone.
-        var layer = t.Layer;
-        foreach (ref readonly var n in CollectionsMarshal.AsSpan(near))
+        // cache), so its box is read once, and most of the ground around a trigger fails on the box alone;
+        // in a raid about half the reach volumes ride clear of the box around all their cached triangles and
+        // skip the list.
+        var hullNear = t.StaticNearHull;
+        if (!Apart(in path, in hullNear))
         {
-            if (JBoundingBox.Disjoint(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.Layer))
-                continue;
-            if (Touches(t, q.From, q.Position, q.Rotation, n.Shape, body, dt))
-                _triggerNow.Add(new PairEntry(ColliderPair.Of(t, n.Owner)));
+            var layer = t.Layer;
+            foreach (ref readonly var n in CollectionsMarshal.AsSpan(near))
+            {
+                if (Apart(in path, in n.Box) || n.Owner.Body is not { } body || !Layers.Collides(layer, n.Owner.Layer))
+                    continue;
+                if (Touches(t, q.From, q.Position, q.Rotation, n.Shape, body, dt))
+                    _triggerNow.Add(new PairEntry(ColliderPair.Of(t, n.Owner)));
+            }
         }
         foreach (var body in _drifting)
         {
@@ -189,6 +202,11 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Jitter2's box test (true when the boxes share no point), written here so that the trigger pass's loops inline it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X < b.Min.X || a.Min.X > b.Max.X || a.Max.Y < b.Min.Y || a.Min.Y > b.Max.Y || a.Max.Z < b.Min.Z || a.Min.Z > b.Max.Z;
 
     /// <summary>A static body moved this step: from now on (until it stands still a while) every slow trigger tries it directly.</summary>
     private void NoteStaticMoved(PhysicsBody body)
@@ -281,7 +299,7 @@ public sealed partial class PhysicsWorld
             return;
         var box = q.Box;
         var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
-        if (JBoundingBox.Disjoint(in box, in sb))
+        if (Apart(in box, in sb))
             return;
         var shape = (RigidBodyShape)proxy;
         if (!Touches(t, q.From, q.Position, q.Rotation, shape, o.Body, dt))
@@ -314,7 +332,7 @@ public sealed partial class PhysicsWorld
                 continue;
             // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
             var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
-            if (JBoundingBox.Disjoint(in box, in sb))
+            if (Apart(in box, in sb))
                 continue;
             if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
             {
@@ -396,7 +414,7 @@ public sealed partial class PhysicsWorld
     private bool TestAgainstBody(Collider t, Collider o, PhysicsBody body, RigidBodyShape shape, JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
     {
         var sb = Grow(shape.WorldBoundingBox, body, dt);
-        if (JBoundingBox.Disjoint(in box, in sb) || !Touches(t, from, pos, rot, shape, body, dt))
+        if (Apart(in box, in sb) || !Touches(t, from, pos, rot, shape, body, dt))
             return false;
         o.Stamp = _stamp;
         _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));

@@ -1,7 +1,8 @@
 // Reach volumes and trigger pairs: the pair of two triggers on rigid bodies is tested once, from the side
 // that sees the whole path, so a fast trigger crossing a still one within a step is reported to both; a
 // walking trigger meets a wall on the step it first touches it, keeps reporting while its body stands
-// still long enough to sleep, and a fast body crossing a still trigger within a step is reported.
+// still long enough to sleep, one swung round by its turning body meets what it passes on the step it
+// touches, and a fast body crossing a still trigger within a step is reported.
 using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
@@ -85,6 +86,43 @@ public sealed class TriggerPairTests : PhysicsTest
             Step();
         }
         Assert.Equal("trigger-exit castle", log.Events[^1]);
+    }
+
+    [Fact]
+    public void A_reach_volume_swung_round_by_its_turning_body_reports_the_loose_board_it_passes()
+    {
+        // The body stands still and turns 2 degrees a step, so its reach (0.8 ahead) moves 3 cm a step
+        // while the body itself does not move at all: the board's pair comes from the broad phase, which must
+        // hold the reach's box wherever the turn has carried it.
+        var soldier = new SceneObject("soldier");
+        soldier.AddComponent<Rigidbody>().IsKinematic = true;
+        var reach = new SceneObject("reach", soldier.Transform);
+        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
+        var box = reach.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+        box.IsTrigger = true;
+        var log = soldier.AddComponent<Recorder>();
+        // A turn of a about +Y takes +X to (cos a, 0, -sin a): the board sits 60 degrees round.
+        var at = 60f * MathF.PI / 180f;
+        var board = Box("board", new Vector3(0.8f * MathF.Cos(at), 1f, -0.8f * MathF.Sin(at)), new Vector3(0.3f), body: true);
+        board.AttachedRigidbody!.UseGravity = false;
+        Step();
+        var enter = -1;
+        var exit = -1;
+        for (var i = 1; i <= 60; i++)
+        {
+            soldier.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f * i * MathF.PI / 180f);
+            Step();
+            if (enter < 0 && log.Events.Contains("trigger-enter board"))
+                enter = 2 * i;
+            if (exit < 0 && log.Events.Contains("trigger-exit board"))
+                exit = 2 * i;
+        }
+        // Separating axes on the two boxes: they overlap from 30 degrees (by 5 mm) to 86 (by 9 mm), and
+        // are 2 cm apart at 28 and at 88.
+        Assert.Equal(30, enter);
+        Assert.Equal(88, exit);
+        Assert.Equal(exit - enter - 2, log.Events.FindAll(e => e == "trigger-stay board").Count * 2);
     }
 
     [Theory]
