@@ -49,6 +49,9 @@ public sealed class Aimer : Component
 
     protected override void OnStart()
     {
+        // The flight display's body and handle are made with the level, not at its first shot.
+        m_flight ??= new FlightDisplay(this);
+        m_flightRoutine ??= IdleRoutine();
         if (m_Crosshair != null)
         {
             m_Crosshair.SetActive(false);

@@ -46,6 +46,8 @@ public sealed class AmmoHolderUI : UISegment
     {
         var total = m_AmmoType == AmmoType.Crate ? GameController.Crates : GameController.Cannonballs;
         m_startAmmo = total;
+        // Each shot shows one less: its text is made here, with the level, not at the shot.
+        UiTexts.PrefillCounts(total);
         SetText(total);
         // The crate counter is built once; the cannonball counter keeps its icons and adds the missing ones.
         var from = m_AmmoType == AmmoType.Crate ? 0 : m_Ammo.Count;

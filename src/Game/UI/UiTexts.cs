@@ -56,6 +56,13 @@ public static class UiTexts
         return text;
     }
 
+    /// <summary>Makes the texts "0/{total}" to "{total}/{total}" now, for a counter that will count down from <paramref name="total"/> in play.</summary>
+    public static void PrefillCounts(int total)
+    {
+        for (var left = 0; left <= total; left++)
+            Count(left, total);
+    }
+
     /// <summary>"LOOT: {0} GOLD".</summary>
     public static string Loot(int coins)
     {
