@@ -159,11 +159,9 @@ public abstract class Collider : Component, IPrewarmed
     internal void NoteLayer(int layer)
     {
         _layer = layer;
-        LayerNotes++;
+        if (_isTrigger)
+            World?.TriggerLayerNoted();
     }
-
-    /// <summary>Bumped whenever any collider's layer is noted, so that what is cached by layer is worked out again.</summary>
-    internal static int LayerNotes { get; private set; }
 
     /// <summary>The object's layer when the broad phase last paired this collider's shapes (see PhysicsWorld.Pairs).</summary>
     [field: NotCopied]

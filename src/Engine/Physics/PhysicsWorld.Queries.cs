@@ -62,21 +62,23 @@ public sealed partial class PhysicsWorld
     }
 
     private int _triggerChanges;
-    private int _triggerLayersMembership = -1;
-    private int _triggerLayersNotes = -1;
+    private int _triggerLayersAt = -1;
     private uint _triggerLayers;
 
-    /// <summary>The layers the world's triggers are on (worked out again when a collider came or went or an object changed layer).</summary>
+    /// <summary>A trigger's object moved to another layer: the layers of the triggers are worked out again.</summary>
+    internal void TriggerLayerNoted() => _triggerChanges++;
+
+    /// <summary>The layers the world's triggers are on (worked out again when a collider came or went, turned trigger or not, or a trigger changed layer).</summary>
     private uint TriggerLayers()
     {
-        if (_triggerLayersMembership == _membership + _triggerChanges && _triggerLayersNotes == Collider.LayerNotes)
+        var at = _membership + _triggerChanges;
+        if (_triggerLayersAt == at)
             return _triggerLayers;
         var layers = 0u;
         foreach (var t in _triggers)
             layers |= 1u << t.Layer;
         _triggerLayers = layers;
-        _triggerLayersMembership = _membership + _triggerChanges;
-        _triggerLayersNotes = Collider.LayerNotes;
+        _triggerLayersAt = at;
         return layers;
     }
 
