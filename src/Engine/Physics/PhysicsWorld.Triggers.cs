@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _outOfTree = [];
     private uint _outOfTreeLayers;
     private readonly List<(RigidBodyShape Shape, JBoundingBox Box)> _rigidShapes = [];
+    private static readonly Comparison<(RigidBodyShape Shape, JBoundingBox Box)> _byLeftEdge = static (a, b) => a.Box.Min.X.CompareTo(b.Box.Min.X);
     private int _furthestMovePass;
     private float _furthestMove;
     private readonly Comparison<PairEntry> _pairOrder;
@@ -179,7 +180,9 @@ public sealed partial class PhysicsWorld
     /// The pairs the tree would have offered the slow triggers, where one side is out of it: a slow
     /// out-of-tree trigger against every shape of a rigid body on a layer it meets (the tree's pairs held
     /// those whose padded boxes met; every one whose own box meets goes to the same exact test), and every
-    /// slow trigger against the out-of-tree triggers on layers it meets.
+    /// slow trigger against the out-of-tree triggers on layers it meets. The rigid shapes are sorted by
+    /// their left edge, so each trigger looks only at those whose left edge lies within the widest shape's
+    /// width of its own box.
     /// </summary>
     private void FindOutOfTree(float dt)
     {
@@ -192,6 +195,7 @@ public sealed partial class PhysicsWorld
                 meets |= Layers.CollidesWith(q.Trigger.Layer);
         }
         _rigidShapes.Clear();
+        var widest = 0f;
         if (meets != 0)
         {
             foreach (var body in _rigidBodies)
@@ -203,23 +207,28 @@ public sealed partial class PhysicsWorld
                     foreach (var shape in c.Shapes)
                     {
                         // Shapes in the tree only: the out-of-tree ones are tried below.
-                        if (shape.RigidBody != null && !ColliderShapes.IsOutOfTree(shape))
-                            _rigidShapes.Add((shape, Grow(shape.WorldBoundingBox, body, dt)));
+                        if (shape.RigidBody == null || ColliderShapes.IsOutOfTree(shape))
+                            continue;
+                        var box = Grow(shape.WorldBoundingBox, body, dt);
+                        widest = MathF.Max(widest, box.Max.X - box.Min.X);
+                        _rigidShapes.Add((shape, box));
                     }
                 }
             }
+            _rigidShapes.Sort(_byLeftEdge);
         }
+        var rigid = CollectionsMarshal.AsSpan(_rigidShapes);
         foreach (ref readonly var q in CollectionsMarshal.AsSpan(_slow))
         {
             var t = q.Trigger;
             var with = Layers.CollidesWith(t.Layer);
-            if (t.OutOfTreePass == _pass && (with & meets) != 0)
+            if (t.OutOfTreePass == _pass && (with & meets) != 0 && rigid.Length > 0)
             {
                 var box = q.Box;
-                foreach (ref readonly var r in CollectionsMarshal.AsSpan(_rigidShapes))
+                for (var i = FirstFrom(rigid, box.Min.X - widest - 0.01f); i < rigid.Length && rigid[i].Box.Min.X <= box.Max.X; i++)
                 {
-                    if (!Apart(in box, in r.Box))
-                        TestCandidate(q, r.Shape, dt);
+                    if (!Apart(in box, in rigid[i].Box))
+                        TestCandidate(q, rigid[i].Shape, dt);
                 }
             }
             if ((with & _outOfTreeLayers) == 0)
@@ -231,6 +240,21 @@ public sealed partial class PhysicsWorld
             }
         }
         _rigidShapes.Clear();
+    }
+
+    /// <summary>The first of the sorted shapes whose left edge is at <paramref name="x"/> or right of it.</summary>
+    private static int FirstFrom(ReadOnlySpan<(RigidBodyShape Shape, JBoundingBox Box)> sorted, float x)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (sorted[mid].Box.Min.X < x)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>A slow trigger against the static colliders around it, from its cached neighbours (gathered again when it left their box or a static collider changed).</summary>
