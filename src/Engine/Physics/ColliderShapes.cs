@@ -97,7 +97,9 @@ internal sealed class OffsetPart(Collider owner, RigidBodyShape shape, JVector t
     /// half the proxies re-inserted in a raid were these). The tree is shown a fixed box far below the world
     /// instead; the trigger pass and the queries find these shapes themselves, from their own boxes.
     /// Computed, not stored: when the body turns dynamic or the collider stops being a trigger its shapes are
-    /// re-inserted (the pairs are refreshed), and the tree reads the real box from then on.
+    /// re-inserted at once (the pairs are refreshed) and the tree reads the real box from then on; when the
+    /// body turns kinematic the tree finds the box moved at its next step and parks it (until then the shape
+    /// may be offered by both the tree and the world, and the repeats go).
     /// </summary>
     public bool OutOfTree => RigidBody is { MotionType: Jitter2.Dynamics.MotionType.Kinematic } && Owner.IsTrigger;
 
