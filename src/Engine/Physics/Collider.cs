@@ -115,6 +115,10 @@ public abstract class Collider : Component, IPrewarmed
     [field: NotCopied]
     internal int Stamp { get; set; }
 
+    /// <summary>The trigger pass that last found this trigger's shapes out of the tree's pairing.</summary>
+    [field: NotCopied]
+    internal int OutOfTreePass { get; set; }
+
     /// <summary>A slow trigger's static neighbours: the static shapes within <see cref="StaticNearBox"/>, as of <see cref="StaticNearVersion"/>.</summary>
     [field: NotCopied]
     internal List<PhysicsWorld.StaticNeighbour>? StaticNear { get; set; }
@@ -152,7 +156,12 @@ public abstract class Collider : Component, IPrewarmed
     internal int Layer => _layer >= 0 ? _layer : _layer = SceneObject.Layer;
 
     /// <summary>The object's layer changed (called by its setter).</summary>
-    internal void NoteLayer(int layer) => _layer = layer;
+    internal void NoteLayer(int layer)
+    {
+        _layer = layer;
+        if (_isTrigger)
+            World?.TriggerLayerNoted();
+    }
 
     /// <summary>The object's layer when the broad phase last paired this collider's shapes (see PhysicsWorld.Pairs).</summary>
     [field: NotCopied]

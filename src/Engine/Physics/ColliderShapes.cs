@@ -33,6 +33,14 @@ internal static class ColliderShapes
         _ => null,
     };
 
+    /// <summary>The box of one of our shapes around it where it is (the tree may be shown another, see <see cref="OffsetPart.OutOfTree"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JBoundingBox BoxOf(IDynamicTreeProxy ours) => Unsafe.As<RigidBodyShape>(ours).WorldBoundingBox;
+
+    /// <summary>Whether a proxy is a shape the tree holds far from the world (its pairs and queries answered by the world itself).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsOutOfTree(IDynamicTreeProxy proxy) => proxy is OffsetPart { OutOfTree: true };
+
     /// <summary>The Jitter2 body of a proxy that <see cref="OwnerOf"/> has found to be ours.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Jitter2.Dynamics.RigidBody? BodyOf(IDynamicTreeProxy ours) => Unsafe.As<RigidBodyShape>(ours).RigidBody;
@@ -71,7 +79,38 @@ internal sealed class OffsetPart(Collider owner, RigidBodyShape shape, JVector t
             var body = RigidBody;
             if (body == null || body.MotionType != Jitter2.Dynamics.MotionType.Kinematic)
                 return Velocity;
+            if (Owner.IsTrigger)
+                return JVector.Zero; // held still far below (see OutOfTree)
             return body.Velocity + JVector.Cross(body.AngularVelocity, JVector.Transform(Translation, body.Orientation));
+        }
+    }
+
+    // Where the tree keeps a shape it is not to pair: a row of small boxes far below the world, one per shape,
+    // that never move (so the tree never re-inserts them) and meet nothing of the world.
+    private const float ParkedDepth = -100000f;
+    private const int ParkedRow = 8192;
+
+    /// <summary>
+    /// A trigger placed on a kinematic body (a soldier's reach, ahead of it) is kept out of the tree's
+    /// pairing: in a crowd each one lay over its neighbours' capsules and reach volumes, on layers that never
+    /// meet, and every time it left its padded box the tree walked them all through the pair filter (more than
+    /// half the proxies re-inserted in a raid were these). The tree is shown a fixed box far below the world
+    /// instead; the trigger pass and the queries find these shapes themselves, from their own boxes.
+    /// Computed, not stored: when the body turns dynamic or the collider stops being a trigger its shapes are
+    /// re-inserted at once (the pairs are refreshed) and the tree reads the real box from then on; when the
+    /// body turns kinematic the tree finds the box moved at its next step and parks it (until then the shape
+    /// may be offered by both the tree and the world, and the repeats go).
+    /// </summary>
+    public bool OutOfTree => RigidBody is { MotionType: Jitter2.Dynamics.MotionType.Kinematic } && Owner.IsTrigger;
+
+    JBoundingBox IDynamicTreeProxy.WorldBoundingBox
+    {
+        get
+        {
+            if (!OutOfTree)
+                return WorldBoundingBox;
+            var x = (float)(ShapeId % ParkedRow) * 2f;
+            return new JBoundingBox(new JVector(x, ParkedDepth, 0f), new JVector(x + 0.5f, ParkedDepth + 0.5f, 0.5f));
         }
     }
 

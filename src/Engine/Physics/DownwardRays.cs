@@ -42,7 +42,7 @@ public sealed class DownwardRays
         {
             if (proxy is not IRayCastable shape || !PhysicsWorld.RayMayMeet(proxy, layerMask))
                 continue;
-            var box = proxy.WorldBoundingBox;
+            var box = ColliderShapes.BoxOf(proxy);
             var x0 = Column(box.Min.X);
             var x1 = Column(box.Max.X);
             var z0 = Row(box.Min.Z);

@@ -106,6 +106,9 @@ public static class Layers
     /// <summary>Bumped whenever either matrix changes, so the physics world re-pairs its colliders.</summary>
     internal static int Version { get; private set; }
 
+    /// <summary>The layers <paramref name="layer"/> collides with, as a mask.</summary>
+    internal static uint CollidesWith(int layer) => (uint)layer < 32 ? _matrix[layer] : 0u;
+
     public static bool Collides(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_matrix[a] & (1u << b)) != 0;
 
     /// <summary>True when <paramref name="layer"/> is in <paramref name="mask"/>.</summary>

@@ -334,6 +334,7 @@ public sealed partial class PhysicsWorld
 
     internal void ColliderTriggerChanged(Collider c)
     {
+        _triggerChanges++;
         RefreshPairs(c);
         _triggers.Remove(c);
         if (c.IsTrigger)

@@ -2,7 +2,8 @@
 // the world, triggers included, where the last step (or SyncTransforms) placed it; colliders enabled or
 // disabled since are already in or out. Overlaps fill the caller's list (cleared first) in creation
 // order of the colliders. Nothing here allocates: candidates go to reused lists, filters are cached
-// delegates.
+// delegates. The triggers the tree keeps out of its pairing (see OffsetPart.OutOfTree) are not found
+// through the tree: a query on a layer that a trigger is on also tries those, from their own boxes.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -36,10 +37,49 @@ public sealed partial class PhysicsWorld
         var found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found)
+            lambda = maxDistance;
+        if (((uint)layerMask & TriggerLayers()) != 0)
+        {
+            foreach (var t in _triggers)
+            {
+                if (!Layers.InMask(t.Layer, layerMask))
+                    continue;
+                foreach (var shape in t.Shapes)
+                {
+                    // Jitter2's own rule: a hit nearer than the best so far, not one the ray starts inside.
+                    if (ColliderShapes.IsOutOfTree(shape) && shape.RayCast(origin, dir, out var n, out var l) && l < lambda && !StartsInside(l, n))
+                    {
+                        (proxy, normal, lambda, found) = (shape, n, l, true);
+                    }
+                }
+            }
+        }
         if (!found || proxy is not IColliderShape s)
             return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
         return true;
+    }
+
+    private int _triggerChanges;
+    private int _triggerLayersAt = -1;
+    private uint _triggerLayers;
+
+    /// <summary>A trigger's object moved to another layer: the layers of the triggers are worked out again.</summary>
+    internal void TriggerLayerNoted() => _triggerChanges++;
+
+    /// <summary>The layers the world's triggers are on (worked out again when a collider came or went, turned trigger or not, or a trigger changed layer).</summary>
+    private uint TriggerLayers()
+    {
+        var at = _membership + _triggerChanges;
+        if (_triggerLayersAt == at)
+            return _triggerLayers;
+        var layers = 0u;
+        foreach (var t in _triggers)
+            layers |= 1u << t.Layer;
+        _triggerLayers = layers;
+        _triggerLayersAt = at;
+        return layers;
     }
 
     /// <summary>
@@ -52,7 +92,7 @@ public sealed partial class PhysicsWorld
         if (!IsDisposed)
         {
             FlushDirty();
-            Candidates(new JBoundingBox(Vector3.Min(min, max), Vector3.Max(min, max)));
+            Candidates(new JBoundingBox(Vector3.Min(min, max), Vector3.Max(min, max)), layerMask);
         }
         var rays = new DownwardRays(_candidates, Vector3.Min(min, max), Vector3.Max(min, max), layerMask, MathF.Max(bucketSize, 0.05f));
         _candidates.Clear();
@@ -77,7 +117,7 @@ public sealed partial class PhysicsWorld
             return 0;
         FlushDirty();
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        Candidates(box);
+        Candidates(box, layerMask);
         _stamp++;
         var r2 = radius * radius;
         foreach (var proxy in _candidates)
@@ -88,7 +128,7 @@ public sealed partial class PhysicsWorld
             if (c.Stamp == _stamp || !Layers.InMask(c.Layer, layerMask))
                 continue;
             // The shape's own box first: most candidates of a big query end here.
-            var bounds = proxy.WorldBoundingBox;
+            var bounds = ColliderShapes.BoxOf(proxy);
             if (Vector3.DistanceSquared(Vector3.Clamp(center, bounds.Min, bounds.Max), center) > r2)
                 continue;
             var closest = proxy is TriangleShape tri ? ClosestOnTriangle(tri, center) : ClosestPointInWorld(c, center);
@@ -118,7 +158,7 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        Candidates(new JBoundingBox(center - reach, center + reach));
+        Candidates(new JBoundingBox(center - reach, center + reach), layerMask);
         _stamp++;
         var support = SupportPrimitives.CreateBox(half);
         JQuaternion qa = rotation;
@@ -157,11 +197,26 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    private void Candidates(JBoundingBox box)
+    private void Candidates(JBoundingBox box, int layerMask)
     {
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+        if (((uint)layerMask & TriggerLayers()) == 0)
+            return;
+        foreach (var t in _triggers)
+        {
+            if (!Layers.InMask(t.Layer, layerMask))
+                continue;
+            foreach (var shape in t.Shapes)
+            {
+                if (!ColliderShapes.IsOutOfTree(shape))
+                    continue;
+                var own = shape.WorldBoundingBox;
+                if (!Apart(in box, in own))
+                    _candidates.Add(shape);
+            }
+        }
     }
 
     /// <summary>The closest point of a collider to a world point; the point itself inside a solid shape.</summary>

@@ -9,6 +9,9 @@
 // Sweeping: a trigger is tested along the straight path from its pose at the last pass to its pose
 // now, and the other collider along its velocity over the step, so a small fast trigger moved by a
 // tween or a kinematic body cannot skip through a thin wall between two steps. Turns are not swept.
+// Triggers on kinematic bodies (the soldiers' reach volumes) are not paired by the tree (see
+// OffsetPart.OutOfTree): the pass lists them first, a slow one of them tries the shapes of the rigid bodies
+// on the layers it meets, and every trigger tries them where the tree would have offered them.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -45,6 +48,10 @@ public sealed partial class PhysicsWorld
     private int _pass;
     private List<PairEntry> _triggerPrev = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<Collider> _outOfTree = [];
+    private uint _outOfTreeLayers;
+    private readonly List<(RigidBodyShape Shape, JBoundingBox Box)> _rigidShapes = [];
+    private static readonly Comparison<(RigidBodyShape Shape, JBoundingBox Box)> _byLeftEdge = static (a, b) => a.Box.Min.X.CompareTo(b.Box.Min.X);
     private int _furthestMovePass;
     private float _furthestMove;
     private readonly Comparison<PairEntry> _pairOrder;
@@ -81,6 +88,7 @@ public sealed partial class PhysicsWorld
         _triggerNow.Clear();
         _slow.Clear();
         _pass++;
+        ListOutOfTree();
         foreach (var t in _triggers)
         {
             var body = t.Body;
@@ -118,6 +126,7 @@ public sealed partial class PhysicsWorld
         if (_slow.Count > 0)
         {
             FindFromTreePairs(dt);
+            FindOutOfTree(dt);
             SettleDrifting();
             foreach (var q in _slow)
                 FindStaticNear(q, dt);
@@ -145,6 +154,107 @@ public sealed partial class PhysicsWorld
                 TestCandidate(_slow[ob.PassSlot], a, dt);
         }
         _treePairs.Clear();
+    }
+
+    /// <summary>The triggers whose shapes the tree does not pair, and the layers they are on.</summary>
+    private void ListOutOfTree()
+    {
+        _outOfTree.Clear();
+        _outOfTreeLayers = 0;
+        foreach (var t in _triggers)
+        {
+            foreach (var shape in t.Shapes)
+            {
+                if (ColliderShapes.IsOutOfTree(shape))
+                {
+                    t.OutOfTreePass = _pass;
+                    _outOfTree.Add(t);
+                    _outOfTreeLayers |= 1u << t.Layer;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pairs the tree would have offered the slow triggers, where one side is out of it: a slow
+    /// out-of-tree trigger against every shape of a rigid body on a layer it meets (the tree's pairs held
+    /// those whose padded boxes met; every one whose own box meets goes to the same exact test), and every
+    /// slow trigger against the out-of-tree triggers on layers it meets. The rigid shapes are sorted by
+    /// their left edge, so each trigger looks only at those whose left edge lies within the widest shape's
+    /// width of its own box.
+    /// </summary>
+    private void FindOutOfTree(float dt)
+    {
+        if (_outOfTree.Count == 0)
+            return;
+        var meets = 0u;
+        foreach (ref readonly var q in CollectionsMarshal.AsSpan(_slow))
+        {
+            if (q.Trigger.OutOfTreePass == _pass)
+                meets |= Layers.CollidesWith(q.Trigger.Layer);
+        }
+        _rigidShapes.Clear();
+        var widest = 0f;
+        if (meets != 0)
+        {
+            foreach (var body in _rigidBodies)
+            {
+                foreach (var c in body.Colliders)
+                {
+                    if ((meets & (1u << c.Layer)) == 0)
+                        continue;
+                    foreach (var shape in c.Shapes)
+                    {
+                        // Shapes in the tree only: the out-of-tree ones are tried below.
+                        if (shape.RigidBody == null || ColliderShapes.IsOutOfTree(shape))
+                            continue;
+                        var box = Grow(shape.WorldBoundingBox, body, dt);
+                        widest = MathF.Max(widest, box.Max.X - box.Min.X);
+                        _rigidShapes.Add((shape, box));
+                    }
+                }
+            }
+            _rigidShapes.Sort(_byLeftEdge);
+        }
+        var rigid = CollectionsMarshal.AsSpan(_rigidShapes);
+        foreach (ref readonly var q in CollectionsMarshal.AsSpan(_slow))
+        {
+            var t = q.Trigger;
+            var with = Layers.CollidesWith(t.Layer);
+            if (t.OutOfTreePass == _pass && (with & meets) != 0 && rigid.Length > 0)
+            {
+                var box = q.Box;
+                for (var i = FirstFrom(rigid, box.Min.X - widest - 0.01f); i < rigid.Length && rigid[i].Box.Min.X <= box.Max.X; i++)
+                {
+                    if (!Apart(in box, in rigid[i].Box))
+                        TestCandidate(q, rigid[i].Shape, dt);
+                }
+            }
+            if ((with & _outOfTreeLayers) == 0)
+                continue;
+            foreach (var o in _outOfTree)
+            {
+                foreach (var shape in o.Shapes)
+                    TestCandidate(q, shape, dt);
+            }
+        }
+        _rigidShapes.Clear();
+    }
+
+    /// <summary>The first of the sorted shapes whose left edge is at <paramref name="x"/> or right of it.</summary>
+    private static int FirstFrom(ReadOnlySpan<(RigidBodyShape Shape, JBoundingBox Box)> sorted, float x)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (sorted[mid].Box.Min.X < x)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>A slow trigger against the static colliders around it, from its cached neighbours (gathered again when it left their box or a static collider changed).</summary>
@@ -298,7 +408,7 @@ public sealed partial class PhysicsWorld
         if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
             return;
         var box = q.Box;
-        var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
+        var sb = Grow(ColliderShapes.BoxOf(proxy), o.Body, dt);
         if (Apart(in box, in sb))
             return;
         var shape = (RigidBodyShape)proxy;
@@ -318,29 +428,39 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var layer = t.Layer;
         foreach (var proxy in _candidates)
-        {
-            if (proxy is not IColliderShape s)
-                continue;
-            var o = s.Owner;
-            if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(layer, o.Layer))
-                continue;
-            // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
-            // sees the whole path between them) tests the pair; at equal speed, the one made first.
-            if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
-                continue;
-            // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
-            var sb = Grow(proxy.WorldBoundingBox, o.Body, dt);
-            if (Apart(in box, in sb))
-                continue;
-            if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
-            {
-                o.Stamp = _stamp;
-                _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
-            }
-        }
+            TryInTree(t, proxy, box, from, pos, rot, dt);
         _candidates.Clear();
+        // The out-of-tree triggers the tree would have offered.
+        if ((Layers.CollidesWith(t.Layer) & _outOfTreeLayers) == 0)
+            return;
+        foreach (var o in _outOfTree)
+        {
+            foreach (var shape in o.Shapes)
+                TryInTree(t, shape, box, from, pos, rot, dt);
+        }
+    }
+
+    private void TryInTree(Collider t, IDynamicTreeProxy proxy, in JBoundingBox box, Vector3 from, Vector3 pos, Quaternion rot, float dt)
+    {
+        if (proxy is not IColliderShape s)
+            return;
+        var o = s.Owner;
+        if (o == t || o.Stamp == _stamp || o.Body == null || o.Body == t.Body || !Layers.Collides(t.Layer, o.Layer))
+            return;
+        // Two triggers on rigid bodies find each other: only the faster one (whose own swept query
+        // sees the whole path between them) tests the pair; at equal speed, the one made first.
+        if (o.IsTrigger && !o.Body.IsStatic && TestsPairFirst(o, t))
+            return;
+        // The tree's boxes are padded; the shape's own box rules out most candidates before the exact test.
+        var sb = Grow(ColliderShapes.BoxOf(proxy), o.Body, dt);
+        if (Apart(in box, in sb))
+            return;
+        if (Touches(t, from, pos, rot, (RigidBodyShape)proxy, o.Body, dt))
+        {
+            o.Stamp = _stamp;
+            _triggerNow.Add(new PairEntry(ColliderPair.Of(t, o)));
+        }
     }
 
     private static bool TestsPairFirst(Collider a, Collider b)
