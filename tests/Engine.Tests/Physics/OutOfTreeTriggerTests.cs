@@ -4,27 +4,12 @@
 // a fast box crossing the still reach within one step, a fast trigger crossing it, the queries on its
 // layer, and, once its body turns dynamic, the tree's own pairing again.
 using System.Numerics;
-using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
 
 public sealed class OutOfTreeTriggerTests : PhysicsTest
 {
-    /// <summary>A kinematic soldier at <paramref name="at"/> with a 0.4 reach box 0.8 ahead of it (+x) and 1 up.</summary>
-    private static (SceneObject Soldier, BoxCollider Reach) Soldier(Vector3 at)
-    {
-        var soldier = new SceneObject("soldier");
-        soldier.Transform.Position = at;
-        soldier.AddComponent<Rigidbody>().IsKinematic = true;
-        var reach = new SceneObject("reach", soldier.Transform);
-        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
-        var box = reach.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
-        box.IsTrigger = true;
-        return (soldier, box);
-    }
-
     private static BoxCollider LooseBox(string name, Vector3 at)
     {
         var box = Box(name, at, new Vector3(0.5f, 0.5f, 0.5f), body: true);

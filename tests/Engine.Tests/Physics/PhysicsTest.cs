@@ -23,6 +23,20 @@ public abstract class PhysicsTest : EngineTest
         return box;
     }
 
+    /// <summary>A kinematic soldier at <paramref name="at"/> with a 0.4 reach box 0.8 ahead of it (+x) and 1 up.</summary>
+    protected static (SceneObject Soldier, BoxCollider Reach) Soldier(Vector3 at)
+    {
+        var soldier = new SceneObject("soldier");
+        soldier.Transform.Position = at;
+        soldier.AddComponent<Rigidbody>().IsKinematic = true;
+        var reach = new SceneObject("reach", soldier.Transform);
+        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
+        var box = reach.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
+        box.IsTrigger = true;
+        return (soldier, box);
+    }
+
     protected static SphereCollider Sphere(string name, Vector3 position, float radius = 0.5f, bool body = false, bool kinematic = false, bool trigger = false)
     {
         var obj = new SceneObject(name);

@@ -4,7 +4,6 @@
 // still long enough to sleep, one swung round by its turning body meets what it passes on the step it
 // touches, and a fast body crossing a still trigger within a step is reported.
 using System.Numerics;
-using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Physics;
 
 namespace SiegeTide.Engine.Tests.Physics;
@@ -51,14 +50,7 @@ public sealed class TriggerPairTests : PhysicsTest
     {
         var castle = Box("castle", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
         castle.SceneObject.Tag = "Enemy";
-        var soldier = new SceneObject("soldier");
-        soldier.Transform.Position = new Vector3(-4f, 0f, 0f);
-        soldier.AddComponent<Rigidbody>().IsKinematic = true;
-        var reach = new SceneObject("reach", soldier.Transform);
-        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
-        var box = reach.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
-        box.IsTrigger = true;
+        var (soldier, _) = Soldier(new Vector3(-4f, 0f, 0f));
         var log = soldier.AddComponent<Recorder>();
         Step();
         // Walking at 3 u/s: the reach box's front edge meets the wall (x = -2) when the soldier is at -3.
@@ -94,13 +86,7 @@ public sealed class TriggerPairTests : PhysicsTest
         // The body stands still and turns 2 degrees a step, so its reach (0.8 ahead) moves 3 cm a step
         // while the body itself does not move at all: the board's pair comes from the broad phase, which must
         // hold the reach's box wherever the turn has carried it.
-        var soldier = new SceneObject("soldier");
-        soldier.AddComponent<Rigidbody>().IsKinematic = true;
-        var reach = new SceneObject("reach", soldier.Transform);
-        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
-        var box = reach.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.4f, 0.4f, 0.4f);
-        box.IsTrigger = true;
+        var (soldier, _) = Soldier(Vector3.Zero);
         var log = soldier.AddComponent<Recorder>();
         // A turn of a about +Y takes +X to (cos a, 0, -sin a): the board sits 60 degrees round.
         var at = 60f * MathF.PI / 180f;
