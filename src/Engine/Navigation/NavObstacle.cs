@@ -4,10 +4,11 @@
 // blocked until both are gone. Each change bumps the grid's version, so agents re-check their paths.
 using System.Numerics;
 using SiegeTide.Engine.Core;
+using SiegeTide.Engine.Pooling;
 
 namespace SiegeTide.Engine.Navigation;
 
-public sealed class NavObstacle : Component
+public sealed class NavObstacle : Component, IPrewarmed
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
@@ -52,8 +53,28 @@ public sealed class NavObstacle : Component
     /// <summary>How many cells it blocks now.</summary>
     public int CarvedCellCount => _stamp.Count;
 
+    /// <summary>How many cells its stamp can list before its list grows, for the tests.</summary>
+    internal int StampRoom => _stamp.Cells.Length;
+
     /// <summary>The box in world space: the matrix that maps the cube from −½ to ½ onto it.</summary>
     public Matrix4x4 BoxToWorld => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_center) * Transform.LocalToWorld;
+
+    /// <summary>
+    /// Room in the stamp for every cell this box can block, however it turns: a square as wide as the box's
+    /// diagonal grown by the clearance. A tower's chunk that wakes and tumbles in play then lists its cells
+    /// in what it has (the list used to grow at the chunk's first carving, some 0.5-1 KB a chunk).
+    /// </summary>
+    void IPrewarmed.Prewarm()
+    {
+        var settings = new NavGridSettings(default);
+        var grid = NavWorld.Of(SceneObject.Scene).Grid;
+        var cell = grid?.CellSize ?? settings.CellSize;
+        var clearance = grid?.Clearance ?? settings.Clearance;
+        var reach = (_size * Transform.LossyScale).Length() + 2f * clearance;
+        var side = (int)MathF.Ceiling(reach / cell) + 2;
+        if (_stamp.Cells.Length < side * side)
+            Array.Resize(ref _stamp.Cells, side * side);
+    }
 
     protected internal override void OnEnable()
     {

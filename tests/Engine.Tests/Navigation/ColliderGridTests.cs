@@ -5,6 +5,7 @@ using System.Numerics;
 using SiegeTide.Engine.Core;
 using SiegeTide.Engine.Navigation;
 using SiegeTide.Engine.Physics;
+using SiegeTide.Engine.Pooling;
 using SiegeTide.Engine.Rendering;
 using SiegeTide.Engine.Tests.Support;
 
@@ -78,6 +79,32 @@ public sealed class ColliderGridTests : EngineTest
             o.Enabled = false;
         Assert.True(grid.IsWalkable(underWall));
         Assert.Equal(1, grid.ComponentCount);
+    }
+
+    [Fact]
+    public void A_prewarmed_chunk_carves_wherever_it_tumbles_within_the_room_made_for_it()
+    {
+        var ground = Box("ground", new Vector3(10f, 0.5f, 10f), new Vector3(20f, 1f, 20f));
+        ground.SceneObject.AddComponent<NavWalkable>();
+        var grid = NavWorld.Current.BuildFromColliders(new NavGridSettings(Bounds.FromMinMax(Vector3.Zero, new Vector3(20f, 6f, 20f))));
+        var chunk = new SceneObject("chunk");
+        chunk.SetActive(false);
+        chunk.Transform.Position = new Vector3(10f, 1.5f, 10f);
+        chunk.Transform.LocalScale = new Vector3(1.5f, 1f, 2f);
+        var obstacle = chunk.AddComponent<NavObstacle>();
+        Prewarming.InPlace(chunk);
+        var room = obstacle.StampRoom;
+
+        chunk.SetActive(true);
+        var most = 0;
+        for (var turn = 0; turn < 24; turn++)
+        {
+            chunk.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(turn * 0.4f, turn * 0.7f, turn * 0.3f);
+            obstacle.Restamp(grid);
+            most = Math.Max(most, obstacle.CarvedCellCount);
+        }
+        Assert.True(most > 16, $"{most} cells"); // more than a fresh stamp has room for
+        Assert.Equal(room, obstacle.StampRoom);
     }
 
     [Fact]
