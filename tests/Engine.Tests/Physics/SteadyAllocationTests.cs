@@ -389,7 +389,7 @@ public sealed class ReturningColliderAllocationTests : PhysicsTest
             reaches[i].Enabled = true;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        // Awake as triggers: the first soldier's reach meets a ball that rolls into it.
+        // Awake as triggers: the first soldier's reach meets a ball put inside it.
         var recorder = reaches[0].SceneObject.AddComponent<Recorder>();
         _ = Sphere("ball", new Vector3(0.8f, 1f, 0f), radius: 0.1f, body: true, kinematic: true);
         Step();
