@@ -81,14 +81,22 @@ public abstract class Collider : Component, IPrewarmed
     /// that made them: a collider that comes back with the same geometry (a ragdoll piece parked and
     /// woken again) takes them back as they are instead of making new ones.
     /// </summary>
+    /// <remarks>Room for the one shape of a primitive is made with the collider, so its first leaving grows nothing.</remarks>
     [field: NotCopied]
-    internal List<RigidBodyShape> SpareShapes { get; } = [];
+    internal List<RigidBodyShape> SpareShapes { get; } = new(1);
 
     [field: NotCopied]
     internal ShapeGeometry SpareGeometry { get; set; }
 
     [field: NotCopied]
     internal PhysicsWorld? SpareWorld { get; set; }
+
+    /// <summary>
+    /// The static body this collider had when it last left the world, kept for its return (a gate shown
+    /// again at the deploy stage): it takes another Jitter2 body then, and its list of colliders has its room.
+    /// </summary>
+    [field: NotCopied]
+    internal PhysicsBody? SpareStatic { get; set; }
 
     /// <summary>The shape's centre and turn in the Jitter body's frame, and its dimensions in world units.</summary>
     [field: NotCopied]
@@ -129,7 +137,11 @@ public abstract class Collider : Component, IPrewarmed
 
     void IPrewarmed.Prewarm()
     {
-        if (IsTrigger && this is not MeshCollider)
+        if (!IsTrigger)
+            return;
+        // The world's list of triggers has room for this one when it wakes (a soldier's reach, a crate).
+        PhysicsWorld.For(SceneObject).ReserveTrigger();
+        if (this is not MeshCollider)
             StaticNear ??= new List<PhysicsWorld.StaticNeighbour>(StaticNearRoom);
     }
 

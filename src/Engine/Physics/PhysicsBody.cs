@@ -17,7 +17,7 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
-    public RigidBody Jitter { get; }
+    public RigidBody Jitter { get; private set; }
 
     /// <summary>The rigid body component, or null for a static collider's own body.</summary>
     public Rigidbody? Owner { get; }
@@ -83,6 +83,18 @@ internal sealed class PhysicsBody
         LastPosition = Vector3.Zero;
         LastRotation = default;
         PreStepVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A static collider's kept body coming back (see <see cref="Collider.SpareStatic"/>): it stands for
+    /// <paramref name="jitter"/> from now on, in the state of a body just made. Its colliders are gone.
+    /// </summary>
+    public void Rebind(RigidBody jitter)
+    {
+        Reset();
+        Fresh = false;
+        Jitter = jitter;
+        jitter.Tag = this;
     }
 
     public void InsertCollider(Collider c)

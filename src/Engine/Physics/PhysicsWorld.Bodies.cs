@@ -295,12 +295,28 @@ public sealed partial class PhysicsWorld
         {
             var jitter = TakeStaticJitter();
             jitter.MotionType = MotionType.Static;
-            body = new PhysicsBody(jitter, null, c.Transform);
+            body = StaticBodyFor(c, jitter);
             _staticBodies.Add(body);
+            // Every static Jitter2 body there is may come to wait as a spare at once (the towers and their
+            // aim shells gone): room for all of them is made as they are made, mostly at the load.
+            var statics = _staticBodies.Count + _spareStatic.Count;
+            if (_spareStatic.Capacity < statics)
+                _spareStatic.EnsureCapacity(statics);
         }
         c.Body = body;
         body.InsertCollider(c);
         MarkDirty(body);
+    }
+
+    /// <summary>The static body for a collider of its own: the one it kept from its last stay, else a new one.</summary>
+    private static PhysicsBody StaticBodyFor(Collider c, RigidBody jitter)
+    {
+        var kept = c.SpareStatic;
+        c.SpareStatic = null;
+        if (kept == null || kept.Frame != c.Transform || kept.Colliders.Count != 0)
+            return new PhysicsBody(jitter, null, c.Transform);
+        kept.Rebind(jitter);
+        return kept;
     }
 
     private void Detach(Collider c)
@@ -317,6 +333,8 @@ public sealed partial class PhysicsWorld
             RetireJitter(body.Jitter);
             _staticBodies.Remove(body);
             _dirtyBodies.Remove(body);
+            if (body.Colliders.Count == 0)
+                c.SpareStatic = body;
         }
         else
         {

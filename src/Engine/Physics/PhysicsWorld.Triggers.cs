@@ -57,6 +57,18 @@ public sealed partial class PhysicsWorld
     private readonly Comparison<PairEntry> _pairOrder;
     private int _stamp;
 
+    // Triggers of pooled copies prewarmed in this world: the list of triggers keeps room for all of them.
+    private int _triggerRoom;
+
+    /// <summary>Room in the list of triggers for one more that waits in a pool and wakes in play (called at its prewarm).</summary>
+    internal void ReserveTrigger()
+    {
+        if (IsDisposed)
+            return;
+        _triggerRoom++;
+        _triggers.EnsureCapacity(_triggers.Count + _triggerRoom);
+    }
+
     internal struct PairEntry(ColliderPair pair) : IComparable<PairEntry>
     {
         public ColliderPair Pair = pair;

@@ -14,7 +14,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Weapons;
 
-public sealed class Cannonball : Projectile
+public sealed class Cannonball : Projectile, IPrewarmed
 {
     internal int m_CollisionLayers = (1 << Layers.Default) | (1 << Layers.Destructible) | (1 << Layers.FrozenDestructible);
 
@@ -24,10 +24,13 @@ public sealed class Cannonball : Projectile
     private bool m_flying;
     private Action? m_onArrive;
 
+    // A pool's copy runs OnCreate at its first spawn, in play: its callback is made with the copy instead.
+    void IPrewarmed.Prewarm() => m_onArrive ??= Deactivate;
+
     protected override void OnCreate()
     {
         m_collider = GetComponent<Collider>();
-        m_onArrive = Deactivate;
+        m_onArrive ??= Deactivate;
     }
 
     public override void Init(Vector3 startPos, Vector3 endPos)

@@ -13,7 +13,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Weapons;
 
-public sealed class Crate : Projectile
+public sealed class Crate : Projectile, IPrewarmed
 {
     public const string MultiplierTag = "Multiplier";
 
@@ -43,11 +43,16 @@ public sealed class Crate : Projectile
     /// <summary>The squad factor this crate carries now.</summary>
     public int CarriedMultiplier => m_multiplier;
 
-    protected override void OnCreate()
+    // A pool's copy runs OnCreate at its first spawn, in play: its callbacks are made with the copy instead.
+    void IPrewarmed.Prewarm() => MakeCallbacks();
+
+    protected override void OnCreate() => MakeCallbacks();
+
+    private void MakeCallbacks()
     {
-        m_onArrive = Arrive;
-        m_onSunk = () => ObjectPool.Current.Despawn(SceneObject);
-        m_hide = () => SceneObject.SetActive(false);
+        m_onArrive ??= Arrive;
+        m_onSunk ??= () => ObjectPool.Current.Despawn(SceneObject);
+        m_hide ??= () => SceneObject.SetActive(false);
     }
 
     protected override void OnEnable() => Exists = true;

@@ -301,3 +301,98 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         }
     }
 }
+
+public sealed class ReturningColliderAllocationTests : PhysicsTest
+{
+    [Fact]
+    public void Static_colliders_leaving_together_and_coming_back_elsewhere_allocate_nothing()
+    {
+        // A level's statics: towers that go for good when they break, gates built at the load, hidden
+        // until the deploy stage and shown again. Six leave in one step, then the gates come back, moved
+        // while they were off. First, rubble that went the same way before them pays the runtime's and the
+        // physics library's first-use costs (the broad phase's list of free nodes grows to its size).
+        var rubble = new BoxCollider[8];
+        for (var i = 0; i < rubble.Length; i++)
+            rubble[i] = Box("rubble", new Vector3(3f * i, 0f, -10f));
+        Step();
+        foreach (var c in rubble)
+            c.Enabled = false;
+        Step();
+        rubble[0].Enabled = true;
+        Step();
+        rubble[0].Enabled = false;
+        Step();
+        var statics = new BoxCollider[6];
+        for (var i = 0; i < statics.Length; i++)
+            statics[i] = Box(i < 2 ? "gate" : "tower", new Vector3(3f * i, 0f, 0f));
+        Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in statics)
+            c.Enabled = false;
+        Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _));
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2; i++)
+        {
+            statics[i].Transform.Position = new Vector3(3f * i, 0f, 10f);
+            statics[i].Enabled = true;
+        }
+        Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Back as new bodies: where they were moved to, each its own, and nowhere else.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(World.Raycast(new Vector3(3f * i, 5f, 10f), -Vector3.UnitY, out var hit), $"gate {i}");
+            Assert.Same(statics[i], hit.Collider);
+            Assert.Equal(4.5f, hit.Distance, 3);
+            Assert.False(World.Raycast(new Vector3(3f * i, 5f, 0f), -Vector3.UnitY, out _));
+        }
+        // A body that falls onto a returned gate stands on it.
+        var ball = Sphere("ball", new Vector3(0f, 3f, 10f), body: true);
+        Step(90);
+        Assert.Equal(1f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Pooled_triggers_waking_in_play_find_room_in_the_worlds_trigger_list()
+    {
+        // Soldiers as the pool keeps them: a kinematic body with a reach volume, switched on once landed.
+        var template = SceneManager.ActiveScene.CreateTemplate("soldier");
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        var reach = new SceneObject("reach", template.Transform);
+        reach.Transform.LocalPosition = new Vector3(0.8f, 1f, 0f);
+        var box = reach.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f);
+        box.IsTrigger = true;
+        box.Enabled = false;
+        const int count = 40;
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, count);
+        // As the spawner does at the load: room for the pool's bodies in the world's lists of bodies.
+        World.Reserve(count, 0);
+        var reaches = new BoxCollider[count];
+        for (var i = 0; i < count; i++)
+        {
+            var copy = pool.Spawn(template, new Vector3(2f * i, 0f, 0f), Quaternion.Identity);
+            reaches[i] = copy.GetComponentInChildren<BoxCollider>(includeInactive: true)!;
+        }
+        // The first two land: the runtime's and the physics library's first-use costs are paid.
+        reaches[0].Enabled = true;
+        reaches[1].Enabled = true;
+        Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < count; i++)
+            reaches[i].Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Awake as triggers: the first soldier's reach meets a ball put inside it.
+        var recorder = reaches[0].SceneObject.AddComponent<Recorder>();
+        _ = Sphere("ball", new Vector3(0.8f, 1f, 0f), radius: 0.1f, body: true, kinematic: true);
+        Step();
+        Assert.Contains("trigger-enter ball", recorder.Events);
+    }
+}
