@@ -220,6 +220,36 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
             Assert.True(Vector3.Distance(rb.Transform.Position, second.Transform.Position) < 0.9f);
     }
 
+    [Fact]
+    public void A_pooled_ragdolls_kept_bodies_wait_asleep_as_one_island()
+    {
+        var template = Ragdoll();
+        Floor();
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 2);
+        var copy = pool.Spawn(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        pool.Despawn(copy);
+        var bodies = new List<Rigidbody>(4);
+        copy.GetComponentsInChildren(bodies, includeInactive: true);
+        var heights = bodies.ConvertAll(rb => rb.SpareBody!.Jitter.Position.Y);
+        // A spawn and a return stir the kept bodies; they settle again as any resting island does.
+        Step(120);
+
+        var island = bodies[0].SpareBody!.Jitter.Island;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var jitter = bodies[i].SpareBody!.Jitter;
+            // Joined by the switched-off constraints, asleep, out of gravity's reach and shapeless: a
+            // waiting ragdoll neither falls nor costs the step anything.
+            Assert.Same(island, jitter.Island);
+            Assert.False(jitter.IsActive);
+            Assert.False(jitter.AffectedByGravity);
+            Assert.Empty(jitter.Shapes);
+            Assert.Equal(heights[i], jitter.Position.Y);
+        }
+        Assert.Equal(bodies.Count, island.Bodies.Count);
+    }
+
     [Theory]
     // Dies at once; goes back to the pool before its death and dies in its next life.
     [InlineData(false)]
@@ -242,6 +272,10 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
             Assert.Same(copy, pool.Spawn(template, at, turn));
             Step();
         }
+        var joints = new List<RagdollJoint>(4);
+        copy.GetComponentsInChildren(joints);
+        // Back from the pool or not, the copy still has the constraints made at load, switched off.
+        Assert.All(joints, j => Assert.True(j.HoldsKept && !j.IsActive));
         // The torso stays held (kinematic) and the arms drop: they swing down about their sockets until
         // the cones stop them, with no contact to make the two runs part ways.
         var kept = new List<Rigidbody>(4);
@@ -252,9 +286,7 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         built[0].IsKinematic = true;
         Step(90);
 
-        var joints = new List<RagdollJoint>(4);
-        copy.GetComponentsInChildren(joints);
-        Assert.All(joints, j => Assert.True(j.IsActive));
+        Assert.All(joints, j => Assert.True(j.IsActive && !j.HoldsKept));
         // The kept arms hang as the ones whose joints were made at the death (to the rounding of standing
         // elsewhere): a joint measured off its rest pose, or left switched off, puts an arm centimetres or
         // metres away.
