@@ -6,9 +6,10 @@
 // despawned in play makes no Jitter2 body, no sets of one and no shapes.
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
 // trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
-// in the first crowded steps; a pool's ragdoll joints are made once, switched off, and kept on the pieces'
-// kept bodies for the death (PrewarmJoint), whose bodies then sleep together as one island; the narrow phase's deep-contact scratch and the stack of islands
-// falling asleep are made with the world; a copy's colliders and kept body have room for its shapes.
+// in the first crowded steps; a pool's ragdoll joints are made once and kept, switched off, on the
+// pieces' kept bodies for the death (PrewarmJoint), and those bodies wait asleep as one island; the
+// narrow phase's deep-contact scratch and the stack of islands falling asleep are made with the world;
+// a copy's colliders and kept body have room for its shapes.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
