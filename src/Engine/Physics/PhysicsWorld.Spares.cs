@@ -6,9 +6,10 @@
 // despawned in play makes no Jitter2 body, no sets of one and no shapes.
 // Room is also made at load for a pool's ragdolls (Reserve): the lists of bodies, joints, contacts and
 // trigger pairs, Jitter2's broad-phase tree and its pool of contact records, which would otherwise grow
-// in the first crowded steps; a pool's ragdoll joints are made once and taken out again (PrewarmJoint), so
-// the pieces' own sets have room for them; the narrow phase's deep-contact scratch and the stack of islands
-// falling asleep are made with the world; a copy's colliders and kept body have room for its shapes.
+// in the first crowded steps; a pool's ragdoll joints are made once and kept, switched off, on the
+// pieces' kept bodies for the death (PrewarmJoint), and those bodies wait asleep as one island; the
+// narrow phase's deep-contact scratch and the stack of islands falling asleep are made with the world;
+// a copy's colliders and kept body have room for its shapes.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -176,17 +177,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal const int SleepWarmIslands = 512;
 
-    // Joints made between kept bodies at a pool's prewarm, taken out again before the next step.
-    private readonly List<Constraint> _warmConstraints = [];
+    // Kept bodies a pool's prewarm joined by constraints, put back to sleep (as one island each
+    // ragdoll) before the next step.
     private readonly List<RigidBody> _warmBodies = [];
 
     /// <summary>
-    /// Makes a pool's copy's joint between its pieces' kept bodies (see <see cref="PrewarmBody"/>), to be
-    /// taken out with all the others of the prewarm before the next step (<see cref="ReleaseWarmJoints"/>):
-    /// made all together, the ragdoll's bodies grow their sets of constraints and of partners, and Jitter2
-    /// its islands, to what the ragdoll needs when it falls loose, and keep that room.
+    /// Makes a pool's copy's joint's three constraints between its pieces' kept bodies (see
+    /// <see cref="PrewarmBody"/>) and hands them to the joint switched off, for its death in play. Made
+    /// all together, the ragdoll's bodies grow their sets of constraints and of partners, and Jitter2 its
+    /// islands, to what the ragdoll needs when it falls loose. Joined, a ragdoll's kept bodies are one
+    /// island, which goes back to sleep whole before the next step (<see cref="ReleaseWarmJoints"/>).
     /// </summary>
-    internal void PrewarmJoint(Rigidbody own, Rigidbody? other)
+    internal void PrewarmJoint(RagdollJoint joint, Rigidbody own, Rigidbody? other)
     {
         if (IsDisposed)
             return;
@@ -197,32 +199,47 @@ public sealed partial class PhysicsWorld
         var b2 = other == null ? _world.NullBody : other.SpareBody?.Jitter;
         if (b1 == null || b2 == null || b1 == b2 || !b1.IsValid || !b2.IsValid || b1.World != _world || b2.World != _world)
             return;
-        _warmConstraints.Add(_world.CreateConstraint<BallSocket>(b1, b2));
-        _warmConstraints.Add(_world.CreateConstraint<ConeLimit>(b1, b2));
-        _warmConstraints.Add(_world.CreateConstraint<TwistAngle>(b1, b2));
+        joint.Keep(_world.CreateConstraint<BallSocket>(b1, b2), _world.CreateConstraint<ConeLimit>(b1, b2),
+            _world.CreateConstraint<TwistAngle>(b1, b2), b1, b2);
         _warmBodies.Add(b1);
         if (other != null)
             _warmBodies.Add(b2);
     }
 
-    /// <summary>Takes out the joints a prewarm made and puts their kept bodies back to sleep, each alone again.</summary>
+    /// <summary>Puts the kept bodies a prewarm joined back to sleep, each ragdoll's as one island.</summary>
     private void ReleaseWarmJoints()
     {
-        if (_warmConstraints.Count == 0)
+        if (_warmBodies.Count == 0)
             return;
-        foreach (var c in _warmConstraints)
-        {
-            if (c.IsValid)
-                _world.Remove(c);
-        }
-        _warmConstraints.Clear();
         foreach (var b in _warmBodies)
         {
-            // Still a spare (no body took it up meanwhile): asleep, still and out of gravity's reach as before.
+            // Still spares (no body took one up meanwhile): asleep, still and out of gravity's reach as before.
             if (b.IsValid && b.Tag == null && b.Shapes.Count == 0)
-                Stow(b);
+                StowKept(b);
         }
         _warmBodies.Clear();
+    }
+
+    /// <summary>
+    /// Puts a kept body's island to sleep at once, when every body in it is a shapeless spare joined to
+    /// the others only by switched-off constraints (a pool's ragdoll waiting for its death): still and out
+    /// of gravity's reach, as <see cref="Stow"/> puts a lone one.
+    /// </summary>
+    private void StowKept(RigidBody jitter)
+    {
+        var island = jitter.Island;
+        foreach (var b in island.Bodies)
+        {
+            if (b.Tag != null || b.Shapes.Count != 0 || b.Contacts.Count != 0 || b.MotionType == MotionType.Static)
+                return;
+        }
+        foreach (var b in island.Bodies)
+        {
+            b.AffectedByGravity = false;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        _world.ForceSleepIsland(island);
     }
 
     /// <summary>Gives a pool's copy of a rigid body its kept body ahead of play (see <see cref="Rigidbody.SpareBody"/>).</summary>

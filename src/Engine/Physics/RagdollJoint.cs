@@ -4,7 +4,9 @@
 // which both bodies are first in the world together; joined bodies do not collide with each other
 // unless EnableCollision is set. While neither body is dynamic the joint does nothing (it is not even
 // made in Jitter2), so an animated (kinematic) ragdoll costs no constraints and falls loose, limited
-// from its rest pose, as soon as its pieces become dynamic.
+// from its rest pose, as soon as its pieces become dynamic. A pool's copy has its three constraints
+// from load, switched off between its pieces' kept bodies (see PhysicsWorld.PrewarmJoint): the death
+// that first takes those bodies up measures them at the rest pose and switches them on, making nothing.
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -17,14 +19,13 @@ namespace SiegeTide.Engine.Physics;
 
 public sealed class RagdollJoint : Component, IPrewarmed
 {
-    // A pool's copy: the joint is made once between its pieces' kept bodies at load and taken out again
-    // before the first step, so that the bodies' sets of constraints and partners have room for it and
-    // a death in play makes only the three constraints.
+    // A pool's copy: the joint's constraints are made once between its pieces' kept bodies at load and
+    // kept there switched off, so that a death in play makes none of them.
     void IPrewarmed.Prewarm()
     {
         var own = GetComponent<Rigidbody>();
-        if (own != null && own != _connectedBody)
-            PhysicsWorld.For(SceneObject).PrewarmJoint(own, _connectedBody);
+        if (own != null && own != _connectedBody && _socket == null)
+            PhysicsWorld.For(SceneObject).PrewarmJoint(this, own, _connectedBody);
     }
 
     private const float LimitBias = 0.5f;
@@ -57,6 +58,11 @@ public sealed class RagdollJoint : Component, IPrewarmed
 
     [NotCopied]
     private Rigidbody? _ignoring;
+
+    // True while the constraints are a prewarm's, switched off between _built1 and _built2 (the kept
+    // bodies of the pieces), waiting for the death that takes those bodies up.
+    [NotCopied]
+    private bool _kept;
 
     [NotCopied]
     private bool _outdated;
@@ -139,7 +145,10 @@ public sealed class RagdollJoint : Component, IPrewarmed
     }
 
     /// <summary>True while the joint holds its bodies in the world.</summary>
-    public bool IsActive => _socket != null && _socket.IsValid;
+    public bool IsActive => _socket != null && _socket.IsValid && !_kept;
+
+    /// <summary>True while the joint holds a prewarm's constraints, switched off, between its pieces' kept bodies.</summary>
+    internal bool HoldsKept => _kept && _socket != null && _socket.IsValid;
 
     private void Set<T>(ref T field, T value)
     {
@@ -216,7 +225,8 @@ public sealed class RagdollJoint : Component, IPrewarmed
             NoteRest(own, other);
         if (own.IsKinematic && (other == null || other.IsKinematic))
         {
-            Teardown(world.Jitter);
+            // A prewarm's constraints stay on the kept bodies for the death to come.
+            Teardown(world.Jitter, dropKept: false);
             return true;
         }
         world.Unpark(own);
@@ -229,11 +239,31 @@ public sealed class RagdollJoint : Component, IPrewarmed
             Teardown(world.Jitter);
             return false;
         }
-        if (!_outdated && b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid)
+        var same = b1 == _built1 && b2 == _built2 && _socket != null && _socket.IsValid
+            && _cone != null && _cone.IsValid && _twist != null && _twist.IsValid;
+        if (!_outdated && same && !_kept)
             return false;
-        Teardown(world.Jitter);
+        if (!(same && _kept))
+            Teardown(world.Jitter, dropKept: true);
         Build(world.Jitter, own, other, b1, b2);
         return false;
+    }
+
+    /// <summary>
+    /// Takes a prewarm's constraints, made switched off between the kept bodies <paramref name="b1"/>
+    /// and <paramref name="b2"/> of this joint's pieces: the first build on those bodies uses them.
+    /// </summary>
+    internal void Keep(BallSocket socket, ConeLimit cone, TwistAngle twist, RigidBody b1, RigidBody b2)
+    {
+        socket.IsEnabled = false;
+        cone.IsEnabled = false;
+        twist.IsEnabled = false;
+        _socket = socket;
+        _cone = cone;
+        _twist = twist;
+        _built1 = b1;
+        _built2 = b2;
+        _kept = true;
     }
 
     /// <summary>The pose in which the limits are measured: both frames, the pivot and the axis as they stand now.</summary>
@@ -268,12 +298,27 @@ public sealed class RagdollJoint : Component, IPrewarmed
             b2.Orientation = _restOther.Rotation;
             b2.Position = other.Body!.PoseToJitter(_restOther.Position, _restOther.Rotation);
         }
-        _socket = world.CreateConstraint<BallSocket>(b1, b2);
+        if (_kept)
+        {
+            // The kept ones are measured here as new ones would be, with nothing carried over from
+            // before (they were never solved switched on: Initialize sets what the solver keeps).
+            _kept = false;
+            _socket!.ResetWarmStart();
+            _cone!.ResetWarmStart();
+            _twist!.ResetWarmStart();
+            _socket.IsEnabled = true;
+            _cone.IsEnabled = true;
+            _twist.IsEnabled = true;
+        }
+        else
+        {
+            _socket = world.CreateConstraint<BallSocket>(b1, b2);
+            _cone = world.CreateConstraint<ConeLimit>(b1, b2);
+            _twist = world.CreateConstraint<TwistAngle>(b1, b2);
+        }
         _socket.Initialize(_restAnchor);
-        _cone = world.CreateConstraint<ConeLimit>(b1, b2);
-        _cone.Initialize(_restAxis, AngularLimit.FromDegree(0f, swing));
-        _twist = world.CreateConstraint<TwistAngle>(b1, b2);
-        _twist.Initialize(_restAxis, _restAxis, AngularLimit.FromDegree(lo, hi));
+        _cone!.Initialize(_restAxis, AngularLimit.FromDegree(0f, swing));
+        _twist!.Initialize(_restAxis, _restAxis, AngularLimit.FromDegree(lo, hi));
         b1.Orientation = q1;
         b1.Position = p1;
         if (other != null)
@@ -298,14 +343,22 @@ public sealed class RagdollJoint : Component, IPrewarmed
         }
     }
 
-    internal void Teardown(World world)
+    /// <summary>
+    /// Takes the joint out of Jitter2. A prewarm's constraints, switched off on the kept bodies, stay
+    /// there unless <paramref name="dropKept"/>: a copy taken back to the pool before its death still
+    /// has them for its next life.
+    /// </summary>
+    internal void Teardown(World world, bool dropKept = false)
     {
+        if (_kept && !dropKept && _socket != null && _socket.IsValid)
+            return;
         Remove(world, _socket);
         Remove(world, _cone);
         Remove(world, _twist);
         _socket = null;
         _cone = null;
         _twist = null;
+        _kept = false;
         _built1 = null;
         _built2 = null;
         if (_countedOwn != null)
@@ -347,8 +400,8 @@ public sealed class RagdollJoint : Component, IPrewarmed
 
     private static void Remove(World world, Constraint? c)
     {
-        // A constraint goes by itself when either body leaves the world.
-        if (c != null && c.IsValid && !world.IsDisposed)
+        // A constraint goes by itself when either body leaves the world; a kept one may be another world's.
+        if (c != null && c.IsValid && !world.IsDisposed && c.Body1.World == world)
             world.Remove(c);
     }
 }

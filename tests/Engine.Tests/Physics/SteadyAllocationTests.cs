@@ -172,21 +172,9 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
     }
 
     [Fact]
-    public void A_prewarmed_ragdolls_death_makes_only_its_joints_constraints()
+    public void A_prewarmed_ragdolls_death_makes_nothing()
     {
-        // A torso with two arms, as the pool keeps a soldier's pieces: kinematic, colliders off.
-        var template = SceneManager.ActiveScene.CreateTemplate("ragdoll");
-        Piece(template);
-        var torso = template.GetComponent<Rigidbody>()!;
-        for (var side = -1; side <= 1; side += 2)
-        {
-            var arm = new SceneObject("arm", template.Transform);
-            arm.Transform.LocalPosition = new Vector3(0.6f * side, 0f, 0f);
-            Piece(arm);
-            var joint = arm.AddComponent<RagdollJoint>();
-            joint.ConnectedBody = torso;
-            joint.Anchor = new Vector3(-0.3f * side, 0f, 0f);
-        }
+        var template = Ragdoll();
         Floor();
         var pool = ObjectPool.Current;
         pool.Prewarm(template, 2);
@@ -218,18 +206,7 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         pool.Despawn(first);
         Step();
 
-        // What a death may make: its two joints' three constraints each. Jitter2 makes them with new T(),
-        // whose per-type cache the runtime may drop and make again (168 B a type): allowed on top.
-        var expected = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2; i++)
-        {
-            _ = new Jitter2.Dynamics.Constraints.BallSocket();
-            _ = new Jitter2.Dynamics.Constraints.ConeLimit();
-            _ = new Jitter2.Dynamics.Constraints.TwistAngle();
-        }
-        expected = GC.GetAllocatedBytesForCurrentThread() - expected;
-
-        // The other copy's first death, on the bodies the pool kept for it.
+        // The other copy's first death, on the bodies and the switched-off constraints the pool kept for it.
         second.GetComponentsInChildren(joints);
         Assert.All(joints, j => Assert.False(j.IsActive));
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -237,11 +214,109 @@ public sealed class PooledPieceAllocationTests : PhysicsTest
         Step(30);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(joints, j => Assert.True(j.IsActive));
-        const int activatorCaches = 3 * 168;
-        Assert.InRange(allocated, expected, expected + activatorCaches);
+        Assert.Equal(0, allocated);
         // The joints hold: the arms stay at the torso's sides.
         foreach (var rb in bodies)
             Assert.True(Vector3.Distance(rb.Transform.Position, second.Transform.Position) < 0.9f);
+    }
+
+    [Fact]
+    public void A_pooled_ragdolls_kept_bodies_wait_asleep_as_one_island()
+    {
+        var template = Ragdoll();
+        Floor();
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 2);
+        var copy = pool.Spawn(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+        pool.Despawn(copy);
+        var bodies = new List<Rigidbody>(4);
+        copy.GetComponentsInChildren(bodies, includeInactive: true);
+        var heights = bodies.ConvertAll(rb => rb.SpareBody!.Jitter.Position.Y);
+        // A spawn and a return stir the kept bodies; they settle again as any resting island does.
+        Step(120);
+
+        var island = bodies[0].SpareBody!.Jitter.Island;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var jitter = bodies[i].SpareBody!.Jitter;
+            // Joined by the switched-off constraints, asleep, out of gravity's reach and shapeless: a
+            // waiting ragdoll neither falls nor costs the step anything.
+            Assert.Same(island, jitter.Island);
+            Assert.False(jitter.IsActive);
+            Assert.False(jitter.AffectedByGravity);
+            Assert.Empty(jitter.Shapes);
+            Assert.Equal(heights[i], jitter.Position.Y);
+        }
+        Assert.Equal(bodies.Count, island.Bodies.Count);
+    }
+
+    [Theory]
+    // Dies at once; goes back to the pool before its death and dies in its next life.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prewarmed_ragdolls_arms_hang_as_ones_built_at_the_death(bool despawnedFirst)
+    {
+        var template = Ragdoll();
+        Floor(size: 60f, cells: 12);
+        var pool = ObjectPool.Current;
+        pool.Prewarm(template, 1);
+        var at = new Vector3(0f, 3f, 0f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var copy = pool.Spawn(template, at, turn);
+        var fresh = Component.Instantiate(template, at + Apart, turn);
+        Step();
+        if (despawnedFirst)
+        {
+            pool.Despawn(copy);
+            Step();
+            Assert.Same(copy, pool.Spawn(template, at, turn));
+            Step();
+        }
+        var joints = new List<RagdollJoint>(4);
+        copy.GetComponentsInChildren(joints);
+        // Back from the pool or not, the copy still has the constraints made at load, switched off.
+        Assert.All(joints, j => Assert.True(j.HoldsKept && !j.IsActive));
+        // The torso stays held (kinematic) and the arms drop: they swing down about their sockets until
+        // the cones stop them, with no contact to make the two runs part ways.
+        var kept = new List<Rigidbody>(4);
+        var built = new List<Rigidbody>(4);
+        Die(copy, kept);
+        Die(fresh, built);
+        kept[0].IsKinematic = true;
+        built[0].IsKinematic = true;
+        Step(90);
+
+        Assert.All(joints, j => Assert.True(j.IsActive && !j.HoldsKept));
+        // The kept arms hang as the ones whose joints were made at the death (to the rounding of standing
+        // elsewhere): a joint measured off its rest pose, or left switched off, puts an arm centimetres or
+        // metres away.
+        for (var i = 0; i < kept.Count; i++)
+        {
+            Assert.True(Vector3.Distance(built[i].Transform.Position - Apart, kept[i].Transform.Position) < 1e-3f, $"piece {i} lies elsewhere: {built[i].Transform.Position - Apart} against {kept[i].Transform.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(built[i].Transform.Rotation, kept[i].Transform.Rotation)) > 0.99999f, $"piece {i} turned otherwise");
+        }
+        Assert.True(kept[1].Transform.Position.Y < at.Y - 0.1f, "the arm swung down");
+    }
+
+    private const float ApartX = 20f;
+    private static Vector3 Apart => new(ApartX, 0f, 0f);
+
+    // A torso with two arms, as the pool keeps a soldier's pieces: kinematic, colliders off.
+    private static SceneObject Ragdoll()
+    {
+        var template = SceneManager.ActiveScene.CreateTemplate("ragdoll");
+        Piece(template);
+        var torso = template.GetComponent<Rigidbody>()!;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var arm = new SceneObject("arm", template.Transform);
+            arm.Transform.LocalPosition = new Vector3(0.6f * side, 0f, 0f);
+            Piece(arm);
+            var joint = arm.AddComponent<RagdollJoint>();
+            joint.ConnectedBody = torso;
+            joint.Anchor = new Vector3(-0.3f * side, 0f, 0f);
+        }
+        return template;
     }
 
     [Theory]
