@@ -255,15 +255,20 @@ public sealed class RagdollJoint : Component, IPrewarmed
     /// </summary>
     internal void Keep(BallSocket socket, ConeLimit cone, TwistAngle twist, RigidBody b1, RigidBody b2)
     {
-        socket.IsEnabled = false;
-        cone.IsEnabled = false;
-        twist.IsEnabled = false;
         _socket = socket;
         _cone = cone;
         _twist = twist;
+        SwitchConstraints(on: false);
         _built1 = b1;
         _built2 = b2;
         _kept = true;
+    }
+
+    private void SwitchConstraints(bool on)
+    {
+        _socket!.IsEnabled = on;
+        _cone!.IsEnabled = on;
+        _twist!.IsEnabled = on;
     }
 
     /// <summary>The pose in which the limits are measured: both frames, the pivot and the axis as they stand now.</summary>
@@ -306,9 +311,7 @@ public sealed class RagdollJoint : Component, IPrewarmed
             _socket!.ResetWarmStart();
             _cone!.ResetWarmStart();
             _twist!.ResetWarmStart();
-            _socket.IsEnabled = true;
-            _cone.IsEnabled = true;
-            _twist.IsEnabled = true;
+            SwitchConstraints(on: true);
         }
         else
         {

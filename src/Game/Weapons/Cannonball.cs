@@ -14,7 +14,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Weapons;
 
-public sealed class Cannonball : Projectile, IPrewarmed
+public sealed class Cannonball : Projectile
 {
     internal int m_CollisionLayers = (1 << Layers.Default) | (1 << Layers.Destructible) | (1 << Layers.FrozenDestructible);
 
@@ -22,16 +22,12 @@ public sealed class Cannonball : Projectile, IPrewarmed
     private SceneObject? m_trailParticles;
     private Collider? m_collider;
     private bool m_flying;
-    private Action? m_onArrive;
+    private readonly Action m_onArrive;
 
-    // A pool's copy runs OnCreate at its first spawn, in play: its callback is made with the copy instead.
-    void IPrewarmed.Prewarm() => m_onArrive ??= Deactivate;
+    // The callback is made with the copy, so a pool's copy (made at load) has it before its first spawn.
+    public Cannonball() => m_onArrive = Deactivate;
 
-    protected override void OnCreate()
-    {
-        m_collider = GetComponent<Collider>();
-        m_onArrive ??= Deactivate;
-    }
+    protected override void OnCreate() => m_collider = GetComponent<Collider>();
 
     public override void Init(Vector3 startPos, Vector3 endPos)
     {

@@ -13,7 +13,7 @@ using SiegeTide.Game.Util;
 
 namespace SiegeTide.Game.Weapons;
 
-public sealed class Crate : Projectile, IPrewarmed
+public sealed class Crate : Projectile
 {
     public const string MultiplierTag = "Multiplier";
 
@@ -26,9 +26,9 @@ public sealed class Crate : Projectile, IPrewarmed
     private SceneObject? m_trailParticles;
     private int m_multiplier = 1;
     private bool m_flying;
-    private Action? m_onArrive;
-    private Action? m_onSunk;
-    private Action? m_hide;
+    private readonly Action m_onArrive;
+    private readonly Action m_onSunk;
+    private readonly Action m_hide;
 
     // Room for what a landing crate's box overlaps (ground, walls, boards), so its first landing grows nothing.
     [NotCopied]
@@ -43,16 +43,12 @@ public sealed class Crate : Projectile, IPrewarmed
     /// <summary>The squad factor this crate carries now.</summary>
     public int CarriedMultiplier => m_multiplier;
 
-    // A pool's copy runs OnCreate at its first spawn, in play: its callbacks are made with the copy instead.
-    void IPrewarmed.Prewarm() => MakeCallbacks();
-
-    protected override void OnCreate() => MakeCallbacks();
-
-    private void MakeCallbacks()
+    // The callbacks are made with the copy, so a pool's copy (made at load) has them before its first spawn.
+    public Crate()
     {
-        m_onArrive ??= Arrive;
-        m_onSunk ??= () => ObjectPool.Current.Despawn(SceneObject);
-        m_hide ??= () => SceneObject.SetActive(false);
+        m_onArrive = Arrive;
+        m_onSunk = () => ObjectPool.Current.Despawn(SceneObject);
+        m_hide = () => SceneObject.SetActive(false);
     }
 
     protected override void OnEnable() => Exists = true;
@@ -194,7 +190,7 @@ public sealed class Crate : Projectile, IPrewarmed
         if (!m_flying)
             return;
         EndFlight();
-        Tweens.DelayedCall(2f, m_hide!);
+        Tweens.DelayedCall(2f, m_hide);
     }
 
     // Steps shared by every end: the flag, the trail left to fade where it is, the event.
